@@ -1,0 +1,63 @@
+using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Engine.Prefs;
+using CapsuleGuard.Engine.Time;
+
+namespace CapsuleGuard.Engine.Core;
+
+/// <summary>
+/// A behaviour attached to a scene object. The world calls the handlers a component overrides, in
+/// this order over its life:
+/// <list type="number">
+/// <item><see cref="OnWake"/> once, when its object is built active or first activated;</item>
+/// <item><see cref="OnStart"/> once, before its first frame step (all starts of a freshly loaded scene
+/// run before any frame step of it);</item>
+/// <item>then, each frame while its object is active: <see cref="OnPhysicsStep"/> and the trigger
+/// handlers at every fixed physics step, and <see cref="OnFrame"/> once;</item>
+/// <item><see cref="OnDestroyed"/> once, when its object is removed at the end of a frame.</item>
+/// </list>
+/// Components on an inactive object get no handlers, but their public operations still work.
+/// </summary>
+public abstract class Component
+{
+    public SceneObject Owner { get; internal set; } = null!;
+
+    protected World World => Owner.World;
+    protected PreferenceStore Prefs => Owner.World.Prefs;
+    protected GameClock Time => Owner.World.Clock;
+    protected Log Log => Owner.World.Log;
+
+    internal bool HasWoken;
+    internal bool HasStarted;
+    internal bool IsRemoved;
+    internal HandlerSet Handlers;
+
+    protected internal virtual void OnWake() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnTriggerBegin(SceneObject other) { }
+    protected internal virtual void OnTriggerStay(SceneObject other) { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Engine components register with their subsystem here (physics, clips, UI).</summary>
+    internal virtual void Attach() { }
+
+    /// <summary>Engine components leave their subsystem here, after <see cref="OnDestroyed"/>.</summary>
+    internal virtual void Detach() { }
+
+    /// <summary>Starts a deferred routine owned by this component; it ends when the object goes.</summary>
+    protected void StartRoutine(IEnumerable<Wait> routine) => World.Routines.Start(this, routine);
+
+    /// <summary>True while the component takes handlers: started, and its object active.</summary>
+    internal bool IsLive => HasStarted && !IsRemoved && Owner.IsActive;
+}
+
+/// <summary>Which handlers a component type overrides, found once per type.</summary>
+[Flags]
+internal enum HandlerSet
+{
+    None = 0,
+    Frame = 1,
+    PhysicsStep = 2,
+    Trigger = 4,
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace CapsuleGuard.Engine.Core;
+
+/// <summary>
+/// Where an object stands: a local position, rotation (three angles in degrees) and scale relative to
+/// its parent. The game is flat, so a parent's rotation about z turns its children's offsets; the x and
+/// y angles are carried along but do not turn anything. World units; the camera sees y from -5 to 5.
+/// </summary>
+public sealed class Transform
+{
+    private readonly SceneObject owner;
+    private Transform? parent;
+    private readonly List<Transform> children = new();
+
+    internal Transform(SceneObject owner) => this.owner = owner;
+
+    public SceneObject Owner => owner;
+    public Transform? Parent => parent;
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalRotation { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Position in world units.</summary>
+    public Vector3 Position
+    {
+        get => parent is null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>Rotation in degrees about x, y and z, in the world.</summary>
+    public Vector3 Rotation
+    {
+        get => parent is null ? LocalRotation : parent.Rotation + LocalRotation;
+        set => LocalRotation = parent is null ? value : value - parent.Rotation;
+    }
+
+    /// <summary>The angle about z in degrees (the axis pointing into the screen).</summary>
+    public float RotationZ => Rotation.Z;
+
+    /// <summary>Scale in the world (parents' scales multiplied in).</summary>
+    public Vector3 Scale => parent is null ? LocalScale : parent.Scale * LocalScale;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scaled = local * Scale;
+        var (sin, cos) = MathF.SinCos(RotationZ * MathF.PI / 180f);
+        var turned = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
+        return Position + turned;
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var offset = world - Position;
+        var (sin, cos) = MathF.SinCos(-RotationZ * MathF.PI / 180f);
+        var turned = new Vector3(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos, offset.Z);
+        var scale = Scale;
+        return new Vector3(
+            scale.X == 0 ? 0 : turned.X / scale.X,
+            scale.Y == 0 ? 0 : turned.Y / scale.Y,
+            scale.Z == 0 ? 0 : turned.Z / scale.Z);
+    }
+
+    /// <summary>
+    /// Attaches this object to a new parent (or to none). With <paramref name="keepWorldPosition"/> the
+    /// object stays where it is in the world; otherwise its local values are kept.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p is not null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"'{owner.Name}' cannot be attached below itself.");
+        var position = Position;
+        var rotation = Rotation;
+        parent?.children.Remove(this);
+        parent = newParent;
+        parent?.children.Add(this);
+        if (keepWorldPosition)
+        {
+            Position = position;
+            Rotation = rotation;
+        }
+    }
+
+    /// <summary>Place among the parent's children; later children are drawn above earlier ones.</summary>
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public Transform? FindChild(string name)
+    {
+        foreach (var child in children)
+            if (child.owner.Name == name) return child;
+        return null;
+    }
+
+    internal void DetachForDestroy()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace CapsuleGuard.Engine.Logging;
+
+/// <summary>How important a log line is; lines below the log's level are dropped before any text is built.</summary>
+public enum LogLevel { Trace, Debug, Info, Warning, Error }
+
+/// <summary>A line that reached the log: its level and text.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>
+/// The world's diagnostic log. Lines go to every sink; components that write every frame or every
+/// physics step use <see cref="LogLevel.Trace"/> so a normal run stays readable. All numbers are
+/// formatted with the invariant culture.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<Action<LogLine>> sinks = new();
+
+    public Log(LogLevel level = LogLevel.Info) => Level = level;
+
+    /// <summary>Lines below this level are dropped.</summary>
+    public LogLevel Level { get; set; }
+
+    public bool IsEnabled(LogLevel level) => level >= Level;
+
+    public void AddSink(Action<LogLine> sink) => sinks.Add(sink);
+
+    public void Write(LogLevel level, string text)
+    {
+        if (!IsEnabled(level)) return;
+        var line = new LogLine(level, text);
+        foreach (var sink in sinks) sink(line);
+    }
+
+    /// <summary>Writes a number or other formattable value; no text is built when the level is off.</summary>
+    public void Write<T>(LogLevel level, T value) where T : IFormattable
+    {
+        if (!IsEnabled(level)) return;
+        Write(level, value.ToString(null, CultureInfo.InvariantCulture));
+    }
+
+    public void Trace(string text) => Write(LogLevel.Trace, text);
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+}
+
+/// <summary>Keeps every line in memory; tests read it back.</summary>
+public sealed class MemoryLogSink
+{
+    private readonly List<LogLine> lines = new();
+    public IReadOnlyList<LogLine> Lines => lines;
+    public void Attach(Log log) => log.AddSink(lines.Add);
+    public IEnumerable<string> Texts(LogLevel? level = null) =>
+        lines.Where(l => level is null || l.Level == level).Select(l => l.Text);
+    public void Clear() => lines.Clear();
+}
