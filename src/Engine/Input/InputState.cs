@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace CapsuleGuard.Engine.Input;
+
+/// <summary>The keys the game knows. The host maps its own key codes to these.</summary>
+public enum Key
+{
+    None, Escape, Enter, Space, Left, Right, Up, Down, A, D, P, Digit1, Digit2, F11, Backspace,
+}
+
+/// <summary>What happened to a pointer this frame.</summary>
+public enum PointerPhase { Down, Move, Up }
+
+/// <summary>A pointer event in canvas pixels (origin bottom-left, y up). The mouse is pointer 0.</summary>
+public readonly record struct PointerInput(int PointerId, PointerPhase Phase, Vector2 Position);
+
+/// <summary>
+/// This frame's input, fed by the host (or a test) before the frame runs: key presses and releases,
+/// held keys, and pointer events in order. Presses that go down and up within one frame still count
+/// as pressed this frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> pressed = new();
+    private readonly HashSet<Key> released = new();
+    private readonly List<PointerInput> pointers = new();
+
+    public IReadOnlyList<PointerInput> PointerEvents => pointers;
+
+    public void PressKey(Key key)
+    {
+        held.Add(key);
+        pressed.Add(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        held.Remove(key);
+        released.Add(key);
+    }
+
+    /// <summary>True when the key went down during this frame.</summary>
+    public bool WasPressed(Key key) => pressed.Contains(key);
+
+    /// <summary>True when the key went up during this frame.</summary>
+    public bool WasReleased(Key key) => released.Contains(key);
+
+    /// <summary>True while the key is held (also in the frame it went down).</summary>
+    public bool IsHeld(Key key) => held.Contains(key);
+
+    public void Pointer(int pointerId, PointerPhase phase, Vector2 canvasPosition) =>
+        pointers.Add(new PointerInput(pointerId, phase, canvasPosition));
+
+    internal void EndFrame()
+    {
+        pressed.Clear();
+        released.Clear();
+        pointers.Clear();
+    }
+}

@@ -1,0 +1,18 @@
+using CapsuleGuard.Engine.Core;
+
+namespace CapsuleGuard.Engine.Rendering;
+
+/// <summary>Draws a sprite at its object's place in the world, tinted, optionally mirrored.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Multiplies the sprite's pixels; white leaves them as they are.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Mirrors the sprite left to right.</summary>
+    public bool FlipX { get; set; }
+
+    /// <summary>Higher orders are drawn above lower ones.</summary>
+    public int Order { get; set; }
+}

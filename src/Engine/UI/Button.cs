@@ -1,0 +1,35 @@
+using CapsuleGuard.Engine.Core;
+
+namespace CapsuleGuard.Engine.UI;
+
+/// <summary>
+/// A button: a pointer that goes down and up over it clicks it, and so do key bindings. A button that
+/// is not enabled or not interactive ignores both and is drawn dimmed.
+/// </summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> listeners = new();
+
+    /// <summary>A disabled button takes no clicks.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>A button that is not interactive takes no clicks and is drawn dimmed.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True while a pointer that went down on it is held.</summary>
+    public bool IsPressed { get; internal set; }
+
+    public bool CanClick => Enabled && Interactable && Owner.IsActive && !Owner.IsDestroyRequested;
+
+    public void AddListener(Action listener) => listeners.Add(listener);
+
+    /// <summary>Clicks the button as a pointer would; nothing happens when it cannot be clicked.</summary>
+    public bool Click()
+    {
+        if (!CanClick) return false;
+        // Listeners may change the list (a scene load does not); walk a fixed count.
+        var count = listeners.Count;
+        for (var i = 0; i < count && i < listeners.Count; i++) listeners[i]();
+        return true;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Input;
+
+namespace CapsuleGuard.Engine.UI;
+
+/// <summary>
+/// Routes pointers to widgets. A pointer going down hits the topmost widget that receives pointers;
+/// the event system remembers, per pointer id, which object got the down, sends it the drags and the
+/// up, and clicks a button when the up comes over the button that got the down.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly World world;
+    private readonly List<Canvas> canvases = new();
+    private readonly Dictionary<int, SceneObject> pressedBy = new();
+    private readonly List<Graphic> drawOrder = new();
+    private readonly List<Canvas> sortedCanvases = new();
+
+    internal EventSystem(World world) => this.world = world;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    internal void AddCanvas(Canvas c) => canvases.Add(c);
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    internal void ProcessInput(InputState input)
+    {
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Phase)
+            {
+                case PointerPhase.Down: Down(e.PointerId, e.Position); break;
+                case PointerPhase.Move: Move(e.PointerId, e.Position); break;
+                case PointerPhase.Up: Up(e.PointerId, e.Position); break;
+            }
+        }
+    }
+
+    private void Down(int id, Vector2 position)
+    {
+        var hit = HitTest(position);
+        if (hit is null) return;
+        var target = ReceiverOf(hit.Owner);
+        if (target is null) return;
+        pressedBy[id] = target;
+        if (target.Get<Button>() is { } button && button.CanClick) button.IsPressed = true;
+        target.Get<EventTrigger>()?.Send(PointerEventKind.PointerDown, new PointerEventData(id, position));
+    }
+
+    private void Move(int id, Vector2 position)
+    {
+        if (!pressedBy.TryGetValue(id, out var target) || target.IsDestroyed) return;
+        target.Get<EventTrigger>()?.Send(PointerEventKind.Drag, new PointerEventData(id, position));
+    }
+
+    private void Up(int id, Vector2 position)
+    {
+        if (!pressedBy.Remove(id, out var target) || target.IsDestroyed) return;
+        target.Get<EventTrigger>()?.Send(PointerEventKind.PointerUp, new PointerEventData(id, position));
+        if (target.Get<Button>() is { } button)
+        {
+            button.IsPressed = false;
+            var under = HitTest(position);
+            if (under is not null && ReceiverOf(under.Owner) == target) button.Click();
+        }
+    }
+
+    /// <summary>The nearest object, from the hit one upwards, that has a button or an event trigger.</summary>
+    private static SceneObject? ReceiverOf(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var owner = t.Owner;
+            if (owner.Get<Button>() is not null || owner.Get<EventTrigger>() is not null) return owner;
+            if (owner.Get<Canvas>() is not null) return null;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost active widget under the point that receives pointers.</summary>
+    public Graphic? HitTest(Vector2 position)
+    {
+        var order = CollectDrawOrder();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var g = order[i];
+            if (!g.ReceivesPointer) continue;
+            var layout = g.Owner.Get<RectLayout>();
+            if (layout is not null && layout.Rect.Contains(position)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every active widget of every canvas, bottom first: canvases by sort order, then each canvas's
+    /// tree depth-first, so later children lie above earlier ones. The list is reused; do not keep it.
+    /// </summary>
+    public IReadOnlyList<Graphic> CollectDrawOrder()
+    {
+        drawOrder.Clear();
+        sortedCanvases.Clear();
+        foreach (var c in canvases)
+        {
+            if (!c.Owner.IsActive || c.Owner.IsDestroyed) continue;
+            // Insertion keeps equal orders in creation order.
+            var at = sortedCanvases.Count;
+            while (at > 0 && sortedCanvases[at - 1].SortOrder > c.SortOrder) at--;
+            sortedCanvases.Insert(at, c);
+        }
+        foreach (var canvas in sortedCanvases) Collect(canvas.Owner.Transform);
+        return drawOrder;
+    }
+
+    private void Collect(Core.Transform t)
+    {
+        var o = t.Owner;
+        if (!o.IsActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components)
+            if (c is Graphic g) drawOrder.Add(g);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+}
