@@ -1,14 +1,14 @@
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Game.Art;
+using CapsuleGuard.Game.Scenes;
 
 namespace CapsuleGuard.Game;
 
-/// <summary>Puts the game into a world: every scene, by name, the one the game opens in first.</summary>
+/// <summary>Puts the game into a world: every scene by name; the first registered is where the game opens.</summary>
 public static class CapsuleGuardGame
 {
     public static void Install(World world, GameArt art)
     {
-        _ = art;
-        world.Scenes.Register("level-1.bölüm", w => { _ = w; });
+        world.Scenes.Register(SceneNames.Level1Bölüm, w => PlayScene.Build(w, art));
     }
 }

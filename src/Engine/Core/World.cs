@@ -165,17 +165,16 @@ public sealed class World : IDisposable
     private void FlushWakes()
     {
         if (waitingToWake.Count == 0) return;
-        scratch.Clear();
-        scratch.AddRange(waitingToWake);
+        // A copy of its own: wake-ups and starts may add components, which flush again from inside.
+        var batch = waitingToWake.ToArray();
         waitingToWake.Clear();
-        foreach (var c in scratch)
+        foreach (var c in batch)
         {
             if (c.IsRemoved) continue;
             if (!c.Owner.IsActive) { waitingToWake.Add(c); continue; }
             c.HasWoken = true;
             c.OnWake();
         }
-        scratch.Clear();
     }
 
     private void CheckRequiredFields(string what)
@@ -221,7 +220,7 @@ public sealed class World : IDisposable
         RunStarts();
 
         // 3. Physics at a fixed rate.
-        RunPhysics();
+        RunPhysics(realDeltaSeconds);
 
         // 4. Frame steps.
         for (var i = 0; i < frameHandlers.Count; i++)
@@ -257,10 +256,12 @@ public sealed class World : IDisposable
         scratch.Clear();
     }
 
-    private void RunPhysics()
+    private void RunPhysics(double realDeltaSeconds)
     {
         if (Clock.TimeScale <= 0) return;
-        physicsAccumulator += Clock.FrameDeltaTime;
+        // Added up in double from the real frame time: the float frame delta (0.02f is a hair under
+        // 0.02) drifts below the tolerance within a few frames and would drop a step.
+        if (realDeltaSeconds > 0) physicsAccumulator += realDeltaSeconds * Clock.TimeScale;
         var steps = 0;
         // A tiny tolerance keeps float frame times such as 0.02 from losing a step to rounding.
         while (physicsAccumulator >= GameClock.FixedStepSeconds - 1e-9)
@@ -297,9 +298,13 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Calls trigger begin on every live component of <paramref name="self"/>.</summary>
+    /// <remarks>
+    /// A side already asked to be destroyed gets no further calls; the other side is still told,
+    /// so both members of a pair can react to the same contact.
+    /// </remarks>
     internal void SendTriggerBegin(SceneObject self, SceneObject other)
     {
-        if (self.IsDestroyRequested || other.IsDestroyRequested || !self.IsActive) return;
+        if (self.IsDestroyRequested || !self.IsActive) return;
         var list = self.Components;
         for (var i = 0; i < list.Count; i++)
         {
@@ -311,7 +316,7 @@ public sealed class World : IDisposable
     /// <summary>Calls trigger stay on every live component of <paramref name="self"/>.</summary>
     internal void SendTriggerStay(SceneObject self, SceneObject other)
     {
-        if (self.IsDestroyRequested || other.IsDestroyRequested || !self.IsActive) return;
+        if (self.IsDestroyRequested || !self.IsActive) return;
         var list = self.Components;
         for (var i = 0; i < list.Count; i++)
         {

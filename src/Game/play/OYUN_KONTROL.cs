@@ -1,0 +1,61 @@
+using System.Globalization;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.State;
+
+namespace CapsuleGuard.Game.Play;
+
+/// <summary>
+/// The level controller of the play scene: shows the level caption, completes the level once the
+/// score reaches the target of the saved level's band (freezing play and swapping the play panel for
+/// the level-complete panel), and moves on to the next level from that panel's button.
+/// </summary>
+public sealed class OYUN_KONTROL : Component
+{
+    /// <summary>Shows the level caption.</summary>
+    [Required] public Label level = null!;
+    /// <summary>The level-complete panel, hidden while the level is played.</summary>
+    [Required] public SceneObject level_complete = null!;
+    /// <summary>The play panel, shown while the level is played.</summary>
+    [Required] public SceneObject oyun_canvas = null!;
+
+    /// <summary>The saved level as read when the play scene started.</summary>
+    private int level_sayac;
+
+    protected override void OnStart()
+    {
+        oyun_canvas.SetActive(true);
+        level_complete.SetActive(false);
+        Time.TimeScale = 1;
+        level_sayac = Prefs.Get(Keys.KayıtlıLevel);
+        level.Text = "Level " + unchecked(Prefs.Get(Keys.KayıtlıLevel) + 1).ToString(CultureInfo.InvariantCulture);
+        Prefs.Set(Keys.LevelText, level.Text);
+    }
+
+    protected override void OnFrame()
+    {
+        var target = LevelBands.TargetScore(Prefs.Get(Keys.KayıtlıLevel));
+        if (Prefs.Get(Keys.ScoreSayı) < target) return;
+        Prefs.Set(Keys.Başlat, 2);
+        Time.TimeScale = 0;
+        oyun_canvas.SetActive(false);
+        level_complete.SetActive(true);
+    }
+
+    /// <summary>Next-level button: stores the next level and reloads the play scene.</summary>
+    public void part()
+    {
+        World.Scenes.Load(SceneNames.Level1Bölüm);
+        level_çağır();
+        Time.TimeScale = 1;
+        oyun_canvas.SetActive(true);
+        level_complete.SetActive(false);
+    }
+
+    /// <summary>Stores the level read at start plus one, so pressing twice still advances one level.</summary>
+    private void level_çağır() => Prefs.Set(Keys.KayıtlıLevel, unchecked(level_sayac + 1));
+
+    /// <summary>Developer button: adds 200 points.</summary>
+    public void hile2() => Prefs.Add(Keys.ScoreSayı, 200);
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Physics;
+using CapsuleGuard.Engine.Rendering;
+using CapsuleGuard.Game.State;
+
+namespace CapsuleGuard.Game.Play;
+
+/// <summary>The constants that tell one walker kind from another.</summary>
+/// <param name="Lives">Lives at creation: the walker goes at the hit that finds one life left.</param>
+/// <param name="Points">Added to the score when its hits take it off the field.</param>
+/// <param name="CaughtClip">Played every frame once the walker has been caught or has met someone.</param>
+/// <param name="OwnCollisionClip">A monster's clip when it collides with another monster; null for humans.</param>
+public sealed record WalkerKind(int Lives, int Points, string CaughtClip, string? OwnCollisionClip);
+
+/// <summary>
+/// A monster or a human walking across the play scene. All eight kinds share this behaviour and
+/// differ only in their <see cref="WalkerKind"/>: the walker walks straight across at its speed,
+/// animates its frames in loop or back-and-forth mode, counts a hit whenever its hit flag
+/// <see cref="öldür"/> is found raised, and removes itself once the game is lost. A monster that
+/// touches another monster destroys itself; a human that touches anyone loses the game.
+/// </summary>
+public abstract class Walker : Component
+{
+    public const string MonsterTag = "canavar";
+    public const string HumanTag = "insan";
+
+    /// <summary>Walking frames.</summary>
+    [Required] public Sprite[] animasyon = [];
+    /// <summary>The object whose renderer, body, tag and clip player the walker uses (its own object).</summary>
+    [Required] public SceneObject karakter = null!;
+    public SpriteRenderer spriteRenderer = null!;
+    /// <summary>Direction of the back-and-forth frame animation (true = forwards).</summary>
+    public bool ilerigeri = true;
+    /// <summary>Contact accumulator of the trigger handler; never reset.</summary>
+    public float degisim_zaman;
+    /// <summary>Index of the next frame to show.</summary>
+    public int sayac;
+    /// <summary>Frame timer.</summary>
+    public float animasyonzaman;
+    public RigidBody fizik = null!;
+    /// <summary>True = walks towards negative x.</summary>
+    public bool yön;
+    /// <summary>True = loop mode, false = back-and-forth mode.</summary>
+    public bool tek_tur;
+    public string tagim = "";
+    /// <summary>Walking speed in world units per second.</summary>
+    public float hız = 1.0f;
+    /// <summary>Lives left.</summary>
+    public int can;
+    public ClipPlayer animasyon_ölüm = null!;
+    /// <summary>Hit flag: a hit is waiting to be counted. Raised by the hit clips.</summary>
+    public bool öldür;
+    /// <summary>1 = walking normally; 0 = has caught a human (monster) or met someone (human).</summary>
+    public int geber = 1;
+
+    protected Walker() => can = Kind.Lives;
+
+    /// <summary>This walker kind's constants.</summary>
+    public abstract WalkerKind Kind { get; }
+
+    private SpriteRenderer ownRenderer = null!;
+
+    protected override void OnStart()
+    {
+        spriteRenderer = karakter.Require<SpriteRenderer>();
+        fizik = karakter.Require<RigidBody>();
+        tagim = karakter.Tag;
+        animasyon_ölüm = karakter.Require<ClipPlayer>();
+        ownRenderer = Owner.Require<SpriteRenderer>();
+        // A walker that starts on the right walks left.
+        if (karakter.Transform.Position.X > 0) yön = true;
+        Time.TimeScale = 1;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Prefs.Get(Keys.Ölüm) == 1) World.Destroy(Owner);
+
+        if (geber == 0) animasyon_ölüm.Play(Kind.CaughtClip);
+
+        if (!öldür)
+        {
+            // Undo any tint in every frame without a pending hit.
+            ownRenderer.Color = Color.White;
+        }
+        else
+        {
+            switch (can)
+            {
+                case 1:
+                    World.Destroy(Owner);
+                    Prefs.Add(Keys.ScoreSayı, Kind.Points);
+                    break;
+                case 2:
+                    can = 1;
+                    öldür = false;
+                    break;
+                case 3:
+                    can = 2;
+                    öldür = false;
+                    break;
+            }
+        }
+
+        if (geber == 1)
+        {
+            if (tek_tur) Animasyon2();
+            else Animasyon();
+        }
+
+        fizik.Velocity = yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
+
+        if ((tagim == HumanTag && yön) || (tagim == MonsterTag && !yön)) spriteRenderer.FlipX = true;
+    }
+
+    /// <summary>Back-and-forth mode: 0, 1, 2, 3, 2, 1, 0, 1, … for four frames.</summary>
+    private void Animasyon()
+    {
+        if (geber != 1 || !FrameTimerElapsed()) return;
+        if (ilerigeri)
+        {
+            spriteRenderer.Sprite = animasyon[sayac];
+            sayac++;
+            if (sayac == animasyon.Length)
+            {
+                ilerigeri = false;
+                sayac = animasyon.Length - 1;
+            }
+        }
+        else
+        {
+            sayac--;
+            spriteRenderer.Sprite = animasyon[sayac];
+            if (sayac == 0)
+            {
+                ilerigeri = true;
+                sayac = 1;
+            }
+        }
+    }
+
+    /// <summary>Loop mode: 0, 1, 2, 3, 0, 1, … for four frames.</summary>
+    private void Animasyon2()
+    {
+        if (geber != 1 || !FrameTimerElapsed()) return;
+        if (!ilerigeri) return;
+        spriteRenderer.Sprite = animasyon[sayac];
+        sayac++;
+        if (sayac == animasyon.Length) sayac = 0;
+    }
+
+    /// <summary>The frame changes at the first frame step after more than 0.04 s of game time; the rest is dropped.</summary>
+    private bool FrameTimerElapsed()
+    {
+        animasyonzaman += Time.DeltaTime * 5;
+        if ((double)animasyonzaman <= 0.2) return false;
+        animasyonzaman = 0;
+        return true;
+    }
+
+    protected override void OnTriggerStay(SceneObject other)
+    {
+        var otherTag = other.Tag;
+        if (tagim == MonsterTag)
+        {
+            if (otherTag == HumanTag && Touch()) geber = 0;
+            if (otherTag == MonsterTag && Touch())
+            {
+                animasyon_ölüm.Play(Kind.OwnCollisionClip!);
+                if (CollisionClipFor(other.Name) is { } clip) other.Get<ClipPlayer>()?.Play(clip);
+                World.Destroy(Owner);
+            }
+        }
+        else if (tagim == HumanTag && (otherTag == MonsterTag || otherTag == HumanTag) && Touch())
+        {
+            Prefs.Set(Keys.Ölüm, 1);
+            geber = 0;
+        }
+    }
+
+    /// <summary>Adds this step's contact to the accumulator; at time scale 1 the first step already counts.</summary>
+    private bool Touch()
+    {
+        degisim_zaman += Time.TimeScale;
+        return degisim_zaman > 0.5f;
+    }
+
+    /// <summary>The collision clip a monster plays on the monster it collides with, by that one's name.</summary>
+    public static string? CollisionClipFor(string otherName) => otherName switch
+    {
+        "canavar-1(Clone)" => "çarpışma1",
+        "canavar-2(Clone)" => "çarpışma2",
+        "canavar-3(Clone)" => "çarpışma3",
+        "canavar-4(Clone)" => "çarpışma4",
+        _ => null,
+    };
+}
+
+// The four monsters and four humans: one behaviour, their own constants.
+public sealed class canavar1 : Walker
+{
+    public static readonly WalkerKind Constants = new(3, 30, "canavar_karakter_ç", "çarpışma1");
+    public override WalkerKind Kind => Constants;
+}
+
+public sealed class canavar2 : Walker
+{
+    public static readonly WalkerKind Constants = new(2, 20, "canavar_karakter_ç2", "çarpışma2");
+    public override WalkerKind Kind => Constants;
+}
+
+public sealed class canavar3 : Walker
+{
+    public static readonly WalkerKind Constants = new(1, 10, "canavar_karakter_ç3", "çarpışma3");
+    public override WalkerKind Kind => Constants;
+}
+
+public sealed class canavar4 : Walker
+{
+    public static readonly WalkerKind Constants = new(2, 20, "canavar_karakter_ç4", "çarpışma4");
+    public override WalkerKind Kind => Constants;
+}
+
+public sealed class insan1 : Walker
+{
+    public static readonly WalkerKind Constants = new(1, 10, "heh", null);
+    public override WalkerKind Kind => Constants;
+}
+
+public sealed class insan2 : Walker
+{
+    public static readonly WalkerKind Constants = new(2, 10, "heh2", null);
+    public override WalkerKind Kind => Constants;
+}
+
+public sealed class insan3 : Walker
+{
+    public static readonly WalkerKind Constants = new(2, 10, "heh3", null);
+    public override WalkerKind Kind => Constants;
+}
+
+public sealed class insan4 : Walker
+{
+    public static readonly WalkerKind Constants = new(1, 10, "heh4", null);
+    public override WalkerKind Kind => Constants;
+}

@@ -1,0 +1,12 @@
+namespace CapsuleGuard.Game.Scenes;
+
+/// <summary>The names the game loads its scenes by, exactly as registered.</summary>
+public static class SceneNames
+{
+    public const string AnaEkran = "ana ekran";
+    public const string Level1Bölüm = "level-1.bölüm";
+    public const string DesenCanvas = "desen_canvas";
+    public const string EngelCanvas = "engel_canvas";
+    public const string Ödül = "ÖDÜL";
+    public const string ÖzelGüç = "özel_güç";
+}
