@@ -1,3 +1,5 @@
+using CapsuleGuard.Engine.Logging;
+
 namespace CapsuleGuard.Engine.Prefs;
 
 /// <summary>
@@ -15,6 +17,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly IPreferenceBackend? backend;
     private bool isDirty;
     private double lastSaveAt = double.NegativeInfinity;
+    private double lastTickAt = double.NegativeInfinity;
     private bool disposed;
 
     private PreferenceStore(IPreferenceBackend? backend)
@@ -30,6 +33,13 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>A store that loads from and saves to the given backend.</summary>
     public static PreferenceStore WithBackend(IPreferenceBackend backend) => new(backend);
+
+    /// <summary>
+    /// A store kept in prefs.json in the data folder (created if missing); problems with the file are
+    /// logged and the game plays on. The host takes the folder's <see cref="InstanceLock"/> first.
+    /// </summary>
+    public static PreferenceStore OpenFile(string dataFolder, Log log) =>
+        new(new JsonFilePreferenceBackend(dataFolder, log));
 
     public IReadOnlyDictionary<string, PreferenceValue> Values => values;
 
@@ -64,8 +74,8 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Called every frame with the real time; saves when changed and a second has passed.</summary>
     public void Tick(double unscaledSeconds)
     {
+        lastTickAt = unscaledSeconds;
         if (!isDirty || unscaledSeconds - lastSaveAt < SaveIntervalSeconds) return;
-        lastSaveAt = unscaledSeconds;
         Save();
     }
 
@@ -77,6 +87,9 @@ public sealed class PreferenceStore : IDisposable
 
     private void Save()
     {
+        // A flush counts as a save at the last frame's time, so a change in the frame after a scene
+        // load waits the usual second instead of being written again at once.
+        lastSaveAt = lastTickAt;
         if (backend is null) { isDirty = false; return; }
         // A failed save keeps the values marked unsaved, so a later tick or flush tries again.
         if (backend.Save(values)) isDirty = false;
