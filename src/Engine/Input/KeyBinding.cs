@@ -1,0 +1,24 @@
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.UI;
+
+namespace CapsuleGuard.Engine.Input;
+
+/// <summary>
+/// A key that presses a button: in the frame the key goes down, the button is clicked as a pointer
+/// would click it, so the keyboard drives exactly what the screen's button drives. A button that
+/// cannot be clicked (disabled, not interactive, or on a hidden panel) ignores the key.
+/// </summary>
+public sealed class ButtonKeyBinding : Component
+{
+    public Key Key { get; set; } = Key.None;
+
+    /// <summary>The button pressed; when not set, the button on this binding's own object.</summary>
+    public Button? Button { get; set; }
+
+    protected internal override void OnFrame()
+    {
+        if (Key == Key.None || !World.Input.WasPressed(Key)) return;
+        var button = Button ?? Owner.Get<Button>();
+        if (button is not null && button.CanClick) button.Click();
+    }
+}
