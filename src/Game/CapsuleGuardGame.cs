@@ -9,6 +9,7 @@ public static class CapsuleGuardGame
 {
     public static void Install(World world, GameArt art)
     {
+        world.Scenes.Register(SceneNames.AnaEkran, w => MainScene.Build(w, art));
         world.Scenes.Register(SceneNames.Level1Bölüm, w => PlayScene.Build(w, art));
     }
 }

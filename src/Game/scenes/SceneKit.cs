@@ -59,10 +59,10 @@ public sealed class SceneKit(World world, GameArt art)
     }
 
     /// <summary>A picture on a canvas, placed by one anchor.</summary>
-    public Image Image(SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null, bool receivesPointer = false)
+    public Image Image(SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null, bool receivesPointer = false, Vector2? pivot = null)
     {
         var o = World.Create(name, parent: parent);
-        o.Add<RectLayout>().Place(anchor, offset, size);
+        o.Add<RectLayout>().Place(anchor, offset, size, pivot);
         var image = o.Add<Image>();
         image.Sprite = sprite;
         image.Color = color ?? Color.White;
@@ -77,10 +77,10 @@ public sealed class SceneKit(World world, GameArt art)
         return image.Owner;
     }
 
-    public Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize = 28, TextAlign align = TextAlign.Center, Color? color = null)
+    public Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize = 28, TextAlign align = TextAlign.Center, Color? color = null, Vector2? pivot = null)
     {
         var o = World.Create(name, parent: parent);
-        o.Add<RectLayout>().Place(anchor, offset, size);
+        o.Add<RectLayout>().Place(anchor, offset, size, pivot);
         var label = o.Add<Label>();
         label.Text = text;
         label.FontSize = fontSize;
@@ -89,12 +89,17 @@ public sealed class SceneKit(World world, GameArt art)
         return label;
     }
 
+    /// <summary>A button placed by its centre in canvas pixels (from the canvas's bottom-left corner).</summary>
+    public Button CenteredButton(SceneObject parent, string name, string caption, Vector2 center, Vector2 size,
+        Action? onClick, Sprite? icon = null, float fontSize = 26, params Engine.Input.Key[] keys) =>
+        Button(parent, name, caption, BottomLeft, center, size, onClick, icon, fontSize, Center, keys);
+
     /// <summary>A button with a caption (or an icon), calling <paramref name="onClick"/>; optional keys press it too.</summary>
     public Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
-        Action? onClick, Sprite? icon = null, float fontSize = 26, params Engine.Input.Key[] keys)
+        Action? onClick, Sprite? icon = null, float fontSize = 26, Vector2? pivot = null, params Engine.Input.Key[] keys)
     {
         var o = World.Create(name, parent: parent);
-        o.Add<RectLayout>().Place(anchor, offset, size);
+        o.Add<RectLayout>().Place(anchor, offset, size, pivot);
         var face = o.Add<Image>();
         face.Sprite = Art.ButtonFrame;
         face.Color = ButtonTint;

@@ -1,0 +1,77 @@
+using System.Numerics;
+using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Physics;
+using CapsuleGuard.Engine.Rendering;
+using CapsuleGuard.Game.Art;
+
+namespace CapsuleGuard.Game.Play;
+
+/// <summary>
+/// The eight walker templates, "canavar-1" to "canavar-4" and "karakter-1" to "karakter-4", so that
+/// copies are named "canavar-1(Clone)" and so on. Each copy is its own <c>karakter</c>: renderer, body,
+/// trigger box and clip player sit on the walker's object.
+/// </summary>
+public sealed class WalkerTemplates
+{
+    /// <summary>Trigger box of a walker, in world units; the sprite stands on its feet at y = 0.</summary>
+    public static readonly Vector2 BoxSize = new(0.55f, 0.85f);
+    public static readonly Vector2 BoxOffset = new(0, 0.45f);
+
+    public WalkerTemplates(GameArt art, FeedbackClips clips)
+    {
+        Canavar1 = Monster<canavar1>(art, clips, 1, canavar1.Constants, loop: false);
+        Canavar2 = Monster<canavar2>(art, clips, 2, canavar2.Constants, loop: true);
+        Canavar3 = Monster<canavar3>(art, clips, 3, canavar3.Constants, loop: false);
+        Canavar4 = Monster<canavar4>(art, clips, 4, canavar4.Constants, loop: true);
+        Karakter1 = Human<insan1>(art, clips, 1, insan1.Constants, loop: false);
+        Karakter2 = Human<insan2>(art, clips, 2, insan2.Constants, loop: true);
+        Karakter3 = Human<insan3>(art, clips, 3, insan3.Constants, loop: false);
+        Karakter4 = Human<insan4>(art, clips, 4, insan4.Constants, loop: true);
+    }
+
+    public Template Canavar1 { get; }
+    public Template Canavar2 { get; }
+    public Template Canavar3 { get; }
+    public Template Canavar4 { get; }
+    public Template Karakter1 { get; }
+    public Template Karakter2 { get; }
+    public Template Karakter3 { get; }
+    public Template Karakter4 { get; }
+
+    public IReadOnlyList<Template> All => [Karakter1, Karakter2, Karakter3, Karakter4, Canavar1, Canavar2, Canavar3, Canavar4];
+
+    private static Template Monster<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
+        where T : Walker, new()
+    {
+        var frames = art.MonsterFrames[kind - 1].ToArray();
+        var kindClips = clips.ForMonster(kind, constants).ToArray();
+        return new Template("canavar-" + kind, Walker.MonsterTag, o => Fill<T>(o, frames, kindClips, loop));
+    }
+
+    private static Template Human<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
+        where T : Walker, new()
+    {
+        var frames = art.HumanFrames[kind - 1].ToArray();
+        var kindClips = clips.ForHuman(kind, constants).ToArray();
+        return new Template("karakter-" + kind, Walker.HumanTag, o => Fill<T>(o, frames, kindClips, loop));
+    }
+
+    private static void Fill<T>(SceneObject o, Sprite[] frames, Clip[] clips, bool loop) where T : Walker, new()
+    {
+        var renderer = o.Add<SpriteRenderer>();
+        renderer.Sprite = frames[0];
+        renderer.Order = 10;
+        o.Add<RigidBody>();
+        var box = o.Add<BoxTrigger>();
+        box.Size = BoxSize;
+        box.Offset = BoxOffset;
+        var player = o.Add<ClipPlayer>();
+        foreach (var clip in clips) player.Add(clip);
+        var walker = o.Add<T>();
+        walker.animasyon = frames;
+        walker.karakter = o;
+        walker.tek_tur = loop;
+        walker.yön = false;
+    }
+}
