@@ -4,12 +4,139 @@ namespace CapsuleGuard.Game.Art;
 
 /// <summary>
 /// Every picture of the game, drawn by code once at start-up and shared by all scenes (pictures
-/// never change after they are made, and sprites are compared by identity).
+/// never change after they are made, and sprites are compared by identity, so keep one GameArt
+/// and hand its sprites around).
 /// </summary>
 public sealed partial class GameArt
 {
+    private GameArt()
+    {
+        MonsterFrames = WalkerArt.Monsters();
+        HumanFrames = WalkerArt.Humans();
+        CapsuleProtect = CapsuleArt.Protect();
+        CapsulePoison = CapsuleArt.Poison();
+        Launcher = LauncherArt.Default();
+        LauncherPatterns = LauncherArt.All();
+        Ground = SceneryArt.Ground();
+        Backdrops = SceneryArt.Backdrops();
+        Meteors = SceneryArt.Meteors();
+        Lock = UiArt.Lock();
+        JoystickRing = UiArt.JoystickRing();
+        JoystickKnob = UiArt.JoystickKnob();
+        ButtonFrame = UiArt.ButtonFrame();
+        Panel = UiArt.Panel();
+        IconFire = UiArt.IconFire();
+        IconPause = UiArt.IconPause();
+        IconPlay = UiArt.IconPlay();
+        IconBack = UiArt.IconBack();
+        LevelPictures = UiArt.LevelPictures();
+        LevelPictureNone = UiArt.LevelPictureNone();
+        GameOverSign = UiArt.GameOverSign();
+        ModelBalls = ModelArt.Balls();
+        ModelRings = ModelArt.Rings();
+        Puff = EffectArt.Puff();
+        Sparkle = EffectArt.Sparkle();
+        PoisonBubbles = EffectArt.PoisonBubbles();
+
+        All =
+        [
+            White,
+            .. MonsterFrames.SelectMany(f => f), .. HumanFrames.SelectMany(f => f),
+            CapsuleProtect, CapsulePoison,
+            Launcher, .. LauncherPatterns.SelectMany(f => f),
+            Ground, .. Backdrops, .. Meteors,
+            Lock, JoystickRing, JoystickKnob, ButtonFrame, Panel,
+            IconFire, IconPause, IconPlay, IconBack,
+            .. LevelPictures, LevelPictureNone, GameOverSign,
+            .. ModelBalls, .. ModelRings,
+            .. Puff, .. Sparkle, .. PoisonBubbles,
+        ];
+    }
+
     public static GameArt Create() => new();
 
     /// <summary>A plain white pixel, stretched for boxes and bars.</summary>
     public Sprite White { get; } = new("white", 1, 1, [255, 255, 255, 255]);
+
+    /// <summary>
+    /// Four walking frames for each monster kind (0 green slime, 1 purple horned imp, 2 red one-eyed
+    /// crawler, 3 blue spiky beast), facing right, one unit tall, placed by their bottom centre.
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<Sprite>> MonsterFrames { get; }
+
+    /// <summary>
+    /// Four walking frames for each human kind (0 kid in a yellow shirt, 1 woman in a red dress,
+    /// 2 man in a blue suit, 3 old man with a cane), like the monsters'.
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<Sprite>> HumanFrames { get; }
+
+    /// <summary>The protecting capsule: a blue and white pill with a cross, 0.45 units, placed by its centre.</summary>
+    public Sprite CapsuleProtect { get; }
+
+    /// <summary>The poisoning capsule: a spiky green ball with a skull, 0.45 units, placed by its centre.</summary>
+    public Sprite CapsulePoison { get; }
+
+    /// <summary>The steel launcher, barrel pointing down, 1.2 units wide, placed by its centre.</summary>
+    public Sprite Launcher { get; }
+
+    /// <summary>Launcher looks for the menus: [family 0..3 (blue, red, green, purple)][pattern 0..3 (plain, stripes, dots, checks)].</summary>
+    public IReadOnlyList<IReadOnlyList<Sprite>> LauncherPatterns { get; }
+
+    /// <summary>Grass over dirt, 2 x 1 units, placed by its centre; its ends meet, so it repeats without a seam.</summary>
+    public Sprite Ground { get; }
+
+    /// <summary>Fifteen backdrops from day (0) through sunset to night (14), each 17.8 x 10 units, the whole view.</summary>
+    public IReadOnlyList<Sprite> Backdrops { get; }
+
+    /// <summary>A falling meteor, its flame flickering over three frames.</summary>
+    public IReadOnlyList<Sprite> Meteors { get; }
+
+    public Sprite Lock { get; }
+
+    /// <summary>The joystick's translucent base ring, 64 pixels across.</summary>
+    public Sprite JoystickRing { get; }
+
+    /// <summary>The joystick's knob, 32 pixels across.</summary>
+    public Sprite JoystickKnob { get; }
+
+    /// <summary>A light rounded button face (48 x 16), meant to be stretched and tinted.</summary>
+    public Sprite ButtonFrame { get; }
+
+    /// <summary>A dark rounded panel with a light border (48 x 48), meant to be stretched.</summary>
+    public Sprite Panel { get; }
+
+    /// <summary>A crosshair, for the fire button.</summary>
+    public Sprite IconFire { get; }
+
+    public Sprite IconPause { get; }
+
+    public Sprite IconPlay { get; }
+
+    public Sprite IconBack { get; }
+
+    /// <summary>Badges for a finished level 1, 2 and 3: bronze, silver and gold frames with one, two, three pips.</summary>
+    public IReadOnlyList<Sprite> LevelPictures { get; }
+
+    /// <summary>The badge of a level not finished yet: a grey frame with a question mark.</summary>
+    public Sprite LevelPictureNone { get; }
+
+    public Sprite GameOverSign { get; }
+
+    /// <summary>Thirteen capsule model balls, each its own colours and pattern, 32 pixels.</summary>
+    public IReadOnlyList<Sprite> ModelBalls { get; }
+
+    /// <summary>The ring that goes around each model ball, same index, same size, same colours.</summary>
+    public IReadOnlyList<Sprite> ModelRings { get; }
+
+    /// <summary>A smoke puff growing and fading, for collisions.</summary>
+    public IReadOnlyList<Sprite> Puff { get; }
+
+    /// <summary>Twinkling stars, for a protected human leaving the field.</summary>
+    public IReadOnlyList<Sprite> Sparkle { get; }
+
+    /// <summary>Rising green bubbles, for a poisoned monster dying.</summary>
+    public IReadOnlyList<Sprite> PoisonBubbles { get; }
+
+    /// <summary>Every sprite above, each once: for uploading to the screen and for looking at.</summary>
+    public IReadOnlyList<Sprite> All { get; }
 }
