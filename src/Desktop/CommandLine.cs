@@ -1,0 +1,163 @@
+using System.Globalization;
+using CapsuleGuard.Engine.Logging;
+
+namespace CapsuleGuard.Desktop;
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Folder for saved state; null means the platform's default data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Scene to open in; null means the game's first scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG file that receives the last frame at exit.</summary>
+    public string? Screenshot { get; init; }
+
+    public int? Seed { get; init; }
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    public bool Fullscreen { get; init; }
+    public bool DeveloperMode { get; init; }
+
+    /// <summary>Print frame-time percentiles and draw calls at exit.</summary>
+    public bool PrintStats { get; init; }
+
+    public bool ShowHelp { get; init; }
+}
+
+/// <summary>The outcome of reading the command line: options, or what was wrong with it.</summary>
+public sealed record CommandLineResult(HostOptions? Options, string? Error)
+{
+    public bool IsValid => Error is null;
+}
+
+/// <summary>Reads the desktop host's command line. Pure: no file, window or environment is touched.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code of a run that was given a bad argument.</summary>
+    public const int BadArgumentExitCode = 2;
+
+    public const string Usage =
+        """
+        Usage: CapsuleGuard [options]
+
+          --data-dir DIR      folder for saved state (default: the platform's data folder)
+          --scene NAME        open in the named scene instead of the first one
+          --frames N          quit after N frames (N >= 1)
+          --screenshot FILE   save the last frame as a 1280x720 PNG at exit
+          --seed N            seed of the game's random source
+          --log-level LEVEL   trace, debug, info, warning or error (default: info)
+          --fullscreen        start in fullscreen (F11 toggles it)
+          --dev               show the developer buttons
+          --stats             print frame-time percentiles and draw calls at exit
+          --help              show this text
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? error = null;
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--dev":
+                    options = options with { DeveloperMode = true };
+                    break;
+                case "--stats":
+                    options = options with { PrintStats = true };
+                    break;
+                case "--data-dir":
+                    if (TakeValue(args, ref i, arg, out var dir, out error))
+                        options = options with { DataDir = dir };
+                    break;
+                case "--scene":
+                    if (TakeValue(args, ref i, arg, out var scene, out error))
+                        options = options with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    if (TakeValue(args, ref i, arg, out var file, out error))
+                        options = options with { Screenshot = file };
+                    break;
+                case "--frames":
+                    if (TakeValue(args, ref i, arg, out var framesText, out error))
+                    {
+                        if (TryParseInt(framesText, out var frames) && frames >= 1)
+                            options = options with { Frames = frames };
+                        else
+                            error = $"--frames needs a whole number of at least 1, not '{framesText}'.";
+                    }
+                    break;
+                case "--seed":
+                    if (TakeValue(args, ref i, arg, out var seedText, out error))
+                    {
+                        if (TryParseInt(seedText, out var seed))
+                            options = options with { Seed = seed };
+                        else
+                            error = $"--seed needs a whole number, not '{seedText}'.";
+                    }
+                    break;
+                case "--log-level":
+                    if (TakeValue(args, ref i, arg, out var levelText, out error))
+                    {
+                        if (TryParseLevel(levelText, out var level))
+                            options = options with { LogLevel = level };
+                        else
+                            error = $"--log-level must be trace, debug, info, warning or error, not '{levelText}'.";
+                    }
+                    break;
+                default:
+                    error = $"Unknown argument '{arg}'.";
+                    break;
+            }
+            if (error is not null) return new CommandLineResult(null, error);
+        }
+        return new CommandLineResult(options, null);
+    }
+
+    /// <summary>Checks the asked-for scene against the game's scenes; returns what is wrong, or null.</summary>
+    public static string? CheckScene(HostOptions options, IReadOnlyList<string> sceneNames)
+    {
+        if (options.Scene is null || sceneNames.Contains(options.Scene, StringComparer.Ordinal)) return null;
+        return $"There is no scene named '{options.Scene}'. Scenes: {string.Join(", ", sceneNames)}.";
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
+    {
+        // A following flag is not a value: "--scene --dev" means the scene name is missing.
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            error = $"{name} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    private static bool TryParseInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    private static readonly Dictionary<string, LogLevel> levelNames = new(StringComparer.Ordinal)
+    {
+        ["trace"] = LogLevel.Trace,
+        ["debug"] = LogLevel.Debug,
+        ["info"] = LogLevel.Info,
+        ["warning"] = LogLevel.Warning,
+        ["error"] = LogLevel.Error,
+    };
+
+    private static bool TryParseLevel(string text, out LogLevel level) => levelNames.TryGetValue(text, out level);
+}

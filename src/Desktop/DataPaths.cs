@@ -1,0 +1,51 @@
+namespace CapsuleGuard.Desktop;
+
+public enum HostPlatform { Linux, MacOS, Windows }
+
+/// <summary>What the data folder rules read from the machine: the platform, variables and home folders.</summary>
+public sealed record PlatformFolders(
+    HostPlatform Platform,
+    Func<string, string?> GetEnvironmentVariable,
+    string HomeFolder,
+    string ApplicationDataFolder)
+{
+    /// <summary>The folders of the machine this process runs on.</summary>
+    public static PlatformFolders Current() => new(
+        OperatingSystem.IsWindows() ? HostPlatform.Windows
+            : OperatingSystem.IsMacOS() ? HostPlatform.MacOS
+            : HostPlatform.Linux,
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+}
+
+/// <summary>Where the game keeps its saved state.</summary>
+public static class DataPaths
+{
+    public const string FolderName = "capsule-guard";
+
+    /// <summary>
+    /// The data folder: <paramref name="dataDirOverride"/> when given (made absolute against the
+    /// working folder); on Linux <c>$XDG_DATA_HOME/capsule-guard</c> when that variable is an absolute
+    /// path (the XDG rules say a relative one is to be ignored), else <c>~/.local/share/capsule-guard</c>;
+    /// on macOS <c>~/Library/Application Support/capsule-guard</c>; on Windows the roaming application
+    /// data folder.
+    /// </summary>
+    public static string DataFolder(string? dataDirOverride, PlatformFolders folders)
+    {
+        if (!string.IsNullOrEmpty(dataDirOverride)) return Path.GetFullPath(dataDirOverride);
+        return folders.Platform switch
+        {
+            HostPlatform.Windows => Path.Combine(folders.ApplicationDataFolder, FolderName),
+            HostPlatform.MacOS => Path.Combine(folders.HomeFolder, "Library", "Application Support", FolderName),
+            _ => Path.Combine(XdgDataHome(folders), FolderName),
+        };
+    }
+
+    private static string XdgDataHome(PlatformFolders folders)
+    {
+        var xdg = folders.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return xdg;
+        return Path.Combine(folders.HomeFolder, ".local", "share");
+    }
+}

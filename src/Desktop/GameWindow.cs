@@ -1,0 +1,113 @@
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Logging;
+using Raylib_cs;
+
+namespace CapsuleGuard.Desktop;
+
+/// <summary>
+/// The game's window: a resizable 1280 x 720 raylib window (60 frames a second) that shows the
+/// logical picture letterboxed, feeds the world its input and runs its frames.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const string Title = "Capsule Guard";
+    public const int TargetFramesPerSecond = 60;
+
+    /// <summary>Longest frame step the world is given, in seconds (after a stall, the game slows rather than jumps).</summary>
+    public const double MaxFrameSeconds = 0.1;
+
+    private static readonly Color LetterboxBars = new(0, 0, 0, 255);
+
+    private readonly Log log;
+    private readonly RenderTexture2D target;
+    private readonly SpriteAtlas atlas;
+    private readonly LoadedFont font;
+    private readonly DrawCallCounter drawCalls = new();
+    private readonly Renderer renderer;
+    private readonly InputPump input = new();
+    private bool disposed;
+
+    private GameWindow(Log log)
+    {
+        this.log = log;
+        target = Raylib.LoadRenderTexture(Renderer.LogicalWidth, Renderer.LogicalHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        atlas = new SpriteAtlas();
+        font = FontLoader.Load(log);
+        renderer = new Renderer(atlas, font, drawCalls);
+    }
+
+    /// <summary>Opens the window; null when there is no display to open it on.</summary>
+    public static GameWindow? TryOpen(bool fullscreen, Log log)
+    {
+        // A failed start-up only says why in raylib's own warnings; the host prints one clear line instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Renderer.LogicalWidth, Renderer.LogicalHeight, Title);
+        if (!Raylib.IsWindowReady()) return null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Escape belongs to the game (back, or quit from the main screen), not to raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFramesPerSecond);
+        Raylib.SetWindowMinSize(Renderer.LogicalWidth / 4, Renderer.LogicalHeight / 4);
+        if (fullscreen) ToggleFullscreen();
+        return new GameWindow(log);
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game asks to quit, a shutdown signal comes or
+    /// <paramref name="frameLimit"/> frames have run.
+    /// </summary>
+    public void Run(World world, int? frameLimit, ShutdownSignal shutdown, FrameStats stats)
+    {
+        var frames = 0;
+        while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
+        {
+            var view = LetterboxView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Renderer.LogicalWidth, Renderer.LogicalHeight);
+            if (input.Pump(world.Input, view)) ToggleFullscreen();
+
+            var frameSeconds = (double)Raylib.GetFrameTime();
+            world.Frame(Math.Min(frameSeconds, MaxFrameSeconds));
+
+            drawCalls.BeginFrame();
+            renderer.Draw(world, target);
+            Present(view);
+            stats.Record(frameSeconds, drawCalls.DrawCalls);
+
+            frames++;
+            if (world.IsQuitRequested || frames >= frameLimit) break;
+        }
+        log.Debug($"Left the frame loop after {frames} frames.");
+    }
+
+    /// <summary>Writes the last logical frame as a PNG; returns what went wrong, or null.</summary>
+    public string? SaveScreenshot(string path) => Screenshot.Save(target, path);
+
+    private void Present(LetterboxView view)
+    {
+        var (x, y, width, height) = view.Destination;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(LetterboxBars);
+        // Render targets are stored bottom row first: a negative source height turns it upright.
+        var source = new Rectangle(0, 0, Renderer.LogicalWidth, -Renderer.LogicalHeight);
+        drawCalls.Draw(target.Texture.Id);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(x, y, width, height), default, 0, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Fullscreen as a borderless window over the whole monitor: no video mode change, so the
+    /// letterboxing simply fits the monitor and switching back is instant.
+    /// </summary>
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        atlas.Dispose();
+        font.Dispose();
+        Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+    }
+}

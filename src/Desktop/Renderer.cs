@@ -1,0 +1,220 @@
+using System.Numerics;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Rendering;
+using CapsuleGuard.Engine.UI;
+using Raylib_cs;
+using EngineColor = CapsuleGuard.Engine.Rendering.Color;
+using RayColor = Raylib_cs.Color;
+using Image = CapsuleGuard.Engine.UI.Image;
+
+namespace CapsuleGuard.Desktop;
+
+/// <summary>
+/// Draws one frame of a world into the logical 1280 x 720 target: the world's sprites through the
+/// camera, sorted by order, then every canvas's widgets on top, bottom first. The engine's y axis
+/// points up; raylib's points down, so every y is flipped here and nowhere else.
+/// </summary>
+internal sealed class Renderer
+{
+    public const int LogicalWidth = (int)Camera.CanvasWidth;
+    public const int LogicalHeight = (int)Camera.CanvasHeight;
+
+    private static readonly RayColor Background = new(18, 20, 28, 255);
+
+    private readonly SpriteAtlas atlas;
+    private readonly LoadedFont font;
+    private readonly DrawCallCounter drawCalls;
+    private readonly List<(SpriteRenderer Renderer, int Sequence)> spriteQueue = new();
+    private readonly Dictionary<(string Text, float Size, float Width), List<string>> wrapCache = new();
+
+    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls)
+    {
+        this.atlas = atlas;
+        this.font = font;
+        this.drawCalls = drawCalls;
+    }
+
+    public void Draw(World world, RenderTexture2D target)
+    {
+        CollectSprites(world);
+        // Pack new pictures (of this frame's sprites and widgets) before anything is drawn.
+        foreach (var (renderer, _) in spriteQueue) atlas.Get(renderer.Sprite!);
+        var widgets = world.Ui.CollectDrawOrder();
+        foreach (var g in widgets)
+            if (g is Image { Sprite: { } s }) atlas.Get(s);
+        atlas.Upload();
+
+        Raylib.BeginTextureMode(target);
+        drawCalls.BreakBatch();
+        // Colour blends as usual; alpha accumulates towards opaque, so the target (and the
+        // screenshot taken from it) stays fully opaque where translucent things were drawn.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.ClearBackground(Background);
+        DrawSprites(world.Camera);
+        DrawWidgets(widgets);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        drawCalls.BreakBatch();
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    // ------------------------------------------------------------------ world sprites
+
+    private void CollectSprites(World world)
+    {
+        spriteQueue.Clear();
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyRequested || !o.IsActive) continue;
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is SpriteRenderer { Sprite: not null } r) spriteQueue.Add((r, spriteQueue.Count));
+            }
+        }
+        // Sequence breaks ties, so equal orders keep creation order (List.Sort alone is not stable).
+        spriteQueue.Sort(static (a, b) =>
+        {
+            var byOrder = a.Renderer.Order.CompareTo(b.Renderer.Order);
+            return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
+        });
+    }
+
+    private void DrawSprites(Camera camera)
+    {
+        var pixelsPerUnit = camera.PixelsPerUnit;
+        foreach (var (renderer, _) in spriteQueue)
+        {
+            var sprite = renderer.Sprite!;
+            var transform = renderer.Owner.Transform;
+            var scale = transform.Scale;
+            var entry = atlas.Get(sprite);
+
+            var width = sprite.WorldSize.X * MathF.Abs(scale.X) * pixelsPerUnit;
+            var height = sprite.WorldSize.Y * MathF.Abs(scale.Y) * pixelsPerUnit;
+            if (width <= 0 || height <= 0) continue;
+
+            // A mirrored sprite turns about the mirrored pivot, so the pivot stays on the same world point.
+            var flipX = renderer.FlipX ^ (scale.X < 0);
+            var flipY = scale.Y < 0;
+            var pivotX = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
+            var pivotY = flipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y;
+
+            var source = entry.Source;
+            if (flipX) source.Width = -source.Width;
+            if (flipY) source.Height = -source.Height;
+
+            var canvas = camera.WorldToCanvas(transform.Position);
+            var destination = new Rectangle(canvas.X, LogicalHeight - canvas.Y, width, height);
+            var origin = new Vector2(pivotX * width, (1 - pivotY) * height);
+            // World angles turn counter-clockwise with y up; raylib's turn clockwise with y down.
+            var rotation = -transform.Rotation.Z;
+
+            var texture = atlas.Texture(entry.Page);
+            drawCalls.Draw(texture.Id);
+            Raylib.DrawTexturePro(texture, source, destination, origin, rotation, renderer.Color.ToRaylib());
+        }
+    }
+
+    // ------------------------------------------------------------------ canvases
+
+    private void DrawWidgets(IReadOnlyList<Graphic> widgets)
+    {
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var g = widgets[i];
+            var layout = g.Owner.Get<RectLayout>();
+            if (layout is null) continue;
+            var rect = layout.Rect;
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            var box = new Rectangle(rect.X, LogicalHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+            var color = WithButtonState(g, g.Color);
+            switch (g)
+            {
+                case Image image: DrawImage(image, box, color); break;
+                case Label label: DrawLabel(label, box, color); break;
+            }
+        }
+    }
+
+    /// <summary>A pressed button darkens; one that takes no clicks turns grey and half transparent.</summary>
+    private static EngineColor WithButtonState(Graphic g, EngineColor color)
+    {
+        var button = g.Owner.Get<Button>();
+        if (button is null) return color;
+        if (!button.Enabled || !button.Interactable)
+        {
+            var grey = (color.R + color.G + color.B) / 3f;
+            return new EngineColor(
+                (color.R + grey) / 2 * 0.8f, (color.G + grey) / 2 * 0.8f, (color.B + grey) / 2 * 0.8f, color.A * 0.5f);
+        }
+        if (button.IsPressed) return new EngineColor(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, color.A);
+        return color;
+    }
+
+    private void DrawImage(Image image, Rectangle box, EngineColor color)
+    {
+        if (color.A <= 0) return;
+        var entry = image.Sprite is null ? atlas.White : atlas.Get(image.Sprite);
+        if (image.Sprite is not null && image.PreserveAspect)
+            box = FitInside(box, image.Sprite.Width, image.Sprite.Height);
+        var texture = atlas.Texture(entry.Page);
+        drawCalls.Draw(texture.Id);
+        Raylib.DrawTexturePro(texture, entry.Source, box, Vector2.Zero, 0, color.ToRaylib());
+    }
+
+    private static Rectangle FitInside(Rectangle box, int pictureWidth, int pictureHeight)
+    {
+        var scale = MathF.Min(box.Width / pictureWidth, box.Height / pictureHeight);
+        var w = pictureWidth * scale;
+        var h = pictureHeight * scale;
+        return new Rectangle(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
+    }
+
+    private void DrawLabel(Label label, Rectangle box, EngineColor color)
+    {
+        if (string.IsNullOrEmpty(label.Text) || color.A <= 0 || label.FontSize <= 0) return;
+        var size = label.FontSize;
+        var spacing = font.Spacing(size);
+        var lines = WrappedLines(label.Text, size, spacing, box.Width);
+        var lineHeight = size * 1.15f;
+        var blockHeight = size + lineHeight * (lines.Count - 1);
+        var y = box.Y + (box.Height - blockHeight) / 2;
+        var tint = color.ToRaylib();
+        foreach (var line in lines)
+        {
+            if (line.Length > 0)
+            {
+                var width = Raylib.MeasureTextEx(font.Font, line, size, spacing).X;
+                var x = label.Align switch
+                {
+                    TextAlign.Left => box.X,
+                    TextAlign.Right => box.X + box.Width - width,
+                    _ => box.X + (box.Width - width) / 2,
+                };
+                drawCalls.Draw(font.Font.Texture.Id, line.Length);
+                // Whole pixels keep the letters crisp.
+                Raylib.DrawTextEx(font.Font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+            }
+            y += lineHeight;
+        }
+    }
+
+    private List<string> WrappedLines(string text, float size, float spacing, float width)
+    {
+        var key = (text, size, width);
+        if (wrapCache.TryGetValue(key, out var lines)) return lines;
+        // Texts that change every frame (scores, timers) would grow the cache without end.
+        if (wrapCache.Count > 512) wrapCache.Clear();
+        lines = TextLayout.Wrap(text, width, s => Raylib.MeasureTextEx(font.Font, s, size, spacing).X);
+        wrapCache.Add(key, lines);
+        return lines;
+    }
+}

@@ -1,0 +1,75 @@
+namespace CapsuleGuard.Desktop;
+
+/// <summary>A place found for a picture: which page, and its top-left corner there, in pixels.</summary>
+public readonly record struct PackedSlot(int Page, int X, int Y);
+
+/// <summary>
+/// Packs rectangles onto square pages in shelves: rows as tall as their tallest picture, filled left
+/// to right. When a picture fits on no page a new page is opened; a picture larger than a page gets a
+/// page of its own size. Pages are never moved, so a slot stays valid once given.
+/// </summary>
+public sealed class ShelfPacker
+{
+    private sealed class Page(int width, int height)
+    {
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public int ShelfY;      // top of the open shelf
+        public int ShelfHeight; // tallest picture on the open shelf
+        public int CursorX;     // next free x on the open shelf
+    }
+
+    private readonly List<Page> pages = new();
+
+    public ShelfPacker(int pageSize) => PageSize = pageSize;
+
+    public int PageSize { get; }
+
+    public int PageCount => pages.Count;
+
+    public (int Width, int Height) PageDimensions(int page) => (pages[page].Width, pages[page].Height);
+
+    public PackedSlot Add(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (width > PageSize || height > PageSize)
+        {
+            pages.Add(new Page(Math.Max(width, PageSize), Math.Max(height, PageSize)) { ShelfY = 0, ShelfHeight = height, CursorX = width });
+            return new PackedSlot(pages.Count - 1, 0, 0);
+        }
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (TryPlace(pages[i], width, height, out var x, out var y)) return new PackedSlot(i, x, y);
+        }
+        pages.Add(new Page(PageSize, PageSize));
+        TryPlace(pages[^1], width, height, out var nx, out var ny);
+        return new PackedSlot(pages.Count - 1, nx, ny);
+    }
+
+    private static bool TryPlace(Page page, int width, int height, out int x, out int y)
+    {
+        // On the open shelf, if it is wide enough and tall enough (or can still grow).
+        if (page.CursorX + width <= page.Width && page.ShelfY + Math.Max(page.ShelfHeight, height) <= page.Height)
+        {
+            x = page.CursorX;
+            y = page.ShelfY;
+            page.CursorX += width;
+            page.ShelfHeight = Math.Max(page.ShelfHeight, height);
+            return true;
+        }
+        // On a new shelf below the open one.
+        var nextShelfY = page.ShelfY + page.ShelfHeight;
+        if (width <= page.Width && nextShelfY + height <= page.Height)
+        {
+            page.ShelfY = nextShelfY;
+            page.ShelfHeight = height;
+            page.CursorX = width;
+            x = 0;
+            y = nextShelfY;
+            return true;
+        }
+        x = y = 0;
+        return false;
+    }
+}

@@ -1,0 +1,44 @@
+using CapsuleGuard.Desktop;
+
+namespace CapsuleGuard.Desktop.Tests;
+
+public sealed class DataPathsTests
+{
+    private static PlatformFolders Linux(string? xdgDataHome) => new(
+        HostPlatform.Linux,
+        name => name == "XDG_DATA_HOME" ? xdgDataHome : null,
+        "/home/ayse",
+        "/home/ayse/.config");
+
+    [Theory]
+    [InlineData("/data/xdg", "/data/xdg/capsule-guard")]
+    [InlineData(null, "/home/ayse/.local/share/capsule-guard")]
+    [InlineData("", "/home/ayse/.local/share/capsule-guard")]
+    // A relative XDG_DATA_HOME is invalid by the XDG rules and must be ignored, not joined to the working folder.
+    [InlineData("relative/share", "/home/ayse/.local/share/capsule-guard")]
+    [InlineData("./share", "/home/ayse/.local/share/capsule-guard")]
+    public void On_linux_the_data_folder_follows_the_xdg_rules(string? xdgDataHome, string expected)
+    {
+        Assert.Equal(expected, DataPaths.DataFolder(null, Linux(xdgDataHome)));
+    }
+
+    [Fact]
+    public void The_data_dir_option_overrides_the_platform_folder_and_is_made_absolute()
+    {
+        Assert.Equal("/srv/saves", DataPaths.DataFolder("/srv/saves", Linux("/data/xdg")));
+
+        var relative = DataPaths.DataFolder("saves", Linux(null));
+        Assert.True(Path.IsPathFullyQualified(relative));
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), relative);
+    }
+
+    [Fact]
+    public void Windows_and_macos_use_their_own_application_folders()
+    {
+        var windows = new PlatformFolders(HostPlatform.Windows, _ => "/ignored/xdg", "/Users/ayse", "/AppData/Roaming");
+        var mac = new PlatformFolders(HostPlatform.MacOS, _ => "/ignored/xdg", "/Users/ayse", "/ignored");
+
+        Assert.Equal(Path.Combine("/AppData/Roaming", "capsule-guard"), DataPaths.DataFolder(null, windows));
+        Assert.Equal(Path.Combine("/Users/ayse", "Library", "Application Support", "capsule-guard"), DataPaths.DataFolder(null, mac));
+    }
+}

@@ -1,0 +1,60 @@
+using CapsuleGuard.Desktop;
+
+namespace CapsuleGuard.Desktop.Tests;
+
+public sealed class ShelfPackerTests
+{
+    [Fact]
+    public void Packed_pictures_never_overlap_and_stay_inside_their_page()
+    {
+        var packer = new ShelfPacker(pageSize: 256);
+        var random = new Random(3);
+        var placed = new List<(PackedSlot Slot, int W, int H)>();
+
+        for (var i = 0; i < 400; i++)
+        {
+            var w = random.Next(1, 70);
+            var h = random.Next(1, 70);
+            placed.Add((packer.Add(w, h), w, h));
+        }
+
+        Assert.True(packer.PageCount > 1, "400 pictures of up to 70 x 70 cannot share one 256 x 256 page");
+        foreach (var (slot, w, h) in placed)
+        {
+            var (pageWidth, pageHeight) = packer.PageDimensions(slot.Page);
+            Assert.InRange(slot.X, 0, pageWidth - w);
+            Assert.InRange(slot.Y, 0, pageHeight - h);
+        }
+        for (var i = 0; i < placed.Count; i++)
+        for (var j = i + 1; j < placed.Count; j++)
+        {
+            var (a, aw, ah) = placed[i];
+            var (b, bw, bh) = placed[j];
+            if (a.Page != b.Page) continue;
+            var overlaps = a.X < b.X + bw && b.X < a.X + aw && a.Y < b.Y + bh && b.Y < a.Y + ah;
+            Assert.False(overlaps, $"pictures {i} and {j} overlap on page {a.Page}");
+        }
+    }
+
+    [Fact]
+    public void Small_pictures_fill_one_page_before_another_is_opened()
+    {
+        var packer = new ShelfPacker(pageSize: 64);
+
+        for (var i = 0; i < 16; i++) Assert.Equal(0, packer.Add(16, 16).Page);
+        Assert.Equal(1, packer.Add(16, 16).Page);
+    }
+
+    [Fact]
+    public void A_picture_larger_than_a_page_gets_a_page_of_its_own_size()
+    {
+        var packer = new ShelfPacker(pageSize: 64);
+        packer.Add(10, 10);
+
+        var big = packer.Add(100, 30);
+
+        Assert.Equal(new PackedSlot(1, 0, 0), big);
+        Assert.Equal((100, 64), packer.PageDimensions(1));
+        Assert.Equal(0, packer.Add(10, 10).Page);
+    }
+}
