@@ -19,8 +19,8 @@ public static class MainScene
     /// <summary>Where the buttons are, by their centres in canvas pixels.</summary>
     public static class Layout
     {
-        public static readonly Vector2 PlayButtonCenter = new(640, 300);
-        public static readonly Vector2 ModelsButtonCenter = new(1090, 170);
+        public static readonly Vector2 PlayButtonCenter = new(640, 330);
+        public static readonly Vector2 ModelsButtonCenter = new(1060, 190);
         public static readonly Vector2 ModelsCloseButtonCenter = new(640, 140);
 
         /// <summary>Centre of model button m (1 to 13), in a row of seven and a row of six.</summary>
@@ -37,13 +37,13 @@ public static class MainScene
     public static void Build(World world, GameArt art)
     {
         var kit = new SceneKit(world, art);
-        kit.Sprite("arka_plan", art.Backdrops[0], Vector3.Zero, order: -100);
+        kit.Sprite("arka_plan", art.Backdrops[0], new Vector3(0, 3.2f, 0), order: -100);
         var groundWidth = art.Ground.WorldSize.X;
-        var dirt = kit.Sprite("toprak", art.White, new Vector3(0, -5f, 0), order: -60);
+        var dirt = kit.Sprite("toprak", art.White, new Vector3(0, -2.9f, 0), order: -60);
         dirt.Get<SpriteRenderer>()!.Color = Color.FromBytes(92, 62, 40);
-        dirt.Transform.LocalScale = new Vector3(20 * 16, 4.7f * 16, 1);
+        dirt.Transform.LocalScale = new Vector3(20 * 16, 4.6f * 16, 1);
         for (var x = -9f; x <= 9f; x += groundWidth)
-            kit.Sprite("zemin görünüm", art.Ground, new Vector3(x, -0.3f, 0), order: -50);
+            kit.Sprite("zemin görünüm", art.Ground, new Vector3(x, -0.5f, 0), order: -50);
 
         var canvas = kit.Canvas("Canvas");
         kit.Text(canvas, "title", "Capsule Guard", SceneKit.TopCenter, new Vector2(0, -40), new Vector2(900, 110), fontSize: 84);
@@ -51,24 +51,24 @@ public static class MainScene
 
         // The level caption, its picture and the play button.
         var levelDisplay = world.Create("level").Add<level>();
-        levelDisplay.level_text = kit.Text(canvas, "level_text", "", SceneKit.BottomLeft, new Vector2(640, 400), new Vector2(400, 52), fontSize: 44, pivot: SceneKit.Center);
-        levelDisplay.bölüm = kit.Image(canvas, "bölüm", art.LevelPictureNone, SceneKit.BottomLeft, new Vector2(250, 330), new Vector2(150, 150), pivot: SceneKit.Center);
-        levelDisplay.level2_text = kit.Text(canvas, "level2_text", "", SceneKit.BottomLeft, new Vector2(250, 235), new Vector2(220, 36), fontSize: 26, pivot: SceneKit.Center);
+        levelDisplay.level_text = kit.Text(canvas, "level_text", "", SceneKit.BottomLeft, new Vector2(640, 430), new Vector2(400, 56), fontSize: 48, pivot: SceneKit.Center);
+        levelDisplay.bölüm = kit.Image(canvas, "bölüm", art.LevelPictureNone, SceneKit.BottomLeft, new Vector2(220, 350), new Vector2(150, 150), pivot: SceneKit.Center);
+        levelDisplay.level2_text = kit.Text(canvas, "level2_text", "", SceneKit.BottomLeft, new Vector2(220, 250), new Vector2(220, 36), fontSize: 26, pivot: SceneKit.Center);
         levelDisplay.bölüm_1 = art.LevelPictures[0];
         levelDisplay.bölüm_2 = art.LevelPictures[1];
         levelDisplay.bölüm_3 = art.LevelPictures[2];
 
         var start = world.Create("başlatma_level").Add<başlatma_level>();
         var play = kit.CenteredButton(canvas, "Başlatma", "", Layout.PlayButtonCenter, new Vector2(320, 96), start.Başlatma, keys: Key.Enter);
-        kit.Image(play.Owner, "play icon", art.IconPlay, SceneKit.MiddleLeft, new Vector2(24, 0), new Vector2(56, 56), pivot: SceneKit.MiddleLeft);
-        start.level_text = kit.Text(play.Owner, "play caption", "", SceneKit.MiddleLeft, new Vector2(92, 0), new Vector2(210, 70), fontSize: 36, align: TextAlign.Left, color: SceneKit.DarkText, pivot: SceneKit.MiddleLeft);
-        kit.Text(play.Owner, "play word", "Play", SceneKit.TopCenter, new Vector2(60, -6), new Vector2(120, 30), fontSize: 22, color: SceneKit.DarkText);
+        kit.Image(play.Owner, "play icon", art.IconPlay, SceneKit.MiddleLeft, new Vector2(28, 0), new Vector2(56, 56), pivot: SceneKit.MiddleLeft);
+        kit.Text(play.Owner, "play word", "Play", SceneKit.MiddleLeft, new Vector2(100, 10), new Vector2(200, 50), fontSize: 44, align: TextAlign.Left, color: SceneKit.DarkText, pivot: SceneKit.MiddleLeft);
+        start.level_text = kit.Text(play.Owner, "play caption", "", SceneKit.MiddleLeft, new Vector2(102, -26), new Vector2(200, 28), fontSize: 22, align: TextAlign.Left, color: SceneKit.DarkText, pivot: SceneKit.MiddleLeft);
 
         // Target of the next level and the best score.
-        kit.Text(canvas, "hedef", "", SceneKit.BottomLeft, new Vector2(640, 210), new Vector2(700, 40), fontSize: 28, pivot: SceneKit.Center).Owner.Add<hedef>();
-        kit.Text(canvas, "best caption", "Best score", SceneKit.BottomLeft, new Vector2(1030, 420), new Vector2(240, 36), fontSize: 28, pivot: SceneKit.Center);
+        kit.Text(canvas, "hedef", "", SceneKit.BottomLeft, new Vector2(640, 235), new Vector2(700, 40), fontSize: 28, pivot: SceneKit.Center).Owner.Add<hedef>();
+        kit.Text(canvas, "best caption", "Best score", SceneKit.BottomLeft, new Vector2(1060, 480), new Vector2(240, 36), fontSize: 28, pivot: SceneKit.Center);
         var best = world.Create("score_gösterim").Add<score_gösterim>();
-        best.score_tür_göster = kit.Text(canvas, "best", "0", SceneKit.BottomLeft, new Vector2(1030, 375), new Vector2(240, 52), fontSize: 44, pivot: SceneKit.Center);
+        best.score_tür_göster = kit.Text(canvas, "best", "0", SceneKit.BottomLeft, new Vector2(1060, 435), new Vector2(240, 52), fontSize: 44, pivot: SceneKit.Center);
 
         BuildModels(kit, canvas);
         kit.Text(canvas, "keys", "Enter: play   Esc: quit   F11: full screen", SceneKit.BottomCenter, new Vector2(0, 12), new Vector2(900, 30), fontSize: 20);
@@ -81,10 +81,10 @@ public static class MainScene
     {
         var art = kit.Art;
         var world = kit.World;
-        var modelCenter = world.Camera.CanvasToWorld(new Vector2(1090, 290));
+        var modelCenter = world.Camera.CanvasToWorld(new Vector2(1060, 300));
         var ring = kit.Sprite("circle", art.ModelRings[0], modelCenter, order: 5);
         var ball = kit.Sprite("top", art.ModelBalls[0], modelCenter, order: 6);
-        ring.Transform.LocalScale = ball.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1);
+        ring.Transform.LocalScale = ball.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
         var display = world.Create("top_sprite1").Add<top_sprite1>();
         display.top = ball;
         display.circle = ring;
@@ -102,8 +102,7 @@ public static class MainScene
             kit.Image(button.Owner, "ring", art.ModelRings[m - 1], SceneKit.Center, Vector2.Zero, new Vector2(72, 72));
             kit.Image(button.Owner, "ball", art.ModelBalls[m - 1], SceneKit.Center, Vector2.Zero, new Vector2(72, 72));
         }
-        var close = kit.Button(panel, "close", "Done", SceneKit.BottomCenter, new Vector2(0, 24), new Vector2(220, 64), () => panel.SetActive(false), fontSize: 30, keys: Key.Backspace);
-        _ = close;
+        kit.Button(panel, "close", "Done", SceneKit.BottomCenter, new Vector2(0, 24), new Vector2(220, 64), () => panel.SetActive(false), fontSize: 30, keys: Key.Backspace);
         panel.SetActive(false);
 
         kit.CenteredButton(canvas, "models", "Models", Layout.ModelsButtonCenter, new Vector2(200, 64), () => panel.SetActive(true), fontSize: 30);

@@ -32,7 +32,7 @@ public static class PlayScene
         public const float JoystickRadius = 128f;
 
         /// <summary>Height of the launcher above the walkers' line.</summary>
-        public const float LauncherHeight = 3.8f;
+        public const float LauncherHeight = 3.7f;
         /// <summary>Where a capsule rests below the launcher's centre.</summary>
         public static readonly Vector3 CapsuleHome = new(0, -0.55f, 0);
         /// <summary>The fourth family's capsules rest a little lower.</summary>
@@ -64,7 +64,7 @@ public static class PlayScene
         var controller = world.Create("OYUN_KONTROL").Add<OYUN_KONTROL>();
         controller.oyun_canvas = play;
         controller.level_complete = complete;
-        controller.level = kit.Text(play, "level", "", SceneKit.TopCenter, new Vector2(0, -10), new Vector2(420, 52), fontSize: 42);
+        controller.level = kit.Text(play, "level", "", SceneKit.TopCenter, new Vector2(0, -4), new Vector2(420, 40), fontSize: 34);
         kit.Button(complete, "part", "Next Level", SceneKit.BottomCenter, new Vector2(0, 40), new Vector2(300, 72), controller.part, fontSize: 34, keys: Key.Enter);
 
         // Score, best score and target.
@@ -73,7 +73,7 @@ public static class PlayScene
         kit.Text(play, "best caption", "Best", SceneKit.TopLeft, new Vector2(24, -62), new Vector2(80, 32), fontSize: 24, align: TextAlign.Left);
         var best = world.Create("score_gösterim").Add<score_gösterim>();
         best.score_tür_göster = kit.Text(play, "best", "0", SceneKit.TopLeft, new Vector2(92, -62), new Vector2(200, 32), fontSize: 24, align: TextAlign.Left);
-        kit.Text(play, "hedef", "", SceneKit.TopCenter, new Vector2(0, -62), new Vector2(560, 32), fontSize: 24).Owner.Add<hedef>();
+        kit.Text(play, "hedef", "", SceneKit.TopRight, new Vector2(-20, -16), new Vector2(460, 36), fontSize: 24, align: TextAlign.Right).Owner.Add<hedef>();
 
         var cheat = kit.CenteredButton(play, "hile2", "+200", Layout.CheatButtonCenter, new Vector2(140, 56), controller.hile2);
         cheat.Owner.SetActive(world.DeveloperMode);
@@ -113,15 +113,15 @@ public static class PlayScene
     {
         var art = kit.Art;
         var world = kit.World;
-        kit.Sprite("arka_plan", art.Backdrops[0], Vector3.Zero, order: -100);
+        kit.Sprite("arka_plan", art.Backdrops[0], new Vector3(0, 3.2f, 0), order: -100);
 
         // Dirt below the walkers' line, with the grass strip on top.
-        var dirt = kit.Sprite("toprak", art.White, new Vector3(0, -5f, 0), order: -60);
+        var dirt = kit.Sprite("toprak", art.White, new Vector3(0, -2.9f, 0), order: -60);
         dirt.Get<SpriteRenderer>()!.Color = Color.FromBytes(92, 62, 40);
-        dirt.Transform.LocalScale = new Vector3(20 * 16, 4.7f * 16, 1);
+        dirt.Transform.LocalScale = new Vector3(20 * 16, 4.6f * 16, 1);
         var groundWidth = art.Ground.WorldSize.X;
         for (var x = -9f; x <= 9f; x += groundWidth)
-            kit.Sprite("zemin görünüm", art.Ground, new Vector3(x, -0.3f, 0), order: -50);
+            kit.Sprite("zemin görünüm", art.Ground, new Vector3(x, -0.5f, 0), order: -50);
 
         // The ground's trigger lies just under the walkers, so a capsule that misses ends there.
         var ground = world.Create("zemin", "zemin");
