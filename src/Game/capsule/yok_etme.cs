@@ -66,12 +66,12 @@ public sealed class yok_etme : Component
 
         if (ReferenceEquals(sprite.Sprite, pokemon))
         {
-            if (tag == Walker.HumanTag && ProtectionClipFor(other.Name) is { } clip) other.Get<ClipPlayer>()?.Play(clip);
+            if (tag == Walker.HumanTag && ProtectionClipFor(other.Name) is { } clip) PlayHitClip(other, clip);
             yerine_dön();
         }
         else if (ReferenceEquals(sprite.Sprite, korona))
         {
-            if (tag == Walker.MonsterTag && PoisonClipFor(other.Name) is { } clip) other.Get<ClipPlayer>()?.Play(clip);
+            if (tag == Walker.MonsterTag && PoisonClipFor(other.Name) is { } clip) PlayHitClip(other, clip);
             if (tag == Walker.HumanTag)
             {
                 Prefs.Set(Keys.Ölüm, 1);
@@ -86,6 +86,17 @@ public sealed class yok_etme : Component
             }
             yerine_dön();
         }
+    }
+
+    /// <summary>
+    /// Plays a hit clip on a walker. The clip raises the walker's hit flag at its start, but one still
+    /// playing from an earlier hit runs on without starting again, so that hit is counted here instead.
+    /// </summary>
+    private static void PlayHitClip(SceneObject walker, string clip)
+    {
+        if (walker.Get<ClipPlayer>() is not { } player) return;
+        if (player.IsPlaying(clip) && walker.Get<Walker>() is { } hit) hit.öldür = true;
+        player.Play(clip);
     }
 
     /// <summary>Back to the home marker, at rest and upright.</summary>
