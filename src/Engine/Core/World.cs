@@ -164,7 +164,9 @@ public sealed class World : IDisposable
 
     private void FlushWakes()
     {
-        if (waitingToWake.Count == 0) return;
+        // Components of inactive objects wait here for as long as those stay hidden; checking first
+        // keeps a steady frame from copying them every time.
+        if (!AnyReadyToWake()) return;
         // A copy of its own: wake-ups and starts may add components, which flush again from inside.
         var batch = waitingToWake.ToArray();
         waitingToWake.Clear();
@@ -175,6 +177,17 @@ public sealed class World : IDisposable
             c.HasWoken = true;
             c.OnWake();
         }
+    }
+
+    /// <summary>True when a waiting component would wake now, or has been removed and is to be dropped.</summary>
+    private bool AnyReadyToWake()
+    {
+        for (var i = 0; i < waitingToWake.Count; i++)
+        {
+            var c = waitingToWake[i];
+            if (c.IsRemoved || c.Owner.IsActive) return true;
+        }
+        return false;
     }
 
     private void CheckRequiredFields(string what)

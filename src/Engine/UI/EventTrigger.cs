@@ -6,7 +6,8 @@ namespace CapsuleGuard.Engine.UI;
 public enum PointerEventKind { PointerDown, PointerUp, Drag }
 
 /// <summary>A pointer event as widgets see it: which pointer, and where in canvas pixels.</summary>
-public sealed record PointerEventData(int PointerId, Vector2 Position);
+/// <remarks>A value, so a drag in every frame costs no garbage.</remarks>
+public readonly record struct PointerEventData(int PointerId, Vector2 Position);
 
 /// <summary>Hands the pointer events that reach its object to lists of listeners by kind.</summary>
 public sealed class EventTrigger : Component
@@ -21,11 +22,18 @@ public sealed class EventTrigger : Component
 
     internal void Send(PointerEventKind kind, PointerEventData data)
     {
-        if (Entries is null) return;
-        foreach (var entry in Entries.ToArray())
+        var entries = Entries;
+        if (entries is null) return;
+        // Listeners may add entries or listeners; those wait for the next event. Fixed counts instead
+        // of copies, so a drag in every frame allocates nothing.
+        var entryCount = entries.Count;
+        for (var i = 0; i < entryCount && i < entries.Count; i++)
         {
-            if (entry.Kind != kind || entry.Listeners is null) continue;
-            foreach (var listener in entry.Listeners.ToArray()) listener(data);
+            var entry = entries[i];
+            var listeners = entry.Listeners;
+            if (entry.Kind != kind || listeners is null) continue;
+            var listenerCount = listeners.Count;
+            for (var j = 0; j < listenerCount && j < listeners.Count; j++) listeners[j](data);
         }
     }
 }

@@ -27,7 +27,10 @@ public sealed class JoystickUI : Component
 
         public void Invoke(Vector2 value)
         {
-            foreach (var listener in listeners.ToArray()) listener(value);
+            // A listener added meanwhile waits for the next output; a fixed count instead of a copy,
+            // so dragging the knob in every frame allocates nothing.
+            var count = listeners.Count;
+            for (var i = 0; i < count && i < listeners.Count; i++) listeners[i](value);
         }
     }
 
