@@ -25,7 +25,7 @@ internal sealed class Renderer
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls;
     private readonly List<(SpriteRenderer Renderer, int Sequence)> spriteQueue = new();
-    private readonly Dictionary<(string Text, float Size, float Width), List<string>> wrapCache = new();
+    private readonly Dictionary<(string Text, float Size, float Width), List<(string Text, float Width)>> wrapCache = new();
 
     public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls)
     {
@@ -144,10 +144,13 @@ internal sealed class Renderer
         }
     }
 
-    /// <summary>A pressed button darkens; one that takes no clicks turns grey and half transparent.</summary>
+    /// <summary>
+    /// A pressed button darkens; one that takes no clicks turns grey and half transparent. Its icon and
+    /// caption (widgets below it) change with it.
+    /// </summary>
     private static EngineColor WithButtonState(Graphic g, EngineColor color)
     {
-        var button = g.Owner.Get<Button>();
+        var button = OwningButton(g.Owner);
         if (button is null) return color;
         if (!button.Enabled || !button.Interactable)
         {
@@ -157,6 +160,17 @@ internal sealed class Renderer
         }
         if (button.IsPressed) return new EngineColor(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, color.A);
         return color;
+    }
+
+    /// <summary>The button on the widget's object or the nearest one above it on the same canvas.</summary>
+    private static Button? OwningButton(SceneObject widget)
+    {
+        for (var o = widget; o is not null; o = o.Parent)
+        {
+            if (o.Get<Button>() is { } button) return button;
+            if (o.Get<Canvas>() is not null) return null;
+        }
+        return null;
     }
 
     private void DrawImage(Image image, Rectangle box, EngineColor color)
@@ -188,11 +202,10 @@ internal sealed class Renderer
         var blockHeight = size + lineHeight * (lines.Count - 1);
         var y = box.Y + (box.Height - blockHeight) / 2;
         var tint = color.ToRaylib();
-        foreach (var line in lines)
+        foreach (var (line, width) in lines)
         {
             if (line.Length > 0)
             {
-                var width = Raylib.MeasureTextEx(font.Font, line, size, spacing).X;
                 var x = label.Align switch
                 {
                     TextAlign.Left => box.X,
@@ -207,13 +220,15 @@ internal sealed class Renderer
         }
     }
 
-    private List<string> WrappedLines(string text, float size, float spacing, float width)
+    /// <summary>The label's lines and their widths, measured once per text, size and rectangle width.</summary>
+    private List<(string Text, float Width)> WrappedLines(string text, float size, float spacing, float width)
     {
         var key = (text, size, width);
         if (wrapCache.TryGetValue(key, out var lines)) return lines;
         // Texts that change every frame (scores, timers) would grow the cache without end.
         if (wrapCache.Count > 512) wrapCache.Clear();
-        lines = TextLayout.Wrap(text, width, s => Raylib.MeasureTextEx(font.Font, s, size, spacing).X);
+        float Measure(string s) => Raylib.MeasureTextEx(font.Font, s, size, spacing).X;
+        lines = TextLayout.Wrap(text, width, Measure).Select(line => (line, Measure(line))).ToList();
         wrapCache.Add(key, lines);
         return lines;
     }
