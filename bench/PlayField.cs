@@ -24,10 +24,6 @@ namespace CapsuleGuard.Bench;
 /// </summary>
 internal sealed class PlayField
 {
-    /// <summary>Walking speed of the crowd, world units per second: 65 s of play moves a walker 6.5 units.</summary>
-    public const float WalkerSpeed = 0.1f;
-    public const float FirstWalkerX = 11f;
-    public const float WalkerSpacing = 1f;
     /// <summary>Frames between two taps of the fire button.</summary>
     private const int FramesPerShot = 6;
     /// <summary>Frames the joystick is held to one side before it swings to the other.</summary>
@@ -45,21 +41,7 @@ internal sealed class PlayField
         CapsuleGuardGame.Install(World, art);
         World.Scenes.LoadNow(SceneNames.Level1Bölüm);
 
-        var spawner = World.Find("karakter_atması")!;
-        var templates = spawner.Get<karakter_atması>()!;
-        Template[] kinds =
-        [
-            templates.insan1, templates.insan2, templates.insan3, templates.insan4,
-            templates.canavar1, templates.canavar2, templates.canavar3, templates.canavar4,
-        ];
-        spawner.SetActive(false);
-        World.Find("karakter_soldan_ataması")!.SetActive(false);
-
-        for (var i = 0; i < walkerCount; i++)
-        {
-            var walker = World.Copy(kinds[i % kinds.Length], new Vector3(FirstWalkerX + i * WalkerSpacing, 0, 0));
-            walker.Get<Walker>()!.hız = WalkerSpeed;
-        }
+        Crowd.Fill(World, walkerCount);
 
         launcher = World.Find("fırlatıcı")!.Get<ateş>()!;
         // The joystick listens for pointers once it has started: one frame first, then the press.

@@ -148,7 +148,8 @@ public sealed class World : IDisposable
     {
         c.Handlers = HandlerCache.For(c.GetType());
         components.Add(c);
-        addedComponents.Add(c);
+        // Only components made by a builder are checked: outside one, fields are set after Add.
+        if (buildDepth > 0) addedComponents.Add(c);
         waitingToWake.Add(c);
         waitingToStart.Add(c);
         if (c.Handlers.HasFlag(HandlerSet.Frame)) frameHandlers.Add(c);
