@@ -26,6 +26,9 @@ public sealed record HostOptions
     /// <summary>Print frame-time percentiles and draw calls at exit.</summary>
     public bool PrintStats { get; init; }
 
+    /// <summary>Open the play scene with this many walkers queued on the field, for measuring.</summary>
+    public int? Crowd { get; init; }
+
     public bool ShowHelp { get; init; }
 }
 
@@ -54,6 +57,7 @@ public static class CommandLine
           --fullscreen        start in fullscreen (F11 toggles it)
           --dev               show the developer buttons
           --stats             print frame-time percentiles and draw calls at exit
+          --crowd N           open the play scene with N walkers queued on the field (for measuring)
           --help              show this text
         """;
 
@@ -97,6 +101,15 @@ public static class CommandLine
                             options = options with { Frames = frames };
                         else
                             error = $"--frames needs a whole number of at least 1, not '{framesText}'.";
+                    }
+                    break;
+                case "--crowd":
+                    if (TakeValue(args, ref i, arg, out var crowdText, out error))
+                    {
+                        if (TryParseInt(crowdText, out var crowd) && crowd >= 1)
+                            options = options with { Crowd = crowd };
+                        else
+                            error = $"--crowd needs a whole number of at least 1, not '{crowdText}'.";
                     }
                     break;
                 case "--seed":

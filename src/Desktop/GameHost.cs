@@ -2,6 +2,7 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Game;
+using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.Art;
 
 namespace CapsuleGuard.Desktop;
@@ -75,8 +76,16 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             });
             world.OpenUrl = new UrlOpener(log).Open;
             CapsuleGuardGame.Install(world, art);
-            world.Scenes.LoadNow(options.Scene ?? world.Scenes.FirstScene
-                ?? throw new InvalidOperationException("The game registered no scene."));
+            if (options.Crowd is { } crowd)
+            {
+                world.Scenes.LoadNow(Game.Scenes.SceneNames.Level1Bölüm);
+                Crowd.Fill(world, crowd);
+            }
+            else
+            {
+                world.Scenes.LoadNow(options.Scene ?? world.Scenes.FirstScene
+                    ?? throw new InvalidOperationException("The game registered no scene."));
+            }
 
             using var window = GameWindow.TryOpen(options.Fullscreen, log);
             if (window is null)

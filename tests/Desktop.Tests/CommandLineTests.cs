@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         { ["--seed", "-7", "--log-level", "trace"], new HostOptions { Seed = -7, LogLevel = LogLevel.Trace } },
         { ["--log-level", "warning", "--fullscreen", "--dev", "--stats"], new HostOptions { LogLevel = LogLevel.Warning, Fullscreen = true, DeveloperMode = true, PrintStats = true } },
         { ["--help"], new HostOptions { ShowHelp = true } },
+        { ["--crowd", "1000", "--stats"], new HostOptions { Crowd = 1000, PrintStats = true } },
         // The last of a repeated option wins, as with most tools.
         { ["--frames", "5", "--frames", "9"], new HostOptions { Frames = 9 } },
     };
@@ -40,6 +41,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
     [InlineData(new[] { "--frame", "10" }, "Unknown argument '--frame'")]
+    [InlineData(new[] { "--crowd", "0" }, "--crowd")]
     [InlineData(new[] { "level-1.bölüm" }, "Unknown argument")]
     public void Bad_command_lines_say_what_is_wrong_and_exit_with_code_2(string[] args, string expectedMessage)
     {

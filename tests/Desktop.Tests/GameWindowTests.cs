@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace CapsuleGuard.Desktop.Tests;
 
 /// <summary>The built game in a real window, driven by real input events.</summary>
@@ -5,27 +7,92 @@ public sealed class GameWindowTests
 {
     private const string PlayScene = "level-1.bölüm";
 
-    [SkippableFact]
-    public void The_game_runs_in_a_real_window_takes_real_clicks_and_saves_its_state_and_a_screenshot()
+    // Canvas pixels (origin bottom-left, y up) of the buttons the tests press; they match the scenes' layouts.
+    private static readonly (float X, float Y) CheatButton = (110, 560);
+    private static readonly (float X, float Y) NextLevelButton = (640, 262);
+    private static readonly (float X, float Y) PlayButton = (640, 330);
+
+    private static WindowedGameDriver StartOrSkip()
     {
         var reason = WindowedGameDriver.WhyCannotRun();
         if (reason is not null && WindowedGameDriver.IsRequired)
             Assert.Fail($"{WindowedGameDriver.RequireVariable}=1 but the window test cannot run: {reason}.");
         Skip.If(reason is not null, $"Window test skipped: {reason}.");
+        return WindowedGameDriver.StartXServer();
+    }
 
-        using var driver = WindowedGameDriver.StartXServer();
+    [SkippableFact]
+    public void A_player_completes_level_one_with_the_score_cheat_and_the_next_level_is_saved()
+    {
+        using var driver = StartOrSkip();
         var screenshot = Path.Combine(driver.DataFolder, "shots", "last.png");
-        driver.StartGame("--dev", "--scene", PlayScene, "--frames", "120", "--screenshot", screenshot);
+        driver.StartGame("--dev", "--scene", PlayScene, "--screenshot", screenshot);
         driver.FindWindow();
+        Thread.Sleep(500);
 
-        PlayTheScene(driver);
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y);
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y);   // 400 points: level 1 needs 300
+        Thread.Sleep(300);
+        driver.ClickCanvas(NextLevelButton.X, NextLevelButton.Y);
+        Thread.Sleep(500);
+        driver.Terminate();
 
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
 
-        var prefs = File.ReadAllText(Path.Combine(driver.DataFolder, "prefs.json"));
-        Assert.Contains("\"level_text\"", prefs, StringComparison.Ordinal);
+        var prefs = ReadPrefs(driver);
+        Assert.Equal(1, prefs.GetProperty("kayıtlı_level").GetInt32());
+        Assert.Equal("Level 2", prefs.GetProperty("level_text").GetString());
+        Assert.Equal(2, prefs.GetProperty("başlat").GetInt32());
+        AssertShowsAPicture(screenshot);
+    }
 
+    [SkippableFact]
+    public void From_the_main_screen_a_player_starts_playing_fires_and_steers()
+    {
+        using var driver = StartOrSkip();
+        var mainScreen = Path.Combine(driver.DataFolder, "shots", "main.png");
+        driver.StartGame("--frames", "30", "--screenshot", mainScreen);
+        Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        var playing = Path.Combine(driver.DataFolder, "shots", "playing.png");
+        driver.StartGame("--screenshot", playing);
+        driver.FindWindow();
+        Thread.Sleep(500);
+        driver.ClickCanvas(PlayButton.X, PlayButton.Y);
+        Thread.Sleep(300);
+        driver.PressKey("space");
+        driver.HoldKey("Right", TimeSpan.FromSeconds(1));
+        driver.PressKey("2");
+        driver.PressKey("space");
+        driver.HoldKey("Left", TimeSpan.FromSeconds(1.5));
+        driver.PressKey("space");
+        Thread.Sleep(300);
+        driver.Terminate();
+
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+
+        var prefs = ReadPrefs(driver);
+        foreach (var value in prefs.EnumerateObject())
+            Assert.True(value.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String, $"{value.Name} holds {value.Value.ValueKind}");
+        Assert.Equal("Level 1", prefs.GetProperty("level_text").GetString());
+        Assert.True(prefs.GetProperty("score_sayı").GetInt32() >= 0);
+
+        AssertShowsAPicture(playing);
+        var before = PngFile.Read(mainScreen);
+        var after = PngFile.Read(playing);
+        Assert.True(ChangedShare(before, after) > 0.05, "the screen did not change from the main screen to play");
+    }
+
+    private static JsonElement ReadPrefs(WindowedGameDriver driver)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(driver.DataFolder, "prefs.json")));
+        return document.RootElement.Clone();
+    }
+
+    private static void AssertShowsAPicture(string screenshot)
+    {
         var png = PngFile.Read(screenshot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 50, "the screenshot is (nearly) blank");
@@ -33,14 +100,12 @@ public sealed class GameWindowTests
             Assert.True(png.Rgba[i] == 255, "the screenshot has see-through pixels");
     }
 
-    /// <summary>
-    /// The real input the test gives the play scene while it runs, in canvas pixels (origin
-    /// bottom-left, y up); the game ends itself after its frame limit.
-    /// </summary>
-    private static void PlayTheScene(WindowedGameDriver driver)
+    /// <summary>The share of pixels that differ between two pictures of the same size.</summary>
+    private static double ChangedShare(PngFile a, PngFile b)
     {
-        // A click on open sky and a key tap reach the game through X without upsetting the scene.
-        driver.ClickCanvas(640, 500);
-        driver.PressKey("Right");
+        var changed = 0;
+        for (var i = 0; i < a.Rgba.Length; i += 4)
+            if (a.Rgba[i] != b.Rgba[i] || a.Rgba[i + 1] != b.Rgba[i + 1] || a.Rgba[i + 2] != b.Rgba[i + 2]) changed++;
+        return changed / (a.Rgba.Length / 4.0);
     }
 }

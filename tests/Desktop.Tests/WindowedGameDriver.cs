@@ -83,6 +83,13 @@ public sealed class WindowedGameDriver : IDisposable
     /// <summary>Starts the game on this driver's display and data folder, with extra arguments.</summary>
     public void StartGame(params string[] arguments)
     {
+        // A second run on the same display and data folder: forget the first one's window.
+        if (game is not null)
+        {
+            Kill(game);
+            game.Dispose();
+            windowId = null;
+        }
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -144,6 +151,17 @@ public sealed class WindowedGameDriver : IDisposable
         var window = FindWindow();
         RunTool("windowfocus", window);
         RunTool("key", "--delay", "100", keyName);
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Holds a key down for a while, then lets it go (steering keys act while held).</summary>
+    public void HoldKey(string keyName, TimeSpan duration)
+    {
+        var window = FindWindow();
+        RunTool("windowfocus", window);
+        RunTool("keydown", keyName);
+        Thread.Sleep(duration);
+        RunTool("keyup", keyName);
         Thread.Sleep(150);
     }
 
