@@ -95,7 +95,8 @@ public static class PlayScene
         KindButton(kit, play, "korona", "Poison", Layout.PoisonButtonCenter, art.CapsulePoison, kinds.korona_seçim, Key.Digit2);
 
         // Game over: the sign with its clip, and the component that runs the sequence.
-        var sign = kit.Sprite("ölüm_anim", art.GameOverSign, new Vector3(0, 1.8f, 0), order: 60);
+        // Below the game-over panel, over the ground, so the panel does not hide it.
+        var sign = kit.Sprite("ölüm_anim", art.GameOverSign, new Vector3(0, -3.5f, 0), order: 60);
         var gameOver = world.Create("ölüm").Add<ölüm>();
         gameOver.oyun_canvas = play;
         gameOver.game_over = gameOverPanel;
