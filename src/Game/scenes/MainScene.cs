@@ -37,13 +37,7 @@ public static class MainScene
     public static void Build(World world, GameArt art)
     {
         var kit = new SceneKit(world, art);
-        kit.Sprite("arka_plan", art.Backdrops[0], new Vector3(0, 3.2f, 0), order: -100);
-        var groundWidth = art.Ground.WorldSize.X;
-        var dirt = kit.Sprite("toprak", art.White, new Vector3(0, -2.9f, 0), order: -60);
-        dirt.Get<SpriteRenderer>()!.Color = Color.FromBytes(92, 62, 40);
-        dirt.Transform.LocalScale = new Vector3(20 * 16, 4.6f * 16, 1);
-        for (var x = -9f; x <= 9f; x += groundWidth)
-            kit.Sprite("zemin görünüm", art.Ground, new Vector3(x, -0.5f, 0), order: -50);
+        kit.Field();
 
         var canvas = kit.Canvas("Canvas");
         kit.Text(canvas, "title", "Capsule Guard", SceneKit.TopCenter, new Vector2(0, -40), new Vector2(900, 110), fontSize: 84);

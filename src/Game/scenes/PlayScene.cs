@@ -112,17 +112,8 @@ public static class PlayScene
 
     private static void BuildField(SceneKit kit)
     {
-        var art = kit.Art;
         var world = kit.World;
-        kit.Sprite("arka_plan", art.Backdrops[0], new Vector3(0, 3.2f, 0), order: -100);
-
-        // Dirt below the walkers' line, with the grass strip on top.
-        var dirt = kit.Sprite("toprak", art.White, new Vector3(0, -2.9f, 0), order: -60);
-        dirt.Get<SpriteRenderer>()!.Color = Color.FromBytes(92, 62, 40);
-        dirt.Transform.LocalScale = new Vector3(20 * 16, 4.6f * 16, 1);
-        var groundWidth = art.Ground.WorldSize.X;
-        for (var x = -9f; x <= 9f; x += groundWidth)
-            kit.Sprite("zemin görünüm", art.Ground, new Vector3(x, -0.5f, 0), order: -50);
+        kit.Field();
 
         // The ground's trigger lies just under the walkers, so a capsule that misses ends there.
         var ground = world.Create("zemin", "zemin");

@@ -41,6 +41,22 @@ public sealed class SceneKit(World world, GameArt art)
         return o;
     }
 
+    /// <summary>
+    /// The field every outdoor scene stands on: the backdrop with its horizon at the walkers' line
+    /// y = 0, the grass strip along that line and the dirt below it.
+    /// </summary>
+    public void Field()
+    {
+        Sprite("arka_plan", Art.Backdrops[0], new Vector3(0, 3.2f, 0), order: -100);
+        var dirt = Sprite("toprak", Art.White, new Vector3(0, -2.9f, 0), order: -60);
+        dirt.Get<SpriteRenderer>()!.Color = Color.FromBytes(92, 62, 40);
+        // The white sprite is one pixel at 16 pixels a unit: scale it to 20 x 4.6 units.
+        dirt.Transform.LocalScale = new Vector3(20 * 16, 4.6f * 16, 1);
+        var groundWidth = Art.Ground.WorldSize.X;
+        for (var x = -9f; x <= 9f; x += groundWidth)
+            Sprite("zemin görünüm", Art.Ground, new Vector3(x, -0.5f, 0), order: -50);
+    }
+
     /// <summary>A canvas covering the whole view.</summary>
     public SceneObject Canvas(string name, int sortOrder = 0)
     {
