@@ -85,6 +85,8 @@ public static class MainScene
         display.top1 = [.. art.ModelBalls];
         display.circle1 = [.. art.ModelRings];
 
+        // The button comes first, so the open panel lies above it.
+        var open = kit.CenteredButton(canvas, "models", "Models", Layout.ModelsButtonCenter, new Vector2(200, 64), null, fontSize: 30);
         var panel = kit.Panel(canvas, "model panel", SceneKit.Center, new Vector2(0, -20), new Vector2(900, 460));
         kit.Text(panel, "model title", "Choose a capsule model", SceneKit.TopCenter, new Vector2(0, -24), new Vector2(800, 50), fontSize: 38);
         var models = world.Create("NewBehaviourScript").Add<NewBehaviourScript>();
@@ -98,7 +100,6 @@ public static class MainScene
         }
         kit.Button(panel, "close", "Done", SceneKit.BottomCenter, new Vector2(0, 24), new Vector2(220, 64), () => panel.SetActive(false), fontSize: 30, keys: Key.Backspace);
         panel.SetActive(false);
-
-        kit.CenteredButton(canvas, "models", "Models", Layout.ModelsButtonCenter, new Vector2(200, 64), () => panel.SetActive(true), fontSize: 30);
+        open.AddListener(() => panel.SetActive(true));
     }
 }
