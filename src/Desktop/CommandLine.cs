@@ -95,22 +95,12 @@ public static class CommandLine
                         options = options with { Screenshot = file };
                     break;
                 case "--frames":
-                    if (TakeValue(args, ref i, arg, out var framesText, out error))
-                    {
-                        if (TryParseInt(framesText, out var frames) && frames >= 1)
-                            options = options with { Frames = frames };
-                        else
-                            error = $"--frames needs a whole number of at least 1, not '{framesText}'.";
-                    }
+                    if (TakeCount(args, ref i, arg, out var frames, out error))
+                        options = options with { Frames = frames };
                     break;
                 case "--crowd":
-                    if (TakeValue(args, ref i, arg, out var crowdText, out error))
-                    {
-                        if (TryParseInt(crowdText, out var crowd) && crowd >= 1)
-                            options = options with { Crowd = crowd };
-                        else
-                            error = $"--crowd needs a whole number of at least 1, not '{crowdText}'.";
-                    }
+                    if (TakeCount(args, ref i, arg, out var crowd, out error))
+                        options = options with { Crowd = crowd };
                     break;
                 case "--seed":
                     if (TakeValue(args, ref i, arg, out var seedText, out error))
@@ -144,6 +134,16 @@ public static class CommandLine
     {
         if (options.Scene is null || sceneNames.Contains(options.Scene, StringComparer.Ordinal)) return null;
         return $"There is no scene named '{options.Scene}'. Scenes: {string.Join(", ", sceneNames)}.";
+    }
+
+    /// <summary>Takes a value that must be a whole number of at least 1.</summary>
+    private static bool TakeCount(IReadOnlyList<string> args, ref int i, string name, out int count, out string? error)
+    {
+        count = 0;
+        if (!TakeValue(args, ref i, name, out var text, out error)) return false;
+        if (TryParseInt(text, out count) && count >= 1) return true;
+        error = $"{name} needs a whole number of at least 1, not '{text}'.";
+        return false;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
