@@ -30,7 +30,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     {
         var log = new Log(options.LogLevel);
         log.AddSink(new ConsoleLogSink(errors).Write);
-        var art = GameArt.Create();
+        var art = ArtCache.Load(DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()), ArtFile.CodeVersion, log);
 
         // Checked against a throwaway world, so a mistyped scene touches no file and opens no window.
         if (CommandLine.CheckScene(options, SceneNames(art)) is { } sceneError)
@@ -87,7 +87,12 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                     ?? throw new InvalidOperationException("The game registered no scene."));
             }
 
-            using var window = GameWindow.TryOpen(options.Fullscreen, log);
+            using var window = GameWindow.TryOpen(options.Fullscreen, log, () =>
+            {
+                var atlas = new SpriteAtlas();
+                atlas.AddAll(art.All);
+                return new WindowAssets(atlas, FontLoader.DrawSystemFont(log));
+            });
             if (window is null)
             {
                 errors.WriteLine(NoDisplayMessage);
@@ -96,7 +101,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
 
             var stats = new FrameStats();
             using (var shutdown = new ShutdownSignal())
-                window.Run(world, options.Frames, shutdown, stats);
+                window.Run(world, options.Frames, shutdown, stats,
+                    options.PrintStats ? () => Console.Out.WriteLine(FrameStats.FirstFrameLine) : null);
 
             var exitCode = ExitCodes.Success;
             if (options.Screenshot is { } screenshot && window.SaveScreenshot(screenshot) is { } screenshotError)
@@ -104,7 +110,11 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 errors.WriteLine(screenshotError);
                 exitCode = ExitCodes.Failure;
             }
-            if (options.PrintStats) Console.Out.WriteLine(stats.Summary());
+            if (options.PrintStats)
+            {
+                Console.Out.WriteLine(stats.Summary());
+                Console.Out.WriteLine(stats.LoopSummary());
+            }
             // Leaving the using blocks closes the window, then saves and closes the store, then unlocks.
             return exitCode;
         }

@@ -1,8 +1,12 @@
+using System.Diagnostics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using Raylib_cs;
 
 namespace CapsuleGuard.Desktop;
+
+/// <summary>The packed sprites and the drawn font a window starts with.</summary>
+internal sealed record WindowAssets(SpriteAtlas Atlas, FontRaster? Font);
 
 /// <summary>
 /// The game's window: a resizable 1280 x 720 raylib window (60 frames a second) that shows the
@@ -27,18 +31,35 @@ internal sealed class GameWindow : IDisposable
     private readonly InputPump input = new();
     private bool disposed;
 
-    private GameWindow(Log log)
+    private GameWindow(Log log, Func<WindowAssets> assets)
     {
         this.log = log;
         target = Raylib.LoadRenderTexture(Renderer.LogicalWidth, Renderer.LogicalHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        atlas = new SpriteAtlas();
-        font = FontLoader.Load(log);
+        try
+        {
+            // Made on a worker while the window opened; only their textures are made here.
+            var (packed, raster) = assets();
+            atlas = packed;
+            atlas.Upload();
+            font = FontLoader.Upload(raster);
+        }
+        catch
+        {
+            atlas?.Dispose();
+            Raylib.UnloadRenderTexture(target);
+            Raylib.CloseWindow();
+            throw;
+        }
         renderer = new Renderer(atlas, font, drawCalls);
     }
 
-    /// <summary>Opens the window; null when there is no display to open it on.</summary>
-    public static GameWindow? TryOpen(bool fullscreen, Log log)
+    /// <summary>
+    /// Opens the window; null when there is no display to open it on. <paramref name="assets"/> gives
+    /// the packed sprites and the drawn font once the window is open (waiting for them if need be);
+    /// the window owns them from then on.
+    /// </summary>
+    public static GameWindow? TryOpen(bool fullscreen, Log log, Func<WindowAssets> assets)
     {
         // A failed start-up only says why in raylib's own warnings; the host prints one clear line instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -48,21 +69,22 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFramesPerSecond);
         Raylib.SetWindowMinSize(Renderer.LogicalWidth / 4, Renderer.LogicalHeight / 4);
         if (fullscreen) ToggleFullscreen();
-        return new GameWindow(log);
+        return new GameWindow(log, assets);
     }
 
     /// <summary>
     /// Runs frames until the window is closed, the game asks to quit, a shutdown signal comes or
-    /// <paramref name="frameLimit"/> frames have run.
+    /// <paramref name="frameLimit"/> frames have run. <paramref name="firstFramePresented"/> is called
+    /// once the first frame is on the screen.
     /// </summary>
-    public void Run(World world, int? frameLimit, ShutdownSignal shutdown, FrameStats stats)
+    public void Run(World world, int? frameLimit, ShutdownSignal shutdown, FrameStats stats, Action? firstFramePresented = null)
     {
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
+            var started = Stopwatch.GetTimestamp();
             var view = LetterboxView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Renderer.LogicalWidth, Renderer.LogicalHeight);
             if (input.Pump(world.Input, view)) ToggleFullscreen();
 
@@ -70,11 +92,22 @@ internal sealed class GameWindow : IDisposable
             world.Frame(Math.Min(frameSeconds, MaxFrameSeconds));
 
             drawCalls.BeginFrame();
+            var drawStarted = Stopwatch.GetTimestamp();
             renderer.Draw(world, target);
+            var drawn = Stopwatch.GetTimestamp();
             Present(view);
-            stats.Record(frameSeconds, drawCalls.DrawCalls);
+            stats.Record(frameSeconds, drawCalls.DrawCalls, new LoopCost(
+                Stopwatch.GetElapsedTime(started, drawn).TotalSeconds,
+                Stopwatch.GetElapsedTime(drawStarted, drawn).TotalSeconds,
+                GC.GetAllocatedBytesForCurrentThread()));
 
             frames++;
+            if (frames == 1)
+            {
+                // Paced from the second frame on: the first goes to the screen as soon as it is drawn.
+                Raylib.SetTargetFPS(TargetFramesPerSecond);
+                firstFramePresented?.Invoke();
+            }
             if (world.IsQuitRequested || frames >= frameLimit) break;
         }
         log.Debug($"Left the frame loop after {frames} frames.");

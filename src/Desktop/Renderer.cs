@@ -10,8 +10,8 @@ using Image = CapsuleGuard.Engine.UI.Image;
 namespace CapsuleGuard.Desktop;
 
 /// <summary>
-/// Draws one frame of a world into the logical 1280 x 720 target: the world's sprites through the
-/// camera, sorted by order, then every canvas's widgets on top, bottom first. The engine's y axis
+/// Draws one frame of a world into the logical 1280 x 720 target: the world's sprites the
+/// camera sees, in order, then every canvas's widgets on top, bottom first. The engine's y axis
 /// points up; raylib's points down, so every y is flipped here and nowhere else.
 /// </summary>
 internal sealed class Renderer
@@ -24,8 +24,19 @@ internal sealed class Renderer
     private readonly SpriteAtlas atlas;
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls;
-    private readonly List<(SpriteRenderer Renderer, int Sequence)> spriteQueue = new();
-    private readonly Dictionary<(string Text, float Size, float Width), List<(string Text, float Width)>> wrapCache = new();
+    private readonly List<SpriteDraw> spriteDraws = new();
+    private readonly Dictionary<(string Text, float Size, float Width), TextLine[]> wrapCache = new();
+
+    /// <summary>A sprite of this frame that the camera sees, placed, waiting to be drawn.</summary>
+    private readonly record struct SpriteDraw(AtlasEntry Entry, SpritePlacement Placement, RayColor Tint);
+
+    /// <summary>A wrapped line of a label: its text as raylib reads it (UTF-8, ending in 0) and its width.</summary>
+    private sealed class TextLine(byte[] utf8, int letters, float width)
+    {
+        public byte[] Utf8 { get; } = utf8;
+        public int Letters { get; } = letters;
+        public float Width { get; } = width;
+    }
 
     public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls)
     {
@@ -36,14 +47,12 @@ internal sealed class Renderer
 
     public void Draw(World world, RenderTexture2D target)
     {
-        CollectSprites(world);
         // Pack new pictures (of this frame's sprites and widgets) before anything is drawn.
-        foreach (var (renderer, _) in spriteQueue) atlas.Get(renderer.Sprite!);
+        PlaceSprites(world);
         var widgets = world.Ui.CollectDrawOrder();
-        foreach (var g in widgets)
-            if (g is Image { Sprite: { } s }) atlas.Get(s);
+        for (var i = 0; i < widgets.Count; i++)
+            if (widgets[i] is Image { Sprite: { } s }) atlas.Get(s);
         atlas.Upload();
-
         Raylib.BeginTextureMode(target);
         drawCalls.BreakBatch();
         // Colour blends as usual; alpha accumulates towards opaque, so the target (and the
@@ -51,7 +60,7 @@ internal sealed class Renderer
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.ClearBackground(Background);
-        DrawSprites(world.Camera);
+        DrawSprites();
         DrawWidgets(widgets);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -65,61 +74,38 @@ internal sealed class Renderer
 
     // ------------------------------------------------------------------ world sprites
 
-    private void CollectSprites(World world)
+    /// <summary>
+    /// Places the sprites the camera sees, bottom first. The world keeps its sprites in draw order,
+    /// so nothing is sorted here; sprites wholly outside the view are skipped.
+    /// </summary>
+    private void PlaceSprites(World world)
     {
-        spriteQueue.Clear();
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        spriteDraws.Clear();
+        var camera = world.Camera;
+        var sprites = world.Sprites.InDrawOrder;
+        for (var i = 0; i < sprites.Count; i++)
         {
-            var o = objects[i];
-            if (o.IsDestroyRequested || !o.IsActive) continue;
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is SpriteRenderer { Sprite: not null } r) spriteQueue.Add((r, spriteQueue.Count));
-            }
+            var renderer = sprites[i];
+            if (renderer.Sprite is not { } sprite) continue;
+            var owner = renderer.Owner;
+            if (owner.IsDestroyRequested || !owner.IsActive) continue;
+            var placement = SpritePlacement.Of(renderer, sprite, camera);
+            if (!placement.IsOnCanvas) continue;
+            spriteDraws.Add(new SpriteDraw(atlas.Get(sprite), placement, renderer.Color.ToRaylib()));
         }
-        // Sequence breaks ties, so equal orders keep creation order (List.Sort alone is not stable).
-        spriteQueue.Sort(static (a, b) =>
-        {
-            var byOrder = a.Renderer.Order.CompareTo(b.Renderer.Order);
-            return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
-        });
     }
 
-    private void DrawSprites(Camera camera)
+    private void DrawSprites()
     {
-        var pixelsPerUnit = camera.PixelsPerUnit;
-        foreach (var (renderer, _) in spriteQueue)
+        for (var i = 0; i < spriteDraws.Count; i++)
         {
-            var sprite = renderer.Sprite!;
-            var transform = renderer.Owner.Transform;
-            var scale = transform.Scale;
-            var entry = atlas.Get(sprite);
-
-            var width = sprite.WorldSize.X * MathF.Abs(scale.X) * pixelsPerUnit;
-            var height = sprite.WorldSize.Y * MathF.Abs(scale.Y) * pixelsPerUnit;
-            if (width <= 0 || height <= 0) continue;
-
-            // A mirrored sprite turns about the mirrored pivot, so the pivot stays on the same world point.
-            var flipX = renderer.FlipX ^ (scale.X < 0);
-            var flipY = scale.Y < 0;
-            var pivotX = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
-            var pivotY = flipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y;
-
+            var (entry, placement, tint) = spriteDraws[i];
             var source = entry.Source;
-            if (flipX) source.Width = -source.Width;
-            if (flipY) source.Height = -source.Height;
-
-            var canvas = camera.WorldToCanvas(transform.Position);
-            var destination = new Rectangle(canvas.X, LogicalHeight - canvas.Y, width, height);
-            var origin = new Vector2(pivotX * width, (1 - pivotY) * height);
-            // World angles turn counter-clockwise with y up; raylib's turn clockwise with y down.
-            var rotation = -transform.Rotation.Z;
-
+            if (placement.FlipX) source.Width = -source.Width;
+            if (placement.FlipY) source.Height = -source.Height;
             var texture = atlas.Texture(entry.Page);
             drawCalls.Draw(texture.Id);
-            Raylib.DrawTexturePro(texture, source, destination, origin, rotation, renderer.Color.ToRaylib());
+            Raylib.DrawTexturePro(texture, source, placement.Destination, placement.Origin, placement.Rotation, tint);
         }
     }
 
@@ -192,44 +178,59 @@ internal sealed class Renderer
         return new Rectangle(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
     }
 
-    private void DrawLabel(Label label, Rectangle box, EngineColor color)
+    private unsafe void DrawLabel(Label label, Rectangle box, EngineColor color)
     {
         if (string.IsNullOrEmpty(label.Text) || color.A <= 0 || label.FontSize <= 0) return;
         var size = label.FontSize;
         var spacing = font.Spacing(size);
         var lines = WrappedLines(label.Text, size, spacing, box.Width);
         var lineHeight = size * 1.15f;
-        var blockHeight = size + lineHeight * (lines.Count - 1);
+        var blockHeight = size + lineHeight * (lines.Length - 1);
         var y = box.Y + (box.Height - blockHeight) / 2;
         var tint = color.ToRaylib();
-        foreach (var (line, width) in lines)
+        foreach (var line in lines)
         {
-            if (line.Length > 0)
+            if (line.Letters > 0)
             {
                 var x = label.Align switch
                 {
                     TextAlign.Left => box.X,
-                    TextAlign.Right => box.X + box.Width - width,
-                    _ => box.X + (box.Width - width) / 2,
+                    TextAlign.Right => box.X + box.Width - line.Width,
+                    _ => box.X + (box.Width - line.Width) / 2,
                 };
-                drawCalls.Draw(font.Font.Texture.Id, line.Length);
+                drawCalls.Draw(font.Font.Texture.Id, line.Letters);
                 // Whole pixels keep the letters crisp.
-                Raylib.DrawTextEx(font.Font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                fixed (byte* text = line.Utf8)
+                    Raylib.DrawTextEx(font.Font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
             }
             y += lineHeight;
         }
     }
 
     /// <summary>The label's lines and their widths, measured once per text, size and rectangle width.</summary>
-    private List<(string Text, float Width)> WrappedLines(string text, float size, float spacing, float width)
+    private TextLine[] WrappedLines(string text, float size, float spacing, float width)
     {
-        var key = (text, size, width);
-        if (wrapCache.TryGetValue(key, out var lines)) return lines;
+        if (wrapCache.TryGetValue((text, size, width), out var lines)) return lines;
         // Texts that change every frame (scores, timers) would grow the cache without end.
         if (wrapCache.Count > 512) wrapCache.Clear();
-        float Measure(string s) => Raylib.MeasureTextEx(font.Font, s, size, spacing).X;
-        lines = TextLayout.Wrap(text, width, Measure).Select(line => (line, Measure(line))).ToList();
-        wrapCache.Add(key, lines);
+        lines = Wrap(text, size, spacing, width);
+        wrapCache.Add((text, size, width), lines);
+        return lines;
+    }
+
+    private TextLine[] Wrap(string text, float size, float spacing, float width)
+    {
+        var raylibFont = font.Font;
+        float Measure(string s) => Raylib.MeasureTextEx(raylibFont, s, size, spacing).X;
+        var wrapped = TextLayout.Wrap(text, width, Measure);
+        var lines = new TextLine[wrapped.Count];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = wrapped[i];
+            var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, utf8);
+            lines[i] = new TextLine(utf8, line.Length, Measure(line));
+        }
         return lines;
     }
 }

@@ -11,6 +11,8 @@ internal readonly record struct AtlasEntry(int Page, Rectangle Source);
 /// thousands of sprites switches texture rarely. Sprites are packed the first time they are drawn
 /// (known by reference); each picture gets a border of its own edge pixels so that nearest-neighbour
 /// sampling at its edges never picks up a neighbour. Changed rows go to the GPU before drawing.
+/// Packing touches no GPU state, so the game's art can be packed on a worker before the window is
+/// open; only <see cref="Upload"/> needs the window's thread.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -26,7 +28,12 @@ internal sealed class SpriteAtlas : IDisposable
         public bool HasTexture;
         public int DirtyTop = int.MaxValue;
         public int DirtyBottom = -1;
+        /// <summary>One past the lowest row any picture uses.</summary>
+        public int UsedRows;
     }
+
+    /// <summary>Textures are as tall as their pictures need, in steps of this many rows.</summary>
+    private const int RowStep = 64;
 
     private readonly ShelfPacker packer = new(PageSize);
     private readonly List<Page> pages = new();
@@ -41,6 +48,12 @@ internal sealed class SpriteAtlas : IDisposable
     public AtlasEntry White { get; }
 
     public int PageCount => pages.Count;
+
+    /// <summary>Packs every picture of a set now, so that no frame has to pack one when it first shows.</summary>
+    public void AddAll(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites) Get(sprite);
+    }
 
     public AtlasEntry Get(Sprite sprite)
     {
@@ -60,49 +73,77 @@ internal sealed class SpriteAtlas : IDisposable
 
     public Texture2D Texture(int page) => pages[page].Texture;
 
-    /// <summary>Sends pages and rows that changed since the last call to the GPU.</summary>
+    /// <summary>
+    /// Sends pages and rows that changed since the last call to the GPU. A page's texture is only as
+    /// tall as its pictures need (making textures is slow on software GL, and the first frame waits
+    /// for it); a picture packed below it later makes the texture anew, taller.
+    /// </summary>
     public void Upload()
     {
         foreach (var page in pages)
         {
+            if (page.HasTexture && page.UsedRows > page.Texture.Height)
+            {
+                Raylib.UnloadTexture(page.Texture);
+                page.HasTexture = false;
+            }
             if (!page.HasTexture)
             {
-                var blank = Raylib.GenImageColor(page.Width, page.Height, Raylib_cs.Color.Blank);
-                page.Texture = Raylib.LoadTextureFromImage(blank);
-                Raylib.UnloadImage(blank);
-                Raylib.SetTextureFilter(page.Texture, TextureFilter.Point);
-                page.HasTexture = true;
+                MakeTexture(page);
             }
-            if (page.DirtyBottom < page.DirtyTop) continue;
-            var rows = page.DirtyBottom - page.DirtyTop + 1;
-            var span = new ReadOnlySpan<byte>(page.Pixels, page.DirtyTop * page.Width * 4, rows * page.Width * 4);
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(0, page.DirtyTop, page.Width, rows), span);
+            else if (page.DirtyBottom >= page.DirtyTop)
+            {
+                var rows = page.DirtyBottom - page.DirtyTop + 1;
+                var span = new ReadOnlySpan<byte>(page.Pixels, page.DirtyTop * page.Width * 4, rows * page.Width * 4);
+                Raylib.UpdateTextureRec(page.Texture, new Rectangle(0, page.DirtyTop, page.Width, rows), span);
+            }
             page.DirtyTop = int.MaxValue;
             page.DirtyBottom = -1;
         }
+    }
+
+    /// <summary>The page's used rows as a texture, in one go, straight from its pixels.</summary>
+    private static unsafe void MakeTexture(Page page)
+    {
+        var rows = Math.Min(page.Height, (page.UsedRows + RowStep - 1) / RowStep * RowStep);
+        fixed (byte* pixels = page.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = page.Width,
+                Height = Math.Max(1, rows),
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            page.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(page.Texture, TextureFilter.Point);
+        page.HasTexture = true;
     }
 
     private static void CopyWithBorder(Sprite sprite, Page page, int slotX, int slotY)
     {
         var w = sprite.Width;
         var h = sprite.Height;
+        var source = sprite.Pixels.AsSpan();
+        var target = page.Pixels.AsSpan();
         // Each target pixel of the bordered slot takes the nearest source pixel (edges repeat outward).
         for (var y = 0; y < h + 2 * Border; y++)
         {
             var sy = Math.Clamp(y - Border, 0, h - 1);
-            for (var x = 0; x < w + 2 * Border; x++)
+            var from = source.Slice(sy * w * 4, w * 4);
+            var to = target.Slice(((slotY + y) * page.Width + slotX) * 4, (w + 2 * Border) * 4);
+            for (var b = 0; b < Border; b++)
             {
-                var sx = Math.Clamp(x - Border, 0, w - 1);
-                var from = (sy * w + sx) * 4;
-                var to = ((slotY + y) * page.Width + slotX + x) * 4;
-                page.Pixels[to] = sprite.Pixels[from];
-                page.Pixels[to + 1] = sprite.Pixels[from + 1];
-                page.Pixels[to + 2] = sprite.Pixels[from + 2];
-                page.Pixels[to + 3] = sprite.Pixels[from + 3];
+                from[..4].CopyTo(to[(b * 4)..]);
+                from[^4..].CopyTo(to[((Border + w + b) * 4)..]);
             }
+            from.CopyTo(to[(Border * 4)..]);
         }
         page.DirtyTop = Math.Min(page.DirtyTop, slotY);
         page.DirtyBottom = Math.Max(page.DirtyBottom, slotY + h + 2 * Border - 1);
+        page.UsedRows = Math.Max(page.UsedRows, slotY + h + 2 * Border);
     }
 
     public void Dispose()

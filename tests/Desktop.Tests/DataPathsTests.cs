@@ -41,4 +41,17 @@ public sealed class DataPathsTests
         Assert.Equal(Path.Combine("/AppData/Roaming", "capsule-guard"), DataPaths.DataFolder(null, windows));
         Assert.Equal(Path.Combine("/Users/ayse", "Library", "Application Support", "capsule-guard"), DataPaths.DataFolder(null, mac));
     }
+
+    [Theory]
+    [InlineData("/cache/xdg", null, "/cache/xdg/capsule-guard")]
+    [InlineData(null, null, "/home/ayse/.cache/capsule-guard")]
+    [InlineData("relative/cache", null, "/home/ayse/.cache/capsule-guard")]
+    // A run with its own data folder keeps its cache there and leaves the player's alone.
+    [InlineData("/cache/xdg", "/srv/saves", "/srv/saves/cache")]
+    public void The_cache_folder_follows_the_xdg_rules_or_lives_in_a_given_data_folder(string? xdgCacheHome, string? dataDir, string expected)
+    {
+        var linux = new PlatformFolders(HostPlatform.Linux, name => name == "XDG_CACHE_HOME" ? xdgCacheHome : null, "/home/ayse", "/home/ayse/.config");
+
+        Assert.Equal(expected, DataPaths.CacheFolder(dataDir, linux));
+    }
 }

@@ -61,6 +61,7 @@ public sealed class World : IDisposable
         Clips = new ClipSystem();
         Ui = new EventSystem(this);
         Camera = new Camera();
+        Sprites = new SpriteSet();
     }
 
     public GameClock Clock { get; }
@@ -73,6 +74,8 @@ public sealed class World : IDisposable
     public ClipSystem Clips { get; }
     public EventSystem Ui { get; }
     public Camera Camera { get; }
+    /// <summary>The sprite renderers of the running scene, in draw order.</summary>
+    public SpriteSet Sprites { get; }
     public RoutineRunner Routines { get; }
     public bool DeveloperMode { get; }
 

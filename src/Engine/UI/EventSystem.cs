@@ -118,8 +118,9 @@ public sealed class EventSystem
     {
         var o = t.Owner;
         if (!o.IsActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components)
-            if (c is Graphic g) drawOrder.Add(g);
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g) drawOrder.Add(g);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
