@@ -13,13 +13,17 @@ internal static class ArtCache
 {
     public const string FileName = "art.bin";
 
-    /// <summary>The game's art, from <paramref name="cacheFolder"/> when it holds art of <paramref name="version"/>, else drawn and saved there.</summary>
-    public static GameArt Load(string cacheFolder, string version, Log log)
+    /// <summary>
+    /// The game's art: from <paramref name="cacheFolder"/> when it holds art of <paramref name="version"/>,
+    /// else drawn. Nothing is written (see <see cref="SaveIfDrawn"/>).
+    /// </summary>
+    public static GameArt Read(string cacheFolder, string version, Log log) =>
+        GameArt.Create(TryRead(Path.Combine(cacheFolder, FileName), version, log));
+
+    /// <summary>Saves art that was drawn (not wholly taken from the cache) for the next start.</summary>
+    public static void SaveIfDrawn(string cacheFolder, GameArt art, string version, Log log)
     {
-        var path = Path.Combine(cacheFolder, FileName);
-        var art = GameArt.Create(TryRead(path, version, log));
-        if (!art.IsWhollyRecalled) TrySave(path, art, version, log);
-        return art;
+        if (!art.IsWhollyRecalled) TrySave(Path.Combine(cacheFolder, FileName), art, version, log);
     }
 
     private static SavedArt? TryRead(string path, string version, Log log)

@@ -30,10 +30,11 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     {
         var log = new Log(options.LogLevel);
         log.AddSink(new ConsoleLogSink(errors).Write);
-        var art = ArtCache.Load(DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()), ArtFile.CodeVersion, log);
+        // The art, the packed sprites and the font need no window: workers make them while it opens.
+        var preparation = StartPreparation.Begin(DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()), log);
 
         // Checked against a throwaway world, so a mistyped scene touches no file and opens no window.
-        if (CommandLine.CheckScene(options, SceneNames(art)) is { } sceneError)
+        if (options.Scene is not null && CommandLine.CheckScene(options, SceneNames(preparation.Art)) is { } sceneError)
         {
             errors.WriteLine(sceneError);
             errors.WriteLine();
@@ -66,8 +67,49 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         using (instanceLock)
         {
             log.Debug($"Data folder: {dataFolder}");
-            using var prefs = PreferenceStore.OpenFile(dataFolder, log);
-            using var world = new World(new WorldOptions
+            // The store and the world are made on a worker too, while the window opens.
+            var opening = Task.Run(() => OpenWorld(dataFolder, log, preparation));
+            using var window = GameWindow.TryOpen(options.Fullscreen, log, preparation.WindowAssets);
+            var (prefs, world) = opening.GetAwaiter().GetResult();
+            using (prefs)
+            using (world)
+            {
+                if (window is null)
+                {
+                    errors.WriteLine(NoDisplayMessage);
+                    return ExitCodes.Failure;
+                }
+
+                var stats = new FrameStats();
+                using (var shutdown = new ShutdownSignal())
+                    window.Run(world, options.Frames, shutdown, stats,
+                        options.PrintStats ? () => Console.Out.WriteLine(FrameStats.FirstFrameLine) : null);
+
+                var exitCode = ExitCodes.Success;
+                if (options.Screenshot is { } screenshot && window.SaveScreenshot(screenshot) is { } screenshotError)
+                {
+                    errors.WriteLine(screenshotError);
+                    exitCode = ExitCodes.Failure;
+                }
+                if (options.PrintStats)
+                {
+                    Console.Out.WriteLine(stats.Summary());
+                    Console.Out.WriteLine(stats.LoopSummary());
+                }
+                // The window closes first; leaving the using blocks then saves and closes the store, then unlocks.
+                window.Dispose();
+                return exitCode;
+            }
+        }
+    }
+
+    /// <summary>Opens the store in the data folder and builds the world in its first scene (or the asked-for one).</summary>
+    private (PreferenceStore Prefs, World World) OpenWorld(string dataFolder, Log log, StartPreparation preparation)
+    {
+        var prefs = PreferenceStore.OpenFile(dataFolder, log);
+        try
+        {
+            var world = new World(new WorldOptions
             {
                 Prefs = prefs,
                 Seed = options.Seed,
@@ -75,7 +117,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 DeveloperMode = options.DeveloperMode,
             });
             world.OpenUrl = new UrlOpener(log).Open;
-            CapsuleGuardGame.Install(world, art);
+            CapsuleGuardGame.Install(world, preparation.Art);
             if (options.Crowd is { } crowd)
             {
                 world.Scenes.LoadNow(Game.Scenes.SceneNames.Level1Bölüm);
@@ -86,37 +128,13 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 world.Scenes.LoadNow(options.Scene ?? world.Scenes.FirstScene
                     ?? throw new InvalidOperationException("The game registered no scene."));
             }
-
-            using var window = GameWindow.TryOpen(options.Fullscreen, log, () =>
-            {
-                var atlas = new SpriteAtlas();
-                atlas.AddAll(art.All);
-                return new WindowAssets(atlas, FontLoader.DrawSystemFont(log));
-            });
-            if (window is null)
-            {
-                errors.WriteLine(NoDisplayMessage);
-                return ExitCodes.Failure;
-            }
-
-            var stats = new FrameStats();
-            using (var shutdown = new ShutdownSignal())
-                window.Run(world, options.Frames, shutdown, stats,
-                    options.PrintStats ? () => Console.Out.WriteLine(FrameStats.FirstFrameLine) : null);
-
-            var exitCode = ExitCodes.Success;
-            if (options.Screenshot is { } screenshot && window.SaveScreenshot(screenshot) is { } screenshotError)
-            {
-                errors.WriteLine(screenshotError);
-                exitCode = ExitCodes.Failure;
-            }
-            if (options.PrintStats)
-            {
-                Console.Out.WriteLine(stats.Summary());
-                Console.Out.WriteLine(stats.LoopSummary());
-            }
-            // Leaving the using blocks closes the window, then saves and closes the store, then unlocks.
-            return exitCode;
+            preparation.SaveArt();
+            return (prefs, world);
+        }
+        catch
+        {
+            prefs.Dispose();
+            throw;
         }
     }
 

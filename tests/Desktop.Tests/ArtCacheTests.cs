@@ -15,6 +15,14 @@ public sealed class ArtCacheTests : IDisposable
 
     private string CacheFile => Path.Combine(folder, ArtCache.FileName);
 
+    /// <summary>A start: the art read (or drawn), then saved when it was drawn.</summary>
+    private GameArt Start(string version)
+    {
+        var art = ArtCache.Read(folder, version, log);
+        ArtCache.SaveIfDrawn(folder, art, version, log);
+        return art;
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -23,13 +31,13 @@ public sealed class ArtCacheTests : IDisposable
     [Fact]
     public void A_start_without_a_cache_draws_the_art_and_the_next_start_takes_the_same_pictures_from_it()
     {
-        var first = ArtCache.Load(folder, "art-1", log);
+        var first = Start("art-1");
 
         Assert.False(first.IsWhollyRecalled);
         Assert.True(File.Exists(CacheFile));
         AssertSameArt(Drawn, first);
 
-        var second = ArtCache.Load(folder, "art-1", log);
+        var second = Start("art-1");
 
         Assert.True(second.IsWhollyRecalled);
         AssertSameArt(Drawn, second);
@@ -46,7 +54,7 @@ public sealed class ArtCacheTests : IDisposable
     [InlineData(Fault.HashedButClaimingAHugePicture)]
     public void A_cache_that_is_damaged_or_from_other_art_code_is_drawn_again_and_written_anew(Fault fault)
     {
-        ArtCache.Load(folder, "art-1", log);
+        Start("art-1");
         var version = "art-1";
         var bytes = File.ReadAllBytes(CacheFile);
         switch (fault)
@@ -62,11 +70,11 @@ public sealed class ArtCacheTests : IDisposable
             case Fault.HashedButClaimingAHugePicture: File.WriteAllBytes(CacheFile, HashedFileWithAHugePicture("art-1")); break;
         }
 
-        var art = ArtCache.Load(folder, version, log);
+        var art = Start(version);
 
         Assert.False(art.IsWhollyRecalled);
         AssertSameArt(Drawn, art);
-        var next = ArtCache.Load(folder, version, log);
+        var next = Start(version);
         Assert.True(next.IsWhollyRecalled);
         AssertSameArt(Drawn, next);
     }
@@ -78,7 +86,7 @@ public sealed class ArtCacheTests : IDisposable
         File.WriteAllText(folder, "in the way");
         try
         {
-            var art = ArtCache.Load(folder, "art-1", log);
+            var art = Start("art-1");
 
             Assert.False(art.IsWhollyRecalled);
             AssertSameArt(Drawn, art);
