@@ -3,18 +3,25 @@ using System.Globalization;
 using CapsuleGuard.Bench;
 using CapsuleGuard.Game.Art;
 
-// Frame cost of the real play scene, headless: one line per walker count, then a long run.
+// Frame cost of the real play scene, headless: one line per walker count, then a long run; then
+// the real window loop (see WindowLoop.cs) at the main screen and in play.
 // Run from the repository root: dotnet run -c Release --project bench
 //   walkers=1000 frame_ms=0.41 alloc_bytes_per_frame=0 gen0=0
 //   run_seconds=60 walkers=1000 gen0=0
+//   window scene="ana ekran" steady_frames=480 frame_cpu_ms=0.40 draw_cpu_ms=0.35 alloc_bytes_per_frame=0 draw_calls=9
 // frame_ms is the mean wall time of one whole World.Frame(1/60 s) over the measured frames;
-// alloc_bytes_per_frame and gen0 cover the same frames.
+// alloc_bytes_per_frame and gen0 cover the same frames. In the window rows, frame_cpu_ms is input,
+// the world's frame and drawing on the window's thread, and draw_cpu_ms drawing alone, both means
+// over the frames after a two-second warm-up, as the game reports them with --stats.
 
 const int WarmUpFrames = 300;
 const int MeasuredFrames = 600;
 const int RunSeconds = 60;
 const int LongRunWalkers = 1000;
 int[] walkerCounts = [100, 1_000, 10_000];
+// Ten seconds of frames at the window's 60 a second, the first two of them warm-up.
+const int WindowFrames = 600;
+int[] windowWalkerCounts = [1_000, 10_000];
 
 var invariant = CultureInfo.InvariantCulture;
 var art = GameArt.Create();
@@ -47,6 +54,20 @@ foreach (var walkers in walkerCounts)
     var gen0 = GC.CollectionCount(0) - gen0Before;
     Console.WriteLine(string.Create(invariant, $"run_seconds={RunSeconds} walkers={LongRunWalkers} gen0={gen0}"));
     WarnIfDisturbed(field, LongRunWalkers);
+}
+
+{
+    using var window = WindowLoop.TryStart(out var whyNot);
+    if (window is null)
+    {
+        Console.WriteLine($"window loop skipped: {whyNot}");
+    }
+    else
+    {
+        Console.WriteLine($"window scene=\"ana ekran\" {window.Measure(WindowFrames)}");
+        foreach (var walkers in windowWalkerCounts)
+            Console.WriteLine(string.Create(invariant, $"window walkers={walkers} {window.Measure(WindowFrames, "--crowd", walkers.ToString(invariant))}"));
+    }
 }
 
 // Garbage left by building the scene must not be collected inside a measurement.

@@ -4,7 +4,7 @@ using System.Globalization;
 // Start to first frame of the game beside an empty window, both started the same way, in turns:
 //   StartTime [--runs N] [--cold] --baseline EXE --game EXE [-- GAME ARGUMENTS]
 // Each run is timed from just before the process starts until its "first_frame" line arrives on
-// standard output; then it is let finish. The game gets --frames 1 --stats and a data folder of
+// standard output; then it is let finish, and the X server a moment to settle. The game gets --frames 1 --stats and a data folder of
 // the measurer's own: one shared by all runs (its art cache warm after the first, as for a player
 // who has started the game before), or with --cold a new one for every run (the very first start).
 // Prints the median of each and their ratio:
@@ -76,6 +76,8 @@ string[] GameArguments(int run)
 
 static double TimeToFirstFrame(string executable, string[] arguments)
 {
+    // The X server is still tearing down the last window for a while; each run starts on a quiet one.
+    Thread.Sleep(300);
     var start = new ProcessStartInfo(executable)
     {
         RedirectStandardOutput = true,

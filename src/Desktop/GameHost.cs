@@ -42,7 +42,9 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             return ExitCodes.BadArgument;
         }
 
-        if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+        // Kept open until the game ends, so the X server never resets between the probe and the window.
+        using var display = DisplayProbe.Connect(out var noDisplay);
+        if (display is null)
         {
             errors.WriteLine(noDisplay);
             return ExitCodes.Failure;

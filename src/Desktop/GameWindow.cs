@@ -34,14 +34,14 @@ internal sealed class GameWindow : IDisposable
     private GameWindow(Log log, Func<WindowAssets> assets)
     {
         this.log = log;
-        target = Raylib.LoadRenderTexture(Renderer.LogicalWidth, Renderer.LogicalHeight);
+        target = LoadColourTarget(Renderer.LogicalWidth, Renderer.LogicalHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         try
         {
-            // Made on a worker while the window opened; only their textures are made here.
+            // Made on a worker while the window opened. The font's texture is made here; the atlas
+            // makes its own as the first frame looks up the sprites it draws.
             var (packed, raster) = assets();
             atlas = packed;
-            atlas.Upload();
             font = FontLoader.Upload(raster);
         }
         catch
@@ -52,6 +52,32 @@ internal sealed class GameWindow : IDisposable
             throw;
         }
         renderer = new Renderer(atlas, font, drawCalls);
+    }
+
+    /// <summary>
+    /// A render target with a colour texture and no depth buffer (raylib's own always adds one): flat
+    /// drawing tests no depth, and on software GL every buffer costs the first frame time.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(framebuffer);
+        var colour = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D { Id = framebuffer, Texture = colour };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>

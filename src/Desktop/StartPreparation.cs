@@ -21,13 +21,21 @@ internal sealed class StartPreparation
         this.cacheFolder = cacheFolder;
         this.log = log;
         art = Task.Run(() => ArtCache.Read(cacheFolder, ArtFile.CodeVersion, log));
-        atlas = art.ContinueWith(static done =>
-        {
-            var packed = new SpriteAtlas();
-            packed.AddAll(done.Result.All);
-            return packed;
-        }, TaskContinuationOptions.ExecuteSynchronously);
+        atlas = art.ContinueWith(static done => Pack(done.Result), TaskContinuationOptions.ExecuteSynchronously);
         font = Task.Run(() => FontLoader.DrawSystemFont(log));
+    }
+
+    /// <summary>
+    /// Every picture packed. The sky's later backdrops (most of the art's pixels) go last, below the
+    /// rest, so that the first frame's texture need not hold them: it grows when one is first drawn.
+    /// </summary>
+    private static SpriteAtlas Pack(GameArt art)
+    {
+        var later = art.Backdrops.Skip(1).ToHashSet();
+        var atlas = new SpriteAtlas();
+        atlas.AddAll(art.All.Where(s => !later.Contains(s)));
+        atlas.AddAll(later);
+        return atlas;
     }
 
     public static StartPreparation Begin(string cacheFolder, Log log) => new(cacheFolder, log);

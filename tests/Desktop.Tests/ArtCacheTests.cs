@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using CapsuleGuard.Desktop;
 using CapsuleGuard.Engine.Logging;
@@ -115,7 +115,7 @@ public sealed class ArtCacheTests : IDisposable
             writer.Write(1_000_000);
         }
         var body = stream.ToArray();
-        return [.. body, .. SHA256.HashData(body)];
+        return [.. body, .. XxHash128.Hash(body)];
     }
 
     private static void AssertSameArt(GameArt expected, GameArt actual)

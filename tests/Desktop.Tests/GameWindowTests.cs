@@ -21,10 +21,18 @@ public sealed class GameWindowTests
         return WindowedGameDriver.StartXServer();
     }
 
-    [SkippableFact]
-    public void A_player_completes_level_one_with_the_score_cheat_and_the_next_level_is_saved()
+    /// <summary>The game as built for development, or as published for players (compiled ahead of time, trimmed).</summary>
+    public enum GameBuild { Built, Published }
+
+    [SkippableTheory]
+    [InlineData(GameBuild.Built)]
+    // Trimming once removed the reflection that finds each component's handlers: the game then opened
+    // and drew, but nothing ran. The published build must play like the built one.
+    [InlineData(GameBuild.Published)]
+    public void A_player_completes_level_one_with_the_score_cheat_and_the_next_level_is_saved(GameBuild build)
     {
         using var driver = StartOrSkip();
+        if (build == GameBuild.Published) driver.Program = PublishedOrSkip();
         var screenshot = Path.Combine(driver.DataFolder, "shots", "last.png");
         driver.StartGame("--dev", "--scene", PlayScene, "--screenshot", screenshot);
         driver.FindWindow();
@@ -83,6 +91,15 @@ public sealed class GameWindowTests
         var before = PngFile.Read(mainScreen);
         var after = PngFile.Read(playing);
         Assert.True(ChangedShare(before, after) > 0.05, "the screen did not change from the main screen to play");
+    }
+
+    private static string PublishedOrSkip()
+    {
+        var reason = PublishedGame.WhyCannotPublish();
+        if (reason is not null && WindowedGameDriver.IsRequired)
+            Assert.Fail($"{WindowedGameDriver.RequireVariable}=1 but the published build cannot be tested: {reason}.");
+        Skip.If(reason is not null, $"Published build test skipped: {reason}.");
+        return PublishedGame.Path;
     }
 
     private static JsonElement ReadPrefs(WindowedGameDriver driver)

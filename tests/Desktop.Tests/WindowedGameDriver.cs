@@ -80,6 +80,9 @@ public sealed class WindowedGameDriver : IDisposable
         return new WindowedGameDriver(server, ":" + number.ToString(CultureInfo.InvariantCulture), dataFolder);
     }
 
+    /// <summary>A published game executable to run instead of the built CapsuleGuard.dll; null runs the built one.</summary>
+    public string? Program { get; set; }
+
     /// <summary>Starts the game on this driver's display and data folder, with extra arguments.</summary>
     public void StartGame(params string[] arguments)
     {
@@ -90,14 +93,14 @@ public sealed class WindowedGameDriver : IDisposable
             game.Dispose();
             windowId = null;
         }
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(Program ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(GameAssembly);
+        if (Program is null) start.ArgumentList.Add(GameAssembly);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(DataFolder);
         foreach (var a in arguments) start.ArgumentList.Add(a);
@@ -254,7 +257,7 @@ public sealed class WindowedGameDriver : IDisposable
         catch (InvalidOperationException) { }
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using CapsuleGuard.Engine.Animation;
@@ -400,22 +401,28 @@ public sealed class World : IDisposable
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HandlerSet> handlers = new();
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> required = new();
 
-        public static HandlerSet For(Type type) => handlers.GetOrAdd(type, static t =>
+        // Component's own annotation keeps these members of every component type through trimming.
+        public static HandlerSet For([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
         {
+            if (handlers.TryGetValue(type, out var known)) return known;
             var set = HandlerSet.None;
-            if (Overrides(t, nameof(Component.OnFrame))) set |= HandlerSet.Frame;
-            if (Overrides(t, nameof(Component.OnPhysicsStep))) set |= HandlerSet.PhysicsStep;
-            if (Overrides(t, nameof(Component.OnTriggerBegin)) || Overrides(t, nameof(Component.OnTriggerStay)))
+            if (Overrides(type, nameof(Component.OnFrame))) set |= HandlerSet.Frame;
+            if (Overrides(type, nameof(Component.OnPhysicsStep))) set |= HandlerSet.PhysicsStep;
+            if (Overrides(type, nameof(Component.OnTriggerBegin)) || Overrides(type, nameof(Component.OnTriggerStay)))
                 set |= HandlerSet.Trigger;
-            return set;
-        });
+            return handlers.GetOrAdd(type, set);
+        }
 
-        public static FieldInfo[] RequiredFields(Type type) => required.GetOrAdd(type, static t =>
-            t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        public static FieldInfo[] RequiredFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+        {
+            if (required.TryGetValue(type, out var known)) return known;
+            var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
                 .Where(f => f.IsDefined(typeof(RequiredAttribute), inherit: true))
-                .ToArray());
+                .ToArray();
+            return required.GetOrAdd(type, fields);
+        }
 
-        private static bool Overrides(Type t, string name)
+        private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string name)
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
             return m is not null && m.DeclaringType != typeof(Component);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using CapsuleGuard.Engine.Rendering;
 
@@ -15,8 +15,9 @@ public sealed class SavedArt
 
 /// <summary>
 /// The game's art as a file, so a start can skip drawing it. The file names the version of the art
-/// code that drew it and ends with a SHA-256 of everything before, so a copy from other code, or one
-/// cut short or damaged on disk, is never used: reading it then gives nothing and the art is drawn.
+/// code that drew it and ends with a 128-bit hash (XxHash128) of everything before, so a copy from
+/// other code, or one cut short or damaged on disk, is never used: reading it then gives nothing and
+/// the art is drawn.
 /// Layout (little-endian): "CGART", format, version, then the named groups of rows of sprites
 /// (name, width, height, pivot, pixels per unit, RGBA pixels), then the hash.
 /// </summary>
@@ -24,7 +25,7 @@ public static class ArtFile
 {
     private static readonly byte[] Magic = "CGART"u8.ToArray();
     private const int Format = 1;
-    private const int HashLength = SHA256.HashSizeInBytes;
+    private const int HashLength = 16;
     private const int MaxSide = 4096;
     private const int MaxCount = 100_000;
 
@@ -67,7 +68,7 @@ public static class ArtFile
         var body = stream.GetBuffer().AsSpan(0, (int)stream.Length);
         var file = new byte[body.Length + HashLength];
         body.CopyTo(file);
-        SHA256.HashData(body, file.AsSpan(body.Length));
+        XxHash128.Hash(body, file.AsSpan(body.Length));
         return file;
     }
 
@@ -84,7 +85,7 @@ public static class ArtFile
         }
         var bodyLength = file.Length - HashLength;
         Span<byte> hash = stackalloc byte[HashLength];
-        SHA256.HashData(file.AsSpan(0, bodyLength), hash);
+        XxHash128.Hash(file.AsSpan(0, bodyLength), hash);
         if (!hash.SequenceEqual(file.AsSpan(bodyLength)))
         {
             whyNot = "it is damaged (its hash does not match)";
