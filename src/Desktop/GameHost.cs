@@ -88,7 +88,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                         options.PrintStats ? () => Console.Out.WriteLine(FrameStats.FirstFrameLine) : null);
 
                 var exitCode = ExitCodes.Success;
-                if (options.Screenshot is { } screenshot && window.SaveScreenshot(screenshot) is { } screenshotError)
+                if (options.Screenshot is { } screenshot && window.SaveScreenshot(world, screenshot) is { } screenshotError)
                 {
                     errors.WriteLine(screenshotError);
                     exitCode = ExitCodes.Failure;

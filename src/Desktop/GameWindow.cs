@@ -10,7 +10,9 @@ internal sealed record WindowAssets(SpriteAtlas Atlas, FontRaster? Font);
 
 /// <summary>
 /// The game's window: a resizable 1280 x 720 raylib window (60 frames a second) that shows the
-/// logical picture letterboxed, feeds the world its input and runs its frames.
+/// logical picture letterboxed, feeds the world its input and runs its frames. While the window is
+/// the picture's own size, frames are drawn straight into it; otherwise into a 1280 x 720 target
+/// that is then scaled into the window.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -23,7 +25,10 @@ internal sealed class GameWindow : IDisposable
     private static readonly Color LetterboxBars = new(0, 0, 0, 255);
 
     private readonly Log log;
-    private readonly RenderTexture2D target;
+    private RenderTexture2D target;
+    private bool hasTarget;
+    /// <summary>True when the target holds the last frame (false when it went straight to the window).</summary>
+    private bool targetHoldsLastFrame;
     private readonly SpriteAtlas atlas;
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls = new();
@@ -34,8 +39,6 @@ internal sealed class GameWindow : IDisposable
     private GameWindow(Log log, Func<WindowAssets> assets)
     {
         this.log = log;
-        target = LoadColourTarget(Renderer.LogicalWidth, Renderer.LogicalHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         try
         {
             // Made on a worker while the window opened. The font's texture is made here; the atlas
@@ -47,7 +50,6 @@ internal sealed class GameWindow : IDisposable
         catch
         {
             atlas?.Dispose();
-            Raylib.UnloadRenderTexture(target);
             Raylib.CloseWindow();
             throw;
         }
@@ -119,9 +121,23 @@ internal sealed class GameWindow : IDisposable
 
             drawCalls.BeginFrame();
             var drawStarted = Stopwatch.GetTimestamp();
-            renderer.Draw(world, target);
-            var drawn = Stopwatch.GetTimestamp();
-            Present(view);
+            long drawn;
+            if (ShowsPictureAsItIs(view))
+            {
+                // The window is the picture's own size: drawn straight into it, with no copy.
+                Raylib.BeginDrawing();
+                renderer.Draw(world, null);
+                drawn = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                targetHoldsLastFrame = false;
+            }
+            else
+            {
+                renderer.Draw(world, Target());
+                drawn = Stopwatch.GetTimestamp();
+                Present(view);
+                targetHoldsLastFrame = true;
+            }
             stats.Record(frameSeconds, drawCalls.DrawCalls, new LoopCost(
                 Stopwatch.GetElapsedTime(started, drawn).TotalSeconds,
                 Stopwatch.GetElapsedTime(drawStarted, drawn).TotalSeconds,
@@ -139,8 +155,32 @@ internal sealed class GameWindow : IDisposable
         log.Debug($"Left the frame loop after {frames} frames.");
     }
 
-    /// <summary>Writes the last logical frame as a PNG; returns what went wrong, or null.</summary>
-    public string? SaveScreenshot(string path) => Screenshot.Save(target, path);
+    /// <summary>Writes the last logical frame of <paramref name="world"/> as a PNG; returns what went wrong, or null.</summary>
+    public string? SaveScreenshot(World world, string path)
+    {
+        // A frame that went straight to the window is drawn once more, unchanged, into the target.
+        if (!targetHoldsLastFrame)
+        {
+            renderer.Draw(world, Target());
+            targetHoldsLastFrame = true;
+        }
+        return Screenshot.Save(target, path);
+    }
+
+    /// <summary>True when the window's pixels are the logical picture's, one for one, with no bars.</summary>
+    private static bool ShowsPictureAsItIs(LetterboxView view) =>
+        view.Scale == 1 && view.OffsetX == 0 && view.OffsetY == 0
+        && Raylib.GetRenderWidth() == Renderer.LogicalWidth && Raylib.GetRenderHeight() == Renderer.LogicalHeight;
+
+    /// <summary>The logical picture's target, made the first time the window shows it scaled (or for a screenshot).</summary>
+    private RenderTexture2D Target()
+    {
+        if (hasTarget) return target;
+        target = LoadColourTarget(Renderer.LogicalWidth, Renderer.LogicalHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+        return target;
+    }
 
     private void Present(LetterboxView view)
     {
@@ -166,7 +206,7 @@ internal sealed class GameWindow : IDisposable
         disposed = true;
         atlas.Dispose();
         font.Dispose();
-        Raylib.UnloadRenderTexture(target);
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
     }
 }

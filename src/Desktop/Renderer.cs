@@ -45,7 +45,11 @@ internal sealed class Renderer
         this.drawCalls = drawCalls;
     }
 
-    public void Draw(World world, RenderTexture2D target)
+    /// <summary>
+    /// Draws the frame into <paramref name="target"/>, or, when it is null, into the window between the
+    /// caller's begin and end of drawing (the window must then be the picture's own size).
+    /// </summary>
+    public void Draw(World world, RenderTexture2D? target)
     {
         // Pack new pictures (of this frame's sprites and widgets) before anything is drawn.
         PlaceSprites(world);
@@ -53,7 +57,7 @@ internal sealed class Renderer
         for (var i = 0; i < widgets.Count; i++)
             if (widgets[i] is Image { Sprite: { } s }) atlas.Get(s);
         atlas.Upload();
-        Raylib.BeginTextureMode(target);
+        if (target is { } texture) Raylib.BeginTextureMode(texture);
         drawCalls.BreakBatch();
         // Colour blends as usual; alpha accumulates towards opaque, so the target (and the
         // screenshot taken from it) stays fully opaque where translucent things were drawn.
@@ -63,7 +67,7 @@ internal sealed class Renderer
         DrawSprites();
         DrawWidgets(widgets);
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();
     }
 
