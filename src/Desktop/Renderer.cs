@@ -86,6 +86,7 @@ internal sealed class Renderer
     {
         spriteDraws.Clear();
         var camera = world.Camera;
+        var view = ViewBox.Of(camera);
         var sprites = world.Sprites.InDrawOrder;
         for (var i = 0; i < sprites.Count; i++)
         {
@@ -93,8 +94,7 @@ internal sealed class Renderer
             if (renderer.Sprite is not { } sprite) continue;
             var owner = renderer.Owner;
             if (owner.IsDestroyRequested || !owner.IsActive) continue;
-            var placement = SpritePlacement.Of(renderer, sprite, camera);
-            if (!placement.IsOnCanvas) continue;
+            if (!SpritePlacement.TryPlace(renderer, sprite, camera, view, out var placement)) continue;
             spriteDraws.Add(new SpriteDraw(atlas.Get(sprite), placement, renderer.Color.ToRaylib()));
         }
     }

@@ -4,6 +4,19 @@ using Raylib_cs;
 
 namespace CapsuleGuard.Desktop;
 
+/// <summary>The part of the world a camera shows, in world units, widened by the cull margin.</summary>
+internal readonly record struct ViewBox(float MinX, float MinY, float MaxX, float MaxY)
+{
+    public static ViewBox Of(Camera camera)
+    {
+        var margin = SpritePlacement.CullMargin / camera.PixelsPerUnit;
+        var halfWidth = camera.HalfWidth + margin;
+        var halfHeight = camera.HalfHeight + margin;
+        var centre = camera.Position;
+        return new ViewBox(centre.X - halfWidth, centre.Y - halfHeight, centre.X + halfWidth, centre.Y + halfHeight);
+    }
+}
+
 /// <summary>
 /// Where a world sprite lands on the logical canvas: the arguments raylib's textured-quad call takes
 /// (y down), and the box the drawn quad covers (canvas pixels, y up), which decides whether it is
@@ -48,6 +61,32 @@ internal readonly struct SpritePlacement
         MaxX > MinX && MaxY > MinY
         && MaxX > -CullMargin && MinX < Renderer.LogicalWidth + CullMargin
         && MaxY > -CullMargin && MinY < Renderer.LogicalHeight + CullMargin;
+
+    /// <summary>
+    /// The placement of <paramref name="renderer"/>'s sprite when some of it is on the canvas; false
+    /// when none is. Most sprites of a big crowd are far outside the view: they are told apart by a
+    /// quick test against <paramref name="view"/> first (no corner of a sprite lies farther from its
+    /// pivot than its reach), and only the rest are placed exactly.
+    /// </summary>
+    public static bool TryPlace(SpriteRenderer renderer, Sprite sprite, Camera camera, in ViewBox view, out SpritePlacement placement)
+    {
+        var transform = renderer.Owner.Transform;
+        var position = transform.Position;
+        var scale = transform.Scale;
+        var size = sprite.WorldSize;
+        var pivot = sprite.Pivot;
+        var reach = (MathF.Max(MathF.Abs(pivot.X), MathF.Abs(1 - pivot.X)) * size.X
+            + MathF.Max(MathF.Abs(pivot.Y), MathF.Abs(1 - pivot.Y)) * size.Y)
+            * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (position.X + reach < view.MinX || position.X - reach > view.MaxX
+            || position.Y + reach < view.MinY || position.Y - reach > view.MaxY)
+        {
+            placement = default;
+            return false;
+        }
+        placement = Of(renderer, sprite, camera);
+        return placement.IsOnCanvas;
+    }
 
     /// <summary>The placement of <paramref name="renderer"/>'s sprite as <paramref name="camera"/> sees it.</summary>
     public static SpritePlacement Of(SpriteRenderer renderer, Sprite sprite, Camera camera)

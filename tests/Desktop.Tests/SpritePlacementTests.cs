@@ -51,6 +51,7 @@ public sealed class SpritePlacementTests
         new("a tall pole turned -90 degrees, lying away from the right edge", 0.5f, 0f, Right + 0.2f, 0, false) { Angle = -90, Width = 0.25f, Height = 2 },
         new("grown three times, reaching in from the right", 0.5f, 0.5f, Right + 1.4f, 0, true) { ScaleX = 3, ScaleY = 3 },
         new("shrunk to nothing", 0.5f, 0.5f, 0, 0, false) { ScaleX = 0 },
+        new("placed by a pivot far to its right, itself reaching in from the right", 3f, 0.5f, Right + 2.5f, 0, true),
         new("a child carried into the view by its turned, grown parent", 0.5f, 0.5f, 1.6f, 0, true) { Parent = (12, 0, 180, 2) },
         new("a child carried above the view by its turned parent", 0.5f, 0.5f, 7, 0, false) { Parent = (0, 0, 90, 1) },
     ];
@@ -83,6 +84,8 @@ public sealed class SpritePlacementTests
         // Where raylib puts the quad for these arguments, worked out the way raylib does it.
         Assert.Equal(c.OnCanvas, QuadOverlapsCanvas(placement));
         Assert.Equal(c.OnCanvas, placement.IsOnCanvas);
+        // The renderer's own way, with its quick test for sprites far outside the view.
+        Assert.Equal(c.OnCanvas, SpritePlacement.TryPlace(renderer, sprite, world.Camera, ViewBox.Of(world.Camera), out _));
     }
 
     /// <summary>The four corners of raylib's textured quad (y down), overlap-tested against the canvas.</summary>
