@@ -87,6 +87,9 @@ public sealed class World : IDisposable
     /// <summary>Hands a web address to the host, which opens it with the system's opener.</summary>
     public Action<string>? OpenUrl { get; set; }
 
+    /// <summary>The maker's web-site address (a setting the host reads), opened by the web-site button.</summary>
+    public string WebSiteAddress { get; set; } = "";
+
     // ---------------------------------------------------------------- objects
 
     /// <summary>Creates an object of the running scene, optionally attached to a parent (local values).</summary>

@@ -3,6 +3,7 @@ using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Play;
+using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 

@@ -60,7 +60,7 @@ public sealed class GameHarness : IDisposable
             Log = new Log(LogLevel.Trace),
         });
         LogLines.Attach(World.Log);
-        foreach (var name in new[] { SceneNames.AnaEkran, SceneNames.Level1Bölüm, SceneNames.DesenCanvas, SceneNames.EngelCanvas, SceneNames.Ödül, SceneNames.ÖzelGüç })
+        foreach (var name in SceneNames.All)
             World.Scenes.Register(name, w => { if (sceneContent.TryGetValue(name, out var build)) build(w); });
         World.Scenes.Loaded += LoadedScenes.Add;
     }

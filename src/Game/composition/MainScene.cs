@@ -6,8 +6,9 @@ using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
+using CapsuleGuard.Game.Scenes;
 
-namespace CapsuleGuard.Game.Scenes;
+namespace CapsuleGuard.Game.Composition;
 
 /// <summary>
 /// The main screen "ana ekran": the play button with the level caption, the level picture, the

@@ -4,7 +4,7 @@ using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 
-namespace CapsuleGuard.Game.Scenes;
+namespace CapsuleGuard.Game.Composition;
 
 /// <summary>
 /// Small helpers the scene builders share: world sprites, canvases, panels, labels and buttons laid

@@ -8,9 +8,10 @@ using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
+using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.Play;
 
-namespace CapsuleGuard.Game.Scenes;
+namespace CapsuleGuard.Game.Composition;
 
 /// <summary>
 /// The play scene "level-1.bölüm", loaded anew for every level. World units: the camera sees x from
