@@ -37,6 +37,7 @@ public sealed partial class GameArt
         Puff = EffectArt.Puff();
         Sparkle = EffectArt.Sparkle();
         PoisonBubbles = EffectArt.PoisonBubbles();
+        Life = new LifeArt();
 
         All =
         [
@@ -50,6 +51,7 @@ public sealed partial class GameArt
             .. LevelPictures, LevelPictureNone, GameOverSign,
             .. ModelBalls, .. ModelRings,
             .. Puff, .. Sparkle, .. PoisonBubbles,
+            .. Life.All,
         ];
     }
 
@@ -136,6 +138,9 @@ public sealed partial class GameArt
 
     /// <summary>Rising green bubbles, for a poisoned monster dying.</summary>
     public IReadOnlyList<Sprite> PoisonBubbles { get; }
+
+    /// <summary>Meteors, the main screen's characters, and the pause and countdown pieces.</summary>
+    public LifeArt Life { get; }
 
     /// <summary>Every sprite above, each once: for uploading to the screen and for looking at.</summary>
     public IReadOnlyList<Sprite> All { get; }
