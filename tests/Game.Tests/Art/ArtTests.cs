@@ -128,6 +128,9 @@ public sealed class ArtTests
         var png = PngWriter.Encode(width, height, rgba);
         var path = Path.Combine(Path.GetTempPath(), "cg-art-sheet.png");
         File.WriteAllBytes(path, png);
+        // The menus' pictures once more, larger, for looking at them closely.
+        var menu = ContactSheet.Compose(Art.Menu.All, size: 192);
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "cg-menu-sheet.png"), PngWriter.Encode(menu.Width, menu.Height, menu.Rgba));
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
         Assert.Equal(width, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
         Assert.Equal(height, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
