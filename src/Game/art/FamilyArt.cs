@@ -88,17 +88,17 @@ internal static class FamilyArt
         });
     }
 
-    /// <summary>A six-sided cut gem: a flat table in the middle and six facets lit from the top left.</summary>
+    /// <summary>A tall six-sided cut crystal: a flat table in the middle and six facets lit from the top left.</summary>
     private static void Gem(PixelCanvas c, Colours k)
     {
-        (float X, float Y)[] outer = [(32, 3), (57, 18), (57, 45), (32, 61), (7, 45), (7, 18)];
+        (float X, float Y)[] outer = [(32, 1), (52, 17), (52, 46), (32, 62), (12, 46), (12, 17)];
         var table = outer.Select(p => (32 + (p.X - 32) * 0.5f, 32 + (p.Y - 32) * 0.5f)).ToArray();
         Rgba[] facetColours = [k.Light, k.Main, k.Dark, k.Main.Mix(k.Dark, 0.5f), k.Light.Mix(k.Main, 0.4f), Palette.White.Mix(k.Light, 0.4f)];
         for (var i = 0; i < outer.Length; i++)
             c.Polygon([(32, 32), outer[i], outer[(i + 1) % outer.Length]], facetColours[i]);
         c.Polygon(table, k.Main);
         c.Polygon([table[5], table[0], (32, 26), (26, 29)], k.Light.Mix(k.Main, 0.5f));
-        c.Line(11, 20, 17, 16, Palette.White).Rect(14, 30, 1, 6, Palette.White);
+        c.Line(16, 19, 21, 15, Palette.White).Rect(18, 28, 1, 7, Palette.White);
     }
 
     /// <summary>A five-pointed star with a gold rim, each point a ridge lit on one side.</summary>
@@ -124,18 +124,27 @@ internal static class FamilyArt
         c.Rect(21, 27, 3, 1, Palette.White).Rect(22, 26, 1, 3, Palette.White);
     }
 
+    /// <summary>The family's colour on a round badge, carrying the family's shape as a white emblem.</summary>
     public static Sprite[] Indicators()
     {
-        Func<float, float, bool>[] emblems =
+        Action<PixelCanvas, Colours>[] emblems =
         [
-            (x, y) => Sq(x - 12) + Sq(y - 12) <= 5f * 5f && MathF.Abs(y - 12.5f) > 1,
-            (x, y) =>
+            (c, k) => c.Disc(12, 12, 5.2f, Palette.White).Rect(7, 12, 10, 2, k.Light),
+            (c, k) =>
             {
-                var t = Math.Clamp(((x - 9) - (y - 15)) / 2f, 0, 6);
-                return Sq(x - 9 - t) + Sq(y - 15 + t) <= 3.3f * 3.3f;
+                c.Shape((x, y) =>
+                {
+                    var t = Math.Clamp(((x - 8.5f) - (y - 15.5f)) / 2f, 0, 7);
+                    return Sq(x - 8.5f - t) + Sq(y - 15.5f + t) <= 3.4f * 3.4f;
+                }, Palette.White);
+                c.Recolour((x, y, p) => x + y > 24 ? Palette.LightGrey : p);
             },
-            (x, y) => MenuDrawing.InPolygon(x, y, [(12, 4), (18.5f, 8), (18.5f, 16), (12, 20), (5.5f, 16), (5.5f, 8)]) && MathF.Abs(x - 12) > 0.6f,
-            (x, y) => MenuDrawing.InPolygon(x, y, MenuDrawing.StarPoints(12, 12.6f, 7.4f, 3.2f)),
+            (c, k) =>
+            {
+                c.Polygon([(12, 3.5f), (17.5f, 8), (17.5f, 16), (12, 20.5f), (6.5f, 16), (6.5f, 8)], Palette.White);
+                c.Recolour((x, _, p) => x >= 12 ? Palette.LightGrey : p);
+            },
+            (c, k) => c.Polygon(MenuDrawing.StarPoints(12, 12.8f, 8f, 3.4f), Palette.White),
         ];
         return
         [
@@ -143,7 +152,8 @@ internal static class FamilyArt
             {
                 var canvas = new PixelCanvas(Small, Small);
                 canvas.Disc(12, 12, 11, k.Main).Bevel(k.Main, k.Light, k.Dark);
-                var emblem = new PixelCanvas(Small, Small).Shape(emblems[f], Palette.White);
+                var emblem = new PixelCanvas(Small, Small);
+                emblems[f](emblem, k);
                 canvas.Stamp(emblem.Outlined(k.Dark), 0, 0);
                 return canvas.Outlined().ToSprite($"family-indicator-{f + 1}-{Names[f]}", Small);
             }),
