@@ -112,12 +112,10 @@ internal static class FamilyArt
         {
             var p0 = face[i];
             var p1 = face[(i + 1) % face.Length];
-            // The facet's outer edge faces away from the centre; facets facing the light are lighter.
-            var (nx, ny) = (p1.Y - p0.Y, -(p1.X - p0.X));
-            var len = MathF.Sqrt(nx * nx + ny * ny);
-            var lit = (nx * -0.6f + ny * -0.8f) / len;
-            // The edge normal points outward or inward depending on the corners' order; this star runs clockwise.
-            lit = -lit;
+            // The corners run clockwise on screen, so (-dy, dx) of an outer edge points away from the
+            // centre; facets facing the light (up and to the left) are lighter.
+            var (nx, ny) = (-(p1.Y - p0.Y), p1.X - p0.X);
+            var lit = (nx * -0.6f + ny * -0.8f) / MathF.Sqrt(nx * nx + ny * ny);
             c.Polygon([(32, 35), p0, p1], lit > 0.3f ? k.Light : lit < -0.3f ? k.Dark : k.Main);
         }
         c.Disc(32, 35, 5, k.Main);

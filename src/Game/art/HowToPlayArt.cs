@@ -43,7 +43,7 @@ internal static class HowToPlayArt
     private static PixelCanvas Field()
     {
         var canvas = new PixelCanvas(Width, Height);
-        canvas.Shape((_, _) => true, Palette.DayLow);
+        canvas.Rect(0, 0, Width, Height, Palette.DayLow);
         canvas.Recolour((_, y, _) => Palette.DayTop.Mix(Palette.DayLow, y / (float)GroundY));
         canvas.Rect(0, GroundY, Width, Height - GroundY, Palette.Green);
         canvas.Rect(0, GroundY, Width, 1, Palette.LightGreen).Rect(0, GroundY + 3, Width, Height, Palette.DarkGreen);
