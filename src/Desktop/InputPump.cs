@@ -8,7 +8,7 @@ namespace CapsuleGuard.Desktop;
 /// Hands raylib's keyboard and mouse to the world's input each frame, before the world's frame runs.
 /// Key presses come from raylib's queue, so a key that goes down and up within one frame still
 /// arrives; a key the engine holds is released as soon as none of its raylib keys is down. The mouse
-/// is pointer 0, in canvas pixels.
+/// is pointer 0, in canvas pixels. A window that loses its focus or is minimised tells the game so.
 /// </summary>
 internal sealed class InputPump
 {
@@ -38,11 +38,14 @@ internal sealed class InputPump
 
     private readonly HashSet<Key> held = new();
     private readonly List<Key> releasing = new();
+    private readonly FocusWatch focus = new();
     private Vector2 lastPointer;
 
-    /// <summary>Feeds this frame's keys and mouse; returns true when F11 went down (the host toggles fullscreen).</summary>
+    /// <summary>Feeds this frame's keys, mouse and loss of focus; returns true when F11 went down (the host toggles fullscreen).</summary>
     public bool Pump(InputState input, LetterboxView view)
     {
+        if (focus.Lost(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) input.LoseFocus();
+
         var f11 = false;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {

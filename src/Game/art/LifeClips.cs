@@ -38,7 +38,8 @@ public sealed class LifeClips
     public static readonly Color GrassAtNight = new(0.42f, 0.48f, 0.68f);
     public static readonly Color DirtAtNight = new(0.36f, 0.38f, 0.55f);
 
-    /// <summary>Colours of the countdown's steps "3", "2", "1" and "GO!".</summary>
+    /// <summary>The countdown's dark letters, on a badge in the colour of each step "3", "2", "1" and "GO!".</summary>
+    private static readonly Color Ink = new(0.1f, 0.08f, 0.15f);
     private static readonly Color[] StepColours =
     [
         new(1f, 0.44f, 0.38f), new(1f, 0.62f, 0.2f), new(1f, 0.86f, 0.25f), new(0.5f, 0.95f, 0.35f),
@@ -127,12 +128,12 @@ public sealed class LifeClips
             sizes.Add(new(t, 200));
             sizes.Add(new(t + 0.18f * step, 130));
             sizes.Add(new(t + 0.97f * step, last ? 170 : 118));
-            colours.Add(new(t, colour));
-            colours.Add(new(t + 0.6f * step, colour));
-            colours.Add(new(t + 0.97f * step, colour.WithAlpha(last ? 0 : 0.3f)));
-            badges.Add(new(t, colour.WithAlpha(0.95f)));
-            badges.Add(new(t + 0.6f * step, colour.WithAlpha(0.8f)));
-            badges.Add(new(t + 0.97f * step, colour.WithAlpha(last ? 0 : 0.2f)));
+            colours.Add(new(t, Ink));
+            colours.Add(new(t + 0.6f * step, Ink));
+            colours.Add(new(t + 0.97f * step, Ink.WithAlpha(last ? 0 : 0.3f)));
+            badges.Add(new(t, colour));
+            badges.Add(new(t + 0.6f * step, colour));
+            badges.Add(new(t + 0.97f * step, colour.WithAlpha(last ? 0 : 0.3f)));
             badgeSizes.Add(new(t, new Vector2(300, 300)));
             badgeSizes.Add(new(t + 0.18f * step, new Vector2(210, 210)));
             badgeSizes.Add(new(t + 0.97f * step, last ? new Vector2(320, 320) : new Vector2(196, 196)));

@@ -120,6 +120,8 @@ public static class MainScene
         kit.Text(canvas, "keys", "Enter: play   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
 
         world.Create("çıkış").Add<çıkış>();
+
+        MainSceneLife.Build(kit, canvas);
     }
 
     /// <summary>The capsule model on show, and a panel of thirteen buttons that choose it.</summary>
