@@ -71,9 +71,14 @@ public sealed class PauseInput : Component
 }
 
 /// <summary>
-/// Keeps pause out of a finished level and a lost game: while the level-complete panel is open or the
-/// game is lost ("ölüm" is 1) the pause and resume buttons take no clicks, and a pause panel left open
-/// is closed without resuming, so play cannot run on behind those panels.
+/// Keeps the pause sound.
+/// <list type="bullet">
+/// <item>While the level-complete panel is open or the game is lost ("ölüm" is 1) the pause and
+/// resume buttons take no clicks, and a pause panel left open is closed without resuming, so play
+/// cannot run on behind those panels.</item>
+/// <item>While the pause panel is open the time scale stays 0: a walker that came in just before the
+/// pause sets it to 1 when it starts, and play would otherwise run on behind the pause panel.</item>
+/// </list>
 /// </summary>
 public sealed class PauseLock : Component
 {
@@ -87,10 +92,15 @@ public sealed class PauseLock : Component
         var finished = level_complete.IsActiveSelf || Prefs.Get(Keys.Ölüm) == 1;
         pause.Interactable = !finished;
         resume.Interactable = !finished;
-        if (finished && durdurma.panel.IsActiveSelf)
+        if (!durdurma.panel.IsActiveSelf) return;
+        if (finished)
         {
             durdurma.panel.SetActive(false);
             durdurma.buton_ev.SetActive(false);
+        }
+        else
+        {
+            Time.TimeScale = 0;
         }
     }
 }

@@ -126,6 +126,18 @@ public sealed class PauseTests
         Assert.Equal(0, rig.H.TimeScale);
     }
 
+    [Fact]
+    public void Play_set_running_by_a_walkers_start_while_paused_is_frozen_again_at_the_next_frame()
+    {
+        using var rig = new Rig();
+        rig.TapP();
+
+        rig.H.TimeScale = 1;   // as a walker copied just before the pause does when it starts
+        rig.H.Frame();
+
+        Assert.True(rig.IsPaused);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
