@@ -78,12 +78,12 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             CapsuleGuardGame.Install(world, art);
             if (options.Crowd is { } crowd)
             {
-                world.Scenes.LoadNow(Game.Scenes.SceneNames.Level1Bölüm);
+                world.LoadSceneNow(Game.Scenes.SceneNames.Level1Bölüm);
                 Crowd.Fill(world, crowd);
             }
             else
             {
-                world.Scenes.LoadNow(options.Scene ?? world.Scenes.FirstScene
+                world.LoadSceneNow(options.Scene ?? world.Scenes.FirstScene
                     ?? throw new InvalidOperationException("The game registered no scene."));
             }
 

@@ -57,7 +57,7 @@ public sealed class ölüm : Component
     public void Restart()
     {
         Log.Info("tıklandı");
-        World.Scenes.Load(SceneNames.AnaEkran);
+        World.LoadScene(SceneNames.AnaEkran);
         Prefs.Set(Keys.Ölüm, 0);
         oyun_canvas.SetActive(true);
         game_over.SetActive(false);

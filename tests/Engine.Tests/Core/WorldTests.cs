@@ -14,7 +14,7 @@ public class WorldTests
         {
             foreach (var name in names) w.Create(name).Add<Probe>().Journal = journal;
         });
-        world.Scenes.LoadNow("test");
+        world.LoadSceneNow("test");
         return (world, journal);
     }
 
@@ -68,10 +68,10 @@ public class WorldTests
         var journal = new List<string>();
         world.Scenes.Register("one", w => w.Create("one").Add<Probe>().Journal = journal);
         world.Scenes.Register("two", w => w.Create("two").Add<Probe>().Journal = journal);
-        world.Scenes.LoadNow("one");
+        world.LoadSceneNow("one");
         world.Prefs.SetInt("kept", 7);
         var ranOn = false;
-        world.Find("one")!.Get<Probe>()!.OnFrameDo = p => { p.W.Scenes.Load("two"); ranOn = true; };
+        world.Find("one")!.Get<Probe>()!.OnFrameDo = p => { p.W.LoadScene("two"); ranOn = true; };
 
         world.Frame(0.01);
 
@@ -87,7 +87,7 @@ public class WorldTests
     {
         var world = new World();
         world.Scenes.Register("menu", _ => { });
-        var e = Assert.Throws<ArgumentException>(() => world.Scenes.Load("nowhere"));
+        var e = Assert.Throws<ArgumentException>(() => world.LoadScene("nowhere"));
         Assert.Contains("nowhere", e.Message);
         Assert.Contains("menu", e.Message);
     }
@@ -173,7 +173,7 @@ public class WorldTests
             o.SetActive(false);
             o.Add<Probe>().Journal = journal;
         });
-        world.Scenes.LoadNow("s");
+        world.LoadSceneNow("s");
         world.Frame(0.02);
         Assert.Empty(journal);
 
@@ -204,7 +204,7 @@ public class WorldTests
     {
         var world = new World();
         world.Scenes.Register("broken", w => w.Create("controller").Add<NeedsLabel>());
-        var e = Assert.Throws<SceneConfigurationException>(() => world.Scenes.LoadNow("broken"));
+        var e = Assert.Throws<SceneConfigurationException>(() => world.LoadSceneNow("broken"));
         Assert.Contains("broken", e.Message);
         Assert.Contains("controller", e.Message);
         Assert.Contains(nameof(NeedsLabel.label), e.Message);
