@@ -81,7 +81,6 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++) bodies[i].Integrate(seconds, gravity);
 
         // This step's overlapping pairs, in a stable order.
-        pairs.Clear();
         sweep.FindPairs(pairs);
         pairs.SortByKey();
 
@@ -97,8 +96,9 @@ public sealed class PhysicsWorld
             events.Add(new TriggerEvent(TriggerPhase.Stay, first.Owner, second.Owner));
         }
 
-        // This step's pairs are the next step's last ones.
+        // This step's pairs are the next step's last ones; the spare list holds nothing meanwhile.
         (pairs, previousPairs) = (previousPairs, pairs);
+        pairs.Clear();
         return events;
     }
 
