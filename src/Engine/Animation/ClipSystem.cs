@@ -50,7 +50,7 @@ public sealed class ClipSystem
         {
             // Players added by events sit past this count and wait for the next advance.
             var count = players.Count;
-            for (var i = 0; i < count; i++) players[i].Advance((float)scaledSeconds, advanceCount);
+            for (var i = 0; i < count; i++) players[i].Advance(scaledSeconds, advanceCount);
         }
         finally
         {
