@@ -21,6 +21,9 @@ public sealed class EventSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The sound every button click makes (see <see cref="Button.PlaysClickSound"/>); null for none.</summary>
+    public Audio.Sound? ClickSound { get; set; }
+
     internal void AddCanvas(Canvas c) => canvases.Add(c);
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
 

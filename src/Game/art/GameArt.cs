@@ -5,7 +5,7 @@ namespace CapsuleGuard.Game.Art;
 /// <summary>
 /// Every picture of the game, drawn by code once at start-up and shared by all scenes (pictures
 /// never change after they are made, and sprites are compared by identity, so keep one GameArt
-/// and hand its sprites around).
+/// and hand its sprites around), and with them the game's sounds.
 /// </summary>
 public sealed partial class GameArt
 {
@@ -37,6 +37,7 @@ public sealed partial class GameArt
         Puff = EffectArt.Puff();
         Sparkle = EffectArt.Sparkle();
         PoisonBubbles = EffectArt.PoisonBubbles();
+        Sounds = SoundBank.Create();
 
         All =
         [
@@ -136,6 +137,9 @@ public sealed partial class GameArt
 
     /// <summary>Rising green bubbles, for a poisoned monster dying.</summary>
     public IReadOnlyList<Sprite> PoisonBubbles { get; }
+
+    /// <summary>The sound effects and the music loop, made by code like the pictures.</summary>
+    public SoundBank Sounds { get; }
 
     /// <summary>Every sprite above, each once: for uploading to the screen and for looking at.</summary>
     public IReadOnlyList<Sprite> All { get; }

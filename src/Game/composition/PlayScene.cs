@@ -65,6 +65,7 @@ public static class PlayScene
         var controller = world.Create("OYUN_KONTROL").Add<OYUN_KONTROL>();
         controller.oyun_canvas = play;
         controller.level_complete = complete;
+        controller.completeSound = art.Sounds.LevelComplete;
         controller.level = kit.Text(play, "level", "", SceneKit.TopCenter, new Vector2(0, -4), new Vector2(420, 40), fontSize: 34);
         kit.Button(complete, "part", "Next Level", SceneKit.BottomCenter, new Vector2(0, 40), new Vector2(300, 72), controller.part, fontSize: 34, keys: Key.Enter);
 
@@ -86,7 +87,10 @@ public static class PlayScene
         world.Create("klavye").Add<JoystickKeyBinding>().joystick = joystick;
 
         var fire = launcher.Get<ateş>()!;
-        kit.CenteredButton(play, "ateş", "", Layout.FireButtonCenter, new Vector2(150, 150), fire.ateş_et, icon: art.IconFire, keys: Key.Space);
+        fire.fireSound = art.Sounds.Fire;
+        var fireButton = kit.CenteredButton(play, "ateş", "", Layout.FireButtonCenter, new Vector2(150, 150), fire.ateş_et, icon: art.IconFire, keys: Key.Space);
+        // The shot is heard instead of the click.
+        fireButton.PlaysClickSound = false;
 
         var kinds = world.Create("top_sprite").Add<top_sprite>();
         kinds.toplar = capsules;
@@ -102,6 +106,7 @@ public static class PlayScene
         gameOver.oyun_canvas = play;
         gameOver.game_over = gameOverPanel;
         gameOver.anim = sign;
+        gameOver.gameOverSound = art.Sounds.GameOver;
         sign.Add<ClipPlayer>().Add(clips.GameOver(gameOver));
         sign.Add<durdurma_anim>();
         sign.SetActive(false);
@@ -170,6 +175,8 @@ public static class PlayScene
             hits.korona = art.CapsulePoison;
             hits.hedef = aim;
             hits.yönlendirme = steeringAngle;
+            hits.protectSound = art.Sounds.ProtectHit;
+            hits.poisonSound = art.Sounds.PoisonHit;
             capsules[i] = capsule;
         }
 
