@@ -92,8 +92,8 @@ public sealed class SoundBank
         .ToSound("monster dies");
 
     private static Sound MakeMonstersCollide() => new SoundTape(0.22)
-        .Note(0, 0.18, 3000, 800, Wave.Noise, 0.4f, release: 0.12)
-        .Note(0, 0.21, 120, 50, Wave.Sine, 0.6f, release: 0.1)
+        .Note(0, 0.18, 3000, 800, Wave.Noise, 0.3f, release: 0.12)
+        .Note(0, 0.21, 120, 50, Wave.Sine, 0.5f, release: 0.1)
         .ToSound("monsters collide");
 
     private static Sound MakeLevelComplete()
@@ -122,7 +122,7 @@ public sealed class SoundBank
     }
 
     private static Sound MakeClick() => new SoundTape(0.04)
-        .Note(0, 0.035, 1400, Wave.Square, 0.2f, release: 0.02)
+        .Note(0, 0.035, 1400, Wave.Square, 0.25f, release: 0.02)
         .ToSound("click");
 
     private static Sound MakeMusic()
@@ -145,7 +145,7 @@ public sealed class SoundBank
             {
                 // Bass on every eighth, root and octave in turn; a soft tick of noise on every beat.
                 var at = barStart + step * eighth;
-                tape.Note(at, eighth * 0.9, SoundTape.Hz(step % 2 == 0 ? root : root + 12), Wave.Triangle, 0.22f, release: 0.05);
+                tape.Note(at, eighth * 0.9, SoundTape.Hz(step % 2 == 0 ? root : root + 12), Wave.Triangle, 0.18f, release: 0.05);
                 if (step % 2 == 0) tape.Note(at, 0.03, 8000, Wave.Noise, 0.03f, release: 0.02);
             }
             foreach (var (at, length, note) in melody)
