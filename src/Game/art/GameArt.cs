@@ -37,6 +37,7 @@ public sealed partial class GameArt
         Puff = EffectArt.Puff();
         Sparkle = EffectArt.Sparkle();
         PoisonBubbles = EffectArt.PoisonBubbles();
+        Menu = new MenuArt(this);
         Sounds = SoundBank.Create();
 
         All =
@@ -44,13 +45,15 @@ public sealed partial class GameArt
             White,
             .. MonsterFrames.SelectMany(f => f), .. HumanFrames.SelectMany(f => f),
             CapsuleProtect, CapsulePoison,
-            Launcher, .. LauncherPatterns.SelectMany(f => f),
+            Launcher,
             Ground, .. Backdrops, .. Meteors,
             Lock, JoystickRing, JoystickKnob, ButtonFrame, Panel,
             IconFire, IconPause, IconPlay, IconBack,
             .. LevelPictures, LevelPictureNone, GameOverSign,
             .. ModelBalls, .. ModelRings,
             .. Puff, .. Sparkle, .. PoisonBubbles,
+            // The menus' pictures, the launcher's pattern looks among them.
+            .. Menu.All,
         ];
     }
 
@@ -137,6 +140,9 @@ public sealed partial class GameArt
 
     /// <summary>Rising green bubbles, for a poisoned monster dying.</summary>
     public IReadOnlyList<Sprite> PoisonBubbles { get; }
+
+    /// <summary>The menus' and the story's pictures.</summary>
+    public MenuArt Menu { get; }
 
     /// <summary>The sound effects and the music loop, made by code like the pictures.</summary>
     public SoundBank Sounds { get; }
