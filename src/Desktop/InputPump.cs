@@ -121,9 +121,12 @@ internal sealed class InputPump
         return new PadState(buttons, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
     }
 
+    /// <summary>The key map as an array: walking the dictionary through its interface would allocate every frame.</summary>
+    private static readonly KeyValuePair<KeyboardKey, Key>[] KeyPairs = [.. KeyMap];
+
     private static bool IsAnyDown(Key key)
     {
-        foreach (var (rayKey, mapped) in KeyMap)
+        foreach (var (rayKey, mapped) in KeyPairs)
             if (mapped == key && Raylib.IsKeyDown(rayKey)) return true;
         return false;
     }

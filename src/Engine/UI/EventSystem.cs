@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 
@@ -22,7 +23,7 @@ public sealed class EventSystem
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The sound every button click makes (see <see cref="Button.PlaysClickSound"/>); null for none.</summary>
-    public Audio.Sound? ClickSound { get; set; }
+    public Sound? ClickSound { get; set; }
 
     internal void AddCanvas(Canvas c) => canvases.Add(c);
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);

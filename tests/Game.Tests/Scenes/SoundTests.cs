@@ -71,6 +71,7 @@ public class SoundTests
         ["reaching the target"] = (_ => { }, r => r.World.Prefs.Set(Keys.ScoreSayı, 300)),
         ["a key pressing the poison button"] = (_ => { }, r => r.Tap(Key.Digit2)),
         ["the mouse clicking the protect button"] = (_ => { }, r => r.Click(PlayScene.Layout.ProtectButtonCenter)),
+        ["Enter in play, where its buttons lie on hidden panels"] = (_ => { }, r => r.Tap(Key.Enter)),
         ["Enter pressing the main screen's play button"] = (r => { r.World.Scenes.LoadNow(SceneNames.AnaEkran); r.World.Frame(1 / 60.0); }, r => r.Tap(Key.Enter)),
     };
 
@@ -87,6 +88,7 @@ public class SoundTests
     [InlineData("reaching the target", "level complete")]
     [InlineData("a key pressing the poison button", "click")]
     [InlineData("the mouse clicking the protect button", "click")]
+    [InlineData("Enter in play, where its buttons lie on hidden panels")]
     [InlineData("Enter pressing the main screen's play button", "click")]
     public void Each_moment_of_play_makes_its_sounds_once_and_nothing_else(string moment, params string[] sounds)
     {
