@@ -5,6 +5,7 @@ using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Play;
+using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 

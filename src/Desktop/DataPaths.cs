@@ -42,10 +42,26 @@ public static class DataPaths
         };
     }
 
-    private static string XdgDataHome(PlatformFolders folders)
+    /// <summary>
+    /// The config folder, where <c>settings.json</c> lives: the data folder when
+    /// <paramref name="dataDirOverride"/> is given (so a run with its own data folder never reads the
+    /// player's settings); on Linux <c>$XDG_CONFIG_HOME/capsule-guard</c> when that variable is an
+    /// absolute path, else <c>~/.config/capsule-guard</c>; on macOS and Windows the same folder as
+    /// the data.
+    /// </summary>
+    public static string ConfigFolder(string? dataDirOverride, PlatformFolders folders)
     {
-        var xdg = folders.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(dataDirOverride) || folders.Platform != HostPlatform.Linux)
+            return DataFolder(dataDirOverride, folders);
+        return Path.Combine(XdgFolder(folders, "XDG_CONFIG_HOME", ".config"), FolderName);
+    }
+
+    private static string XdgDataHome(PlatformFolders folders) => XdgFolder(folders, "XDG_DATA_HOME", Path.Combine(".local", "share"));
+
+    private static string XdgFolder(PlatformFolders folders, string variable, string fallbackUnderHome)
+    {
+        var xdg = folders.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return xdg;
-        return Path.Combine(folders.HomeFolder, ".local", "share");
+        return Path.Combine(folders.HomeFolder, fallbackUnderHome);
     }
 }

@@ -2,7 +2,7 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Game;
-using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Art;
 
 namespace CapsuleGuard.Desktop;
@@ -30,10 +30,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     {
         var log = new Log(options.LogLevel);
         log.AddSink(new ConsoleLogSink(errors).Write);
-        var art = GameArt.Create();
-
-        // Checked against a throwaway world, so a mistyped scene touches no file and opens no window.
-        if (CommandLine.CheckScene(options, SceneNames(art)) is { } sceneError)
+        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window.
+        if (CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
         {
             errors.WriteLine(sceneError);
             errors.WriteLine();
@@ -63,18 +61,23 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             return ExitCodes.AlreadyRunning;
         }
 
+        var art = GameArt.Create();
         using (instanceLock)
         {
             log.Debug($"Data folder: {dataFolder}");
             using var prefs = PreferenceStore.OpenFile(dataFolder, log);
+            var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
+            using var audio = DesktopAudio.Open(AudioSettings.Read(settings, log), log);
             using var world = new World(new WorldOptions
             {
                 Prefs = prefs,
                 Seed = options.Seed,
                 Log = log,
+                Audio = audio,
                 DeveloperMode = options.DeveloperMode,
             });
             world.OpenUrl = new UrlOpener(log).Open;
+            world.WebSiteAddress = settings.WebSite;
             CapsuleGuardGame.Install(world, art);
             if (options.Crowd is { } crowd)
             {
@@ -83,8 +86,9 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             }
             else
             {
-                world.LoadSceneNow(options.Scene ?? world.Scenes.FirstScene
-                    ?? throw new InvalidOperationException("The game registered no scene."));
+                var opening = options.Scene ?? SceneCatalogue.OpeningScene(prefs);
+                log.Info($"Opening scene: {opening}");
+                world.LoadSceneNow(opening);
             }
 
             using var window = GameWindow.TryOpen(options.Fullscreen, log);
@@ -93,6 +97,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 errors.WriteLine(NoDisplayMessage);
                 return ExitCodes.Failure;
             }
+            window.Audio = audio;
 
             var stats = new FrameStats();
             using (var shutdown = new ShutdownSignal())
@@ -110,10 +115,4 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         }
     }
 
-    private static IReadOnlyList<string> SceneNames(GameArt art)
-    {
-        using var probe = new World();
-        CapsuleGuardGame.Install(probe, art);
-        return probe.Scenes.Names.ToArray();
-    }
 }

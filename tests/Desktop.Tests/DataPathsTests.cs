@@ -41,4 +41,16 @@ public sealed class DataPathsTests
         Assert.Equal(Path.Combine("/AppData/Roaming", "capsule-guard"), DataPaths.DataFolder(null, windows));
         Assert.Equal(Path.Combine("/Users/ayse", "Library", "Application Support", "capsule-guard"), DataPaths.DataFolder(null, mac));
     }
+
+    [Theory]
+    [InlineData(null, null, "/home/ayse/.config/capsule-guard")]
+    [InlineData("/etc/xdg-config", null, "/etc/xdg-config/capsule-guard")]
+    [InlineData("relative/config", null, "/home/ayse/.config/capsule-guard")]
+    // A run with its own data folder keeps its settings there too, away from the player's.
+    [InlineData("/etc/xdg-config", "/srv/saves", "/srv/saves")]
+    public void On_linux_the_config_folder_follows_the_xdg_rules_unless_a_data_dir_is_given(string? xdgConfigHome, string? dataDir, string expected)
+    {
+        var folders = new PlatformFolders(HostPlatform.Linux, name => name == "XDG_CONFIG_HOME" ? xdgConfigHome : null, "/home/ayse", "/ignored");
+        Assert.Equal(expected, DataPaths.ConfigFolder(dataDir, folders));
+    }
 }

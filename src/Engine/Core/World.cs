@@ -1,5 +1,6 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Physics;
@@ -18,6 +19,8 @@ public sealed record WorldOptions
     public int? Seed { get; init; }
     public RandomSource? Random { get; init; }
     public Log? Log { get; init; }
+    /// <summary>Where sounds go; silent by default, so tests need no device.</summary>
+    public IAudio? Audio { get; init; }
     /// <summary>Shows developer buttons (score cheat, log test) that players do not see by default.</summary>
     public bool DeveloperMode { get; init; }
     /// <summary>Fixed physics steps run at most this many times in one frame; the rest is dropped.</summary>
@@ -25,7 +28,7 @@ public sealed record WorldOptions
 }
 
 /// <summary>
-/// Owns everything a running game has: clock, preference store, random source, log, input, scenes,
+/// Owns everything a running game has: clock, preference store, random source, log, audio, input, scenes,
 /// physics, clips, UI routing, the queue of service events and the objects of the running scene.
 /// Nothing is global: two worlds in one process never see each other. <see cref="Frame"/> is the
 /// game loop; components' lives are kept by <see cref="ComponentLifecycle"/>.
@@ -45,6 +48,7 @@ public sealed class World : IDisposable
         Prefs = options.Prefs ?? PreferenceStore.InMemory();
         Random = options.Random ?? new RandomSource(options.Seed);
         Log = options.Log ?? new Log();
+        Audio = options.Audio ?? new SilentAudio();
         DeveloperMode = options.DeveloperMode;
         maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
         Clock = new GameClock();
@@ -62,6 +66,7 @@ public sealed class World : IDisposable
     public PreferenceStore Prefs { get; }
     public RandomSource Random { get; }
     public Log Log { get; }
+    public IAudio Audio { get; }
     public SceneDirector Scenes { get; }
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
@@ -84,6 +89,9 @@ public sealed class World : IDisposable
 
     /// <summary>Hands a web address to the host, which opens it with the system's opener.</summary>
     public Action<string>? OpenUrl { get; set; }
+
+    /// <summary>The maker's web-site address (a setting the host reads), opened by the web-site button.</summary>
+    public string WebSiteAddress { get; set; } = "";
 
     // ---------------------------------------------------------------- objects
 

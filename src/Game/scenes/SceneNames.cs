@@ -9,4 +9,7 @@ public static class SceneNames
     public const string EngelCanvas = "engel_canvas";
     public const string Ödül = "ÖDÜL";
     public const string ÖzelGüç = "özel_güç";
+
+    /// <summary>Every name a component may load.</summary>
+    public static IReadOnlyList<string> All { get; } = [AnaEkran, Level1Bölüm, DesenCanvas, EngelCanvas, Ödül, ÖzelGüç];
 }

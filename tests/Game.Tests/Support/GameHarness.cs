@@ -60,7 +60,7 @@ public sealed class GameHarness : IDisposable
             Log = new Log(LogLevel.Trace),
         });
         LogLines.Attach(World.Log);
-        foreach (var name in new[] { SceneNames.AnaEkran, SceneNames.Level1Bölüm, SceneNames.DesenCanvas, SceneNames.EngelCanvas, SceneNames.Ödül, SceneNames.ÖzelGüç })
+        foreach (var name in SceneNames.All)
             World.Scenes.Register(name, w => { if (sceneContent.TryGetValue(name, out var build)) build(w); });
         World.Scenes.Loaded += LoadedScenes.Add;
     }
@@ -154,6 +154,9 @@ public sealed class GameHarness : IDisposable
     /// <summary>Log lines at or above info level, oldest first.</summary>
     public IReadOnlyList<string> InfoLines =>
         LogLines.Lines.Where(l => l.Level >= LogLevel.Info).Select(l => l.Text).ToList();
+
+    /// <summary>Log lines at debug level (the diagnostic lines of events), oldest first.</summary>
+    public IReadOnlyList<string> DebugLines => LogLines.Texts(LogLevel.Debug).ToList();
 
     public void Dispose() => World.Dispose();
 }

@@ -1,0 +1,28 @@
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Prefs;
+using CapsuleGuard.Game.Art;
+using CapsuleGuard.Game.Scenes;
+
+namespace CapsuleGuard.Game.Composition;
+
+/// <summary>One scene of the game: the name it is loaded by and the builder that makes it.</summary>
+public sealed record SceneEntry(string Name, Action<World, GameArt> Build);
+
+/// <summary>
+/// Every scene of the game, in one table: the host checks <c>--scene</c> against it, the game's
+/// install registers it, and tests walk it. Adding a scene means adding one row here.
+/// </summary>
+public static class SceneCatalogue
+{
+    public static IReadOnlyList<SceneEntry> Entries { get; } =
+    [
+        new(SceneNames.AnaEkran, MainScene.Build),
+        new(SceneNames.Level1Bölüm, PlayScene.Build),
+    ];
+
+    /// <summary>The scene names, in catalogue order.</summary>
+    public static IReadOnlyList<string> Names { get; } = Entries.Select(e => e.Name).ToArray();
+
+    /// <summary>The scene a normal start opens in, chosen from the saved progress.</summary>
+    public static string OpeningScene(PreferenceStore prefs) => SceneNames.AnaEkran;
+}
