@@ -1,7 +1,7 @@
 namespace CapsuleGuard.Engine.Animation;
 
 /// <summary>
-/// Advances every clip player of the world by scaled time, once a frame after the frame steps.
+/// Advances every clip player of the world by scaled time, once a frame after the frame steps and routines.
 /// <list type="bullet">
 /// <item>Events may start or stop clips, destroy objects or create players: players added during an
 /// advance wait for the next one, and players of destroyed objects are dropped at the end of their
