@@ -1,3 +1,4 @@
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Game.Art;
 
@@ -30,6 +31,42 @@ public sealed class ArtTests
             Assert.Equal(Art.All[i].Pixels, other.All[i].Pixels);
         }
     }
+
+    public static TheoryData<string> EffectNames() => [.. Art.Sounds.Effects.Select(s => s.Name)];
+
+    [Theory]
+    [MemberData(nameof(EffectNames))]
+    public void EachSoundEffectIsShortAudibleUnclippedAndStartsAndEndsInSilence(string name)
+    {
+        var effect = Art.Sounds.Effects.Single(s => s.Name == name);
+
+        Assert.InRange(effect.Seconds, 0.03, 1.5);
+        Assert.InRange(Peak(effect), 0.15, 0.9);
+        // A sample far from zero at either end is heard as a click.
+        Assert.InRange(Math.Abs(effect.Samples[0] / 32767.0), 0, 0.01);
+        Assert.InRange(Math.Abs(effect.Samples[^1] / 32767.0), 0, 0.01);
+    }
+
+    [Fact]
+    public void TheMusicLoopsWithoutASeamIsQuieterThanEveryEffectAndTwoBanksSoundTheSame()
+    {
+        var music = Art.Sounds.Music;
+
+        Assert.True(music.Seconds >= 4, $"a loop of {music.Seconds} s repeats too soon");
+        Assert.InRange(Math.Abs(music.Samples[0] / 32767.0), 0, 0.01);
+        Assert.InRange(Math.Abs(music.Samples[^1] / 32767.0), 0, 0.01);
+        Assert.All(Art.Sounds.Effects, e => Assert.True(Rms(music) < Rms(e), $"the music is louder than {e.Name}"));
+        Assert.Equal(Art.Sounds.Effects.Count, Art.Sounds.Effects.Select(s => s.Name).Distinct().Count());
+
+        var other = GameArt.Create().Sounds;
+        Assert.NotSame(music, other.Music);
+        Assert.Equal(music.Samples, other.Music.Samples);
+        Assert.Equal(Art.Sounds.Effects.Select(s => s.Samples), other.Effects.Select(s => s.Samples));
+    }
+
+    private static double Peak(Sound s) => s.Samples.Max(v => Math.Abs((int)v)) / 32767.0;
+
+    private static double Rms(Sound s) => Math.Sqrt(s.Samples.Average(v => (double)v * v)) / 32767.0;
 
     public static TheoryData<string, int> WalkerKinds() => new()
     {

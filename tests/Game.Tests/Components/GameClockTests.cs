@@ -101,7 +101,7 @@ public sealed class GameClockTests
             h.Start();
             h.Frame(1.0);
             h.Frame(0.7);                     // gathered, then lost with the scene
-            h.World.Scenes.LoadNow("ana ekran");
+            h.World.LoadSceneNow("ana ekran");
             h.Frame(0.5);
             Assert.Equal(29, h.Get(Keys.Saniye));
             h.Frame(0.5);

@@ -30,7 +30,7 @@ public class LivingSceneTests
     {
         var world = new World(new WorldOptions { Random = random });
         CapsuleGuardGame.Install(world, Art);
-        world.Scenes.LoadNow(name);
+        world.LoadSceneNow(name);
         return world;
     }
 
