@@ -41,6 +41,7 @@ public sealed class World : IDisposable
     private readonly int maxPhysicsSteps;
     private double physicsAccumulator;
     private string? requestedScene;
+    private bool disposed;
 
     public World(WorldOptions? options = null)
     {
@@ -166,8 +167,7 @@ public sealed class World : IDisposable
         var name = requestedScene!;
         requestedScene = null;
         var build = Scenes.BuilderOf(name);
-        foreach (var o in objects) Destroy(o);
-        RemoveDestroyed();
+        UnloadScene();
         Routines.Clear();
         physicsAccumulator = 0;
         Prefs.Flush();
@@ -297,8 +297,28 @@ public sealed class World : IDisposable
         Ui.ReleaseRemoved();
     }
 
+    /// <summary>Every object of the running scene goes now, its destroy handlers running.</summary>
+    private void UnloadScene()
+    {
+        foreach (var o in objects) Destroy(o);
+        RemoveDestroyed();
+    }
+
+    /// <summary>
+    /// The game ends: the running scene is unloaded as a scene load would (destroy handlers run, so
+    /// what they store is kept), then the store is saved and closed.
+    /// </summary>
     public void Dispose()
     {
-        Prefs.Dispose();
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            UnloadScene();
+        }
+        finally
+        {
+            Prefs.Dispose();
+        }
     }
 }

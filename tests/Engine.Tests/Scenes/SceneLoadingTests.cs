@@ -78,4 +78,20 @@ public sealed class SceneLoadingTests
         Assert.Equal(["building, current menu, 0 loads", "loaded menu, 1 loads", "building, current menu, 1 loads", "loaded menu, 2 loads"], seen);
         Assert.Equal(["menu", "play"], world.Scenes.Names);
     }
+
+    [Fact]
+    public void Disposing_the_world_unloads_the_running_scene_once_running_its_destroy_handlers()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        world.Scenes.Register("play", w => w.Create("level").Add<Probe>().Journal = journal);
+        world.LoadSceneNow("play");
+        world.Frame(0.01);
+
+        world.Dispose();
+        world.Dispose();
+
+        Assert.Equal(["level.destroy"], journal.Where(j => j.EndsWith(".destroy", StringComparison.Ordinal)));
+        Assert.Empty(world.Objects);
+    }
 }
