@@ -14,7 +14,8 @@ namespace CapsuleGuard.Engine.Core;
 /// <item>The handler lists change at one point only, <see cref="Flush"/>, at the start of the frame's
 /// starts step: components added since the last flush join, in the order they were added, and
 /// removed ones leave. So no list changes while it is walked, and a component added during a frame
-/// starts in the next one (one added by an input or service handler, in this one).</item>
+/// starts in the next one (one added by an input or service handler, in this one, except in a scene's
+/// first frame, whose input comes after the starts).</item>
 /// <item>A component is removed with its object, at the end of a frame: destroy handlers first (only
 /// for components that woke), then each leaves its subsystem.</item>
 /// </list>

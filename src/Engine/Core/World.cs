@@ -183,7 +183,10 @@ public sealed class World : IDisposable
     /// <list type="number">
     /// <item>input events of the frame go to the UI event system (pointer down, up, drag; buttons);</item>
     /// <item>service events: callbacks that platform services posted to <see cref="MainThread"/>;</item>
-    /// <item>start handlers of components that have not started;</item>
+    /// <item>start handlers of components that have not started. In a scene's first frame the input
+    /// waits until they have run and goes to the UI only then: a click must not reach a button whose
+    /// scene has not started (a panel its start hides, an operation that reads what its start sets).
+    /// Until then buttons take no clicks at all (<see cref="SceneDirector.IsStarting"/>);</item>
     /// <item>the time scale is read, the one time in the frame: game time moves on by it, and the
     /// physics steps and the clips of this frame follow the same value. So a scale set by a button,
     /// a service event or a start handler counts from this frame; one set by a physics step, frame
@@ -203,7 +206,9 @@ public sealed class World : IDisposable
         Clock.BeginFrame(realDeltaSeconds);
 
         // 1. This frame's pointer events to the UI: buttons click, event triggers hear down, drag and up.
-        Ui.ProcessInput(Input);
+        //    In a scene's first frame they wait for its starts (3).
+        var isScenesFirstFrame = Scenes.IsStarting;
+        if (!isScenesFirstFrame) Ui.ProcessInput(Input);
 
         // 2. Service events, in the order they were posted.
         MainThread.RunQueued();
@@ -211,6 +216,11 @@ public sealed class World : IDisposable
         // 3. Components added since the last frame join the handler lists; those not started start.
         lifecycle.Flush();
         lifecycle.RunStarts();
+        if (isScenesFirstFrame)
+        {
+            Scenes.MarkStarted();
+            Ui.ProcessInput(Input);
+        }
 
         // 4. The time scale, read once: this frame's game time, physics steps and clip time.
         Clock.AdvanceGameTime();

@@ -278,6 +278,9 @@ public static class PlayScene
         var panel = kit.Panel(canvas, "level_complete", Layout.EndPanel);
         kit.Text(panel, "complete title", "Level Complete!", Layout.EndTitle, Layout.CompleteTitleStyle);
         kit.Text(panel, "complete hint", "Enter: next level", Layout.CompleteHint, Layout.EndHintStyle);
+        // Built as the level starts, hidden: the level controller's start hides it too, but the first
+        // picture is drawn before that.
+        panel.SetActive(false);
         return panel;
     }
 

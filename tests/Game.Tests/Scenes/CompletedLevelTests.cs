@@ -79,6 +79,26 @@ public sealed class CompletedLevelTests : IDisposable
         Assert.Equal((savedAfter, "Level " + (savedAfter + 1)), Saved());
     }
 
+    [Fact]
+    public void A_click_in_the_play_scenes_first_frame_where_the_next_level_button_lies_leaves_the_saved_level_alone()
+    {
+        var world = new World(new WorldOptions { Random = new ScriptedDraws() });
+        world.Prefs.Set(Keys.KayıtlıLevel, 10);
+        CapsuleGuardGame.Install(world, Art);
+        world.LoadSceneNow(SceneNames.Level1Bölüm);
+        Assert.False(world.Find("level_complete")!.IsActiveSelf);   // built as the level starts: hidden
+
+        var at = Composition.PlayScene.Layout.NextLevelButtonCenter;
+        world.Input.Pointer(0, PointerPhase.Down, at);
+        world.Input.Pointer(0, PointerPhase.Up, at);
+        world.Frame(Frame);
+        world.Frame(Frame);
+
+        Assert.Equal(10, world.Prefs.Get(Keys.KayıtlıLevel));
+        Assert.Equal(1, world.Scenes.LoadCount);
+        Assert.Equal("Level 11", world.Prefs.Get(Keys.LevelText));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); }
