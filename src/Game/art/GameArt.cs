@@ -39,6 +39,7 @@ public sealed partial class GameArt
         PoisonBubbles = EffectArt.PoisonBubbles();
         Menu = new MenuArt(this);
         Life = new LifeArt();
+        Feedback = new FeedbackArt();
         Sounds = SoundBank.Create();
 
         All =
@@ -56,6 +57,7 @@ public sealed partial class GameArt
             // The menus' pictures, the launcher's pattern looks among them.
             .. Menu.All,
             .. Life.All,
+            .. Feedback.All,
         ];
     }
 
@@ -147,6 +149,9 @@ public sealed partial class GameArt
     public MenuArt Menu { get; }
     /// <summary>Meteors, the main screen's characters, and the pause and countdown pieces.</summary>
     public LifeArt Life { get; }
+
+    /// <summary>Pips over the walkers, the launcher's rail and the mark of a chosen button.</summary>
+    public FeedbackArt Feedback { get; }
 
     /// <summary>The sound effects and the music loop, made by code like the pictures.</summary>
     public SoundBank Sounds { get; }

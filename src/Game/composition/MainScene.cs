@@ -55,11 +55,16 @@ public static class MainScene
         public static readonly Vector2 ModelsButtonCenter = new(1060, 190);
         public static readonly Place ModelsButton = Place.Centered(ModelsButtonCenter, new(200, 64));
         public static readonly ButtonStyle ModelsButtonStyle = ButtonStyle.Sized(30);
-        public static readonly Place ModelPanel = new(Anchors.Center, new(0, -20), new(900, 460));
+        /// <summary>Wide enough to cover the models button and the model on show, so nothing of the screen pokes out beside it.</summary>
+        public static readonly Place ModelPanel = new(Anchors.Center, new(0, -20), new(1080, 480));
+        public const int ModelsSortOrder = 15;
         public static readonly Place ModelTitle = new(Anchors.TopCenter, new(0, -24), new(800, 50));
         public static readonly TextStyle ModelTitleStyle = TextStyle.Sized(38);
         public static readonly Vector2 ModelButtonSize = new(96, 96);
         public static readonly Vector2 ModelPictureSize = new(72, 72);
+        /// <summary>The mark round the chosen model's button reaches this far beyond it, canvas pixels.</summary>
+        public const float ModelMarkMargin = 6f;
+        public static readonly Color ModelMarkColor = new(1f, 0.85f, 0.3f);
         public static readonly Place ModelsCloseButton = new(Anchors.BottomCenter, new(0, 24), new(220, 64));
         public static readonly ButtonStyle ModelsCloseStyle = ButtonStyle.Sized(30, Key.Backspace);
 
@@ -139,22 +144,27 @@ public static class MainScene
         display.top1 = [.. art.ModelBalls];
         display.circle1 = [.. art.ModelRings];
 
-        // The button comes first, so the open panel lies above it.
+        // The open panel is a solid panel over a veil that dims the whole screen and keeps its
+        // pointers, on a canvas of its own above everything else of the screen.
         var open = kit.Button(canvas, "models", "Models", Layout.ModelsButton, null, Layout.ModelsButtonStyle);
-        var panel = kit.Panel(canvas, "model panel", Layout.ModelPanel);
+        var (modal, panel) = kit.ModalPanel(kit.Canvas("model canvas", Layout.ModelsSortOrder), "model panel", Layout.ModelPanel);
         kit.Text(panel, "model title", "Choose a capsule model", Layout.ModelTitle, Layout.ModelTitleStyle);
         var models = world.Create("NewBehaviourScript").Add<NewBehaviourScript>();
         var choices = models.Buttons;
         var picture = new Place(Anchors.Center, Vector2.Zero, Layout.ModelPictureSize);
+        var marks = new SceneObject[13];
+        var markPlace = new Place(Anchors.Center, Vector2.Zero, Layout.ModelButtonSize + new Vector2(2 * Layout.ModelMarkMargin, 2 * Layout.ModelMarkMargin));
         for (var m = 1; m <= 13; m++)
         {
             var center = Layout.ModelButtonCenter(m) - Layout.ModelPanelCorner;
             var button = kit.Button(panel, "a" + m, "", Place.Centered(center, Layout.ModelButtonSize), choices[m - 1]);
             kit.Image(button.Owner, "ring", art.ModelRings[m - 1], picture);
             kit.Image(button.Owner, "ball", art.ModelBalls[m - 1], picture);
+            marks[m - 1] = kit.Image(button.Owner, "seçili", art.Feedback.Mark, markPlace, new ImageStyle { Color = Layout.ModelMarkColor }).Owner;
         }
-        kit.Button(panel, "close", "Done", Layout.ModelsCloseButton, () => panel.SetActive(false), Layout.ModelsCloseStyle);
-        panel.SetActive(false);
-        open.AddListener(() => panel.SetActive(true));
+        world.Create("seçili model").Add<ChosenModelMark>().marks = marks;
+        kit.Button(panel, "close", "Done", Layout.ModelsCloseButton, () => modal.SetActive(false), Layout.ModelsCloseStyle);
+        modal.SetActive(false);
+        open.AddListener(() => modal.SetActive(true));
     }
 }

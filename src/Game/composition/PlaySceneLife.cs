@@ -90,6 +90,7 @@ public static class PlaySceneLife
         launcher.Require<SpriteRenderer>().Shade = light.Tint;
         foreach (var child in launcher.Transform.Children)
             if (child.Owner.Get<SpriteRenderer>() is { } capsule) capsule.Shade = light.Tint;
+        Require(world, "fırlatıcı rayı").Require<SpriteRenderer>().Shade = light.Tint;
 
         // The two grounds: the grass tiles on the ground object's light, the dirt on its own.
         var grass = Require(world, "zemin");

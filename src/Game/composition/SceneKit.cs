@@ -19,6 +19,10 @@ public sealed class SceneKit(World world, GameArt art)
     public static readonly Color ButtonTint = new(0.95f, 0.72f, 0.2f);
     public static readonly Color TextColor = new(1f, 0.97f, 0.88f);
     public static readonly Color DarkText = new(0.12f, 0.08f, 0.05f);
+    /// <summary>Second lines on a panel: hints and advice.</summary>
+    public static readonly Color SoftText = new(0.78f, 0.82f, 0.92f);
+    /// <summary>Good news on a panel ("New best!").</summary>
+    public static readonly Color HighlightText = new(1f, 0.84f, 0.3f);
 
     /// <summary>An object with a sprite in the world, at a position in world units.</summary>
     public SceneObject Sprite(string name, Sprite? sprite, Vector3 position, int order = 0, SceneObject? parent = null, string tag = "Untagged")
@@ -99,6 +103,24 @@ public sealed class SceneKit(World world, GameArt art)
         Image(parent, name, Art.Panel, place, PanelStyle).Owner;
 
     private static readonly ImageStyle PanelStyle = new() { ReceivesPointer = true };
+
+    public static readonly Color DimmerColor = new(0.02f, 0.03f, 0.08f, 0.6f);
+    public static readonly Color PanelBacking = new(0.1f, 0.12f, 0.24f);
+    /// <summary>How far a solid panel's backing stays inside its frame, so the frame's corners stay clear.</summary>
+    public const float BackingInset = 20;
+
+    /// <summary>
+    /// A panel over the whole screen: everything below is dimmed and takes no pointers while it is
+    /// shown. Returns the object that shows and hides it all, and the panel to fill.
+    /// </summary>
+    public (SceneObject Modal, SceneObject Panel) ModalPanel(SceneObject canvas, string name, Place place)
+    {
+        var modal = Image(canvas, name, Art.White, new Place(Anchors.Center, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight)),
+            new ImageStyle { Color = DimmerColor, ReceivesPointer = true }).Owner;
+        Image(modal, name + " zemin", Art.White, place with { Size = place.Size - new Vector2(2 * BackingInset, 2 * BackingInset) },
+            new ImageStyle { Color = PanelBacking });
+        return (modal, Panel(modal, name + " çerçeve", place));
+    }
 
     public Label Text(SceneObject parent, string name, string text, Place place, TextStyle? style = null)
     {

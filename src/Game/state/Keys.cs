@@ -35,6 +35,8 @@ public static class Keys
     // Play-scene signal.
     /// <summary>Game-over flag: 1 = the game in progress is lost.</summary>
     public static readonly IntKey Ölüm = new("ölüm");
+    /// <summary>Why the game in progress was lost (a <c>LossCause</c>); written with "ölüm" = 1, 0 = not known.</summary>
+    public static readonly IntKey ÖlümNedeni = new("ölüm_nedeni");
 
     // Game clock.
     public static readonly IntKey Saat = new("saat");
