@@ -13,6 +13,16 @@ internal sealed class GameWindow : IDisposable
     public const string Title = "Capsule Guard";
     public const int TargetFramesPerSecond = 60;
 
+    /// <summary>
+    /// The smallest window, in window pixels: half the logical size, where the game's smallest
+    /// letters (18 canvas pixels) are still <see cref="SmallestLetterPixels"/> tall.
+    /// </summary>
+    public const int MinWidth = Renderer.LogicalWidth / 2;
+    public const int MinHeight = Renderer.LogicalHeight / 2;
+
+    /// <summary>Letter height, in window pixels, below which a text stops being readable.</summary>
+    public const float SmallestLetterPixels = 9;
+
     /// <summary>Longest frame step the world is given, in seconds (after a stall, the game slows rather than jumps).</summary>
     public const double MaxFrameSeconds = 0.1;
 
@@ -52,7 +62,7 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFramesPerSecond);
-        Raylib.SetWindowMinSize(Renderer.LogicalWidth / 4, Renderer.LogicalHeight / 4);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (fullscreen) ToggleFullscreen();
         return new GameWindow(log);
     }

@@ -20,7 +20,8 @@ internal enum HostKeys
 /// frame runs. Key presses come from raylib's queue, so a key that goes down and up within one frame
 /// still arrives; a gamepad holds the keys <see cref="GamepadMapping"/> gives its buttons and stick.
 /// A key the engine holds is released as soon as neither a raylib key nor a pad holds it. The mouse
-/// is pointer 0, in canvas pixels. A window that loses its focus or is minimised tells the game so.
+/// is pointer 0, in canvas pixels, and its resting place is the hover position. A window that loses
+/// its focus or is minimised tells the game so.
 /// </summary>
 internal sealed class InputPump
 {
@@ -101,6 +102,8 @@ internal sealed class InputPump
         }
 
         var position = view.WindowToCanvas(Raylib.GetMousePosition());
+        // Where the mouse rests, for hovered buttons; nowhere while the cursor is outside the window.
+        input.Hover(Raylib.IsCursorOnScreen() ? position : null);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             input.Pointer(MousePointerId, PointerPhase.Down, position);

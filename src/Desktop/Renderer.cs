@@ -34,8 +34,12 @@ internal sealed class Renderer
         this.drawCalls = drawCalls;
     }
 
+    /// <summary>The button under the resting mouse this frame, drawn lighter.</summary>
+    private Button? hovered;
+
     public void Draw(World world, RenderTexture2D target)
     {
+        hovered = world.Ui.Hovered;
         CollectSprites(world);
         // Pack new pictures (of this frame's sprites and widgets) before anything is drawn.
         foreach (var (renderer, _) in spriteQueue) atlas.Get(renderer.Sprite!);
@@ -145,10 +149,10 @@ internal sealed class Renderer
     }
 
     /// <summary>
-    /// A pressed button darkens; one that takes no clicks turns grey and half transparent. Its icon and
-    /// caption (widgets below it) change with it.
+    /// A pressed button darkens; one under the resting mouse lightens; one that takes no clicks turns
+    /// grey and half transparent. Its icon and caption (widgets below it) change with it.
     /// </summary>
-    private static EngineColor WithButtonState(Graphic g, EngineColor color)
+    private EngineColor WithButtonState(Graphic g, EngineColor color)
     {
         var button = OwningButton(g.Owner);
         if (button is null) return color;
@@ -159,8 +163,16 @@ internal sealed class Renderer
                 (color.R + grey) / 2 * 0.8f, (color.G + grey) / 2 * 0.8f, (color.B + grey) / 2 * 0.8f, color.A * 0.5f);
         }
         if (button.IsPressed) return new EngineColor(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, color.A);
+        // Its face and pictures lighten; its caption keeps the dark letters it is read by.
+        if (button == hovered && g is Image) return Lighter(color, HoverLight);
         return color;
     }
+
+    /// <summary>How far a hovered button's colours go toward white.</summary>
+    private const float HoverLight = 0.25f;
+
+    private static EngineColor Lighter(EngineColor c, float t) =>
+        new(c.R + (1 - c.R) * t, c.G + (1 - c.G) * t, c.B + (1 - c.B) * t, c.A);
 
     /// <summary>The button on the widget's object or the nearest one above it on the same canvas.</summary>
     private static Button? OwningButton(SceneObject widget)
@@ -202,6 +214,8 @@ internal sealed class Renderer
         var blockHeight = size + lineHeight * (lines.Count - 1);
         var y = box.Y + (box.Height - blockHeight) / 2;
         var tint = color.ToRaylib();
+        var edge = label.EdgeColor;
+        var edgeTint = edge.WithAlpha(edge.A * color.A).ToRaylib();
         foreach (var (line, width) in lines)
         {
             if (line.Length > 0)
@@ -212,11 +226,37 @@ internal sealed class Renderer
                     TextAlign.Right => box.X + box.Width - width,
                     _ => box.X + (box.Width - width) / 2,
                 };
-                drawCalls.Draw(font.Font.Texture.Id, line.Length);
                 // Whole pixels keep the letters crisp.
-                Raylib.DrawTextEx(font.Font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                DrawEdge(label, line, at, size, spacing, edgeTint);
+                drawCalls.Draw(font.Font.Texture.Id, line.Length);
+                Raylib.DrawTextEx(font.Font, line, at, size, spacing, tint);
             }
             y += lineHeight;
+        }
+    }
+
+    /// <summary>Unit steps round a point: eight for an outline, one down and right for a shadow.</summary>
+    private static readonly Vector2[] OutlineSteps =
+        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
+    private static readonly Vector2[] ShadowSteps = [new(0.8f, 0.8f)];
+
+    /// <summary>The label's shadow or outline: copies of its letters in the edge colour, under them.</summary>
+    private void DrawEdge(Label label, string line, Vector2 at, float size, float spacing, RayColor tint)
+    {
+        var steps = label.Edge switch
+        {
+            TextEdge.Outline => OutlineSteps,
+            TextEdge.Shadow => ShadowSteps,
+            _ => null,
+        };
+        if (steps is null || tint.A == 0) return;
+        var reach = label.EdgeWidth;
+        // y grows downwards here: a positive step goes down, as a shadow falls.
+        foreach (var step in steps)
+        {
+            drawCalls.Draw(font.Font.Texture.Id, line.Length);
+            Raylib.DrawTextEx(font.Font, line, new Vector2(MathF.Round(at.X + step.X * reach), MathF.Round(at.Y + step.Y * reach)), size, spacing, tint);
         }
     }
 

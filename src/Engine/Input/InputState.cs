@@ -59,6 +59,15 @@ public sealed class InputState
     public void Pointer(int pointerId, PointerPhase phase, Vector2 canvasPosition) =>
         pointers.Add(new PointerInput(pointerId, phase, canvasPosition));
 
+    /// <summary>
+    /// Where the mouse rests over the game, in canvas pixels, pressed or not; null when there is no
+    /// mouse over it (touch, or the cursor outside the window). Kept from frame to frame.
+    /// </summary>
+    public Vector2? HoverPosition { get; private set; }
+
+    /// <summary>The host tells where the mouse is this frame (null: not over the game).</summary>
+    public void Hover(Vector2? canvasPosition) => HoverPosition = canvasPosition;
+
     internal void EndFrame()
     {
         pressed.Clear();

@@ -8,7 +8,8 @@ namespace CapsuleGuard.Engine.UI;
 /// <summary>
 /// Routes pointers to widgets. A pointer going down hits the topmost widget that receives pointers;
 /// the event system remembers, per pointer id, which object got the down, sends it the drags and the
-/// up, and clicks a button when the up comes over the button that got the down.
+/// up, and clicks a button when the up comes over the button that got the down. It also keeps the
+/// button under the resting mouse, which a host draws as hovered.
 /// </summary>
 public sealed class EventSystem
 {
@@ -21,6 +22,12 @@ public sealed class EventSystem
     internal EventSystem(World world) => this.world = world;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>
+    /// The button a click at the mouse's place would press now (found after this frame's input), or
+    /// null: no mouse, nothing there, or a button that takes no clicks.
+    /// </summary>
+    public Button? Hovered { get; private set; }
 
     /// <summary>The sound every button click makes (see <see cref="Button.PlaysClickSound"/>); null for none.</summary>
     public Sound? ClickSound { get; set; }
@@ -41,6 +48,14 @@ public sealed class EventSystem
                 case PointerPhase.Up: Up(e.PointerId, e.Position); break;
             }
         }
+        Hovered = input.HoverPosition is { } at ? ButtonAt(at) : null;
+    }
+
+    private Button? ButtonAt(Vector2 position)
+    {
+        var hit = HitTest(position);
+        var receiver = hit is null ? null : ReceiverOf(hit.Owner);
+        return receiver?.Get<Button>() is { CanClick: true } button ? button : null;
     }
 
     private void Down(int id, Vector2 position)
@@ -78,6 +93,7 @@ public sealed class EventSystem
         // Removing while walking is allowed for a dictionary and allocates nothing.
         foreach (var (id, target) in pressedBy)
             if (target.IsDestroyed) pressedBy.Remove(id);
+        if (Hovered is { Owner.IsDestroyed: true }) Hovered = null;
         drawOrder.Clear();
         sortedCanvases.Clear();
     }
@@ -132,8 +148,10 @@ public sealed class EventSystem
     {
         var o = t.Owner;
         if (!o.IsActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components)
-            if (c is Graphic g) drawOrder.Add(g);
+        // By index: walking the read-only list with foreach would box an enumerator per object.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g) drawOrder.Add(g);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }

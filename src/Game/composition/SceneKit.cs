@@ -130,6 +130,7 @@ public sealed class SceneKit(World world, GameArt art)
         label.FontSize = style.FontSize;
         label.Align = style.Align;
         label.Color = style.Color;
+        label.Edge = style.Edge;
         return label;
     }
 
