@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Animation;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
@@ -23,6 +24,10 @@ public sealed record WorldOptions
     public bool DeveloperMode { get; init; }
     /// <summary>Fixed physics steps run at most this many times in one frame; the rest is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 5;
+    /// <summary>The advertising service; without one, a client that never fills.</summary>
+    public IAdClient? Ads { get; init; }
+    /// <summary>The ad unit identifiers of the game's placements (settings).</summary>
+    public AdUnitIds? AdUnits { get; init; }
 }
 
 /// <summary>
@@ -44,6 +49,7 @@ public sealed class World : IDisposable
     private int buildDepth;
     private double physicsAccumulator;
     private readonly int maxPhysicsSteps;
+    private readonly AdEventQueue adEvents = new();
 
     public World(WorldOptions? options = null)
     {
@@ -61,6 +67,8 @@ public sealed class World : IDisposable
         Clips = new ClipSystem();
         Ui = new EventSystem(this);
         Camera = new Camera();
+        Ads = new MainThreadAdClient(options.Ads ?? new NoFillAdClient(), adEvents);
+        AdUnits = options.AdUnits ?? new AdUnitIds();
     }
 
     public GameClock Clock { get; }
@@ -75,6 +83,11 @@ public sealed class World : IDisposable
     public Camera Camera { get; }
     public RoutineRunner Routines { get; }
     public bool DeveloperMode { get; }
+
+    /// <summary>The advertising service; its events reach handlers at the frame's ad-event step.</summary>
+    public IAdClient Ads { get; }
+
+    public AdUnitIds AdUnits { get; }
 
     /// <summary>Every object of the running scene, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -214,7 +227,8 @@ public sealed class World : IDisposable
     /// <summary>
     /// Runs one whole frame of <paramref name="realDeltaSeconds"/> seconds of real time, in this order:
     /// <list type="number">
-    /// <item>input events of the frame go to the UI event system (pointer down, up, drag; buttons);</item>
+    /// <item>input events of the frame go to the UI event system (pointer down, up, drag; buttons);
+    /// then the events the ad client raised since the last frame reach their handlers;</item>
     /// <item>start handlers of components that have not started;</item>
     /// <item>physics: scaled time is accumulated and fixed steps of 0.02 s run (a few at most); each
     /// runs the physics-step handlers, moves the bodies, then reports trigger begin and stay;</item>
@@ -232,6 +246,9 @@ public sealed class World : IDisposable
 
         // 1. Input to the UI.
         Ui.ProcessInput(Input);
+
+        // ... then the ad client's events, at this one point of every frame.
+        adEvents.Deliver();
 
         // 2. Starts.
         RunStarts();
