@@ -1,0 +1,105 @@
+using System.Numerics;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Ads;
+
+namespace CapsuleGuard.Game.Composition;
+
+/// <summary>
+/// Puts the ad components into a scene the way every builder should: a rotating banner with its
+/// close button, the interstitial, the watch button of the newer rewarded video with its notice,
+/// and the button that opens the older shared video with its "Reward earned!" text.
+/// </summary>
+public static class AdWiring
+{
+    /// <summary>What <see cref="WatchButton"/> made: the component, its watch button and the notice under it.</summary>
+    public sealed record WatchVideoParts(ReklamRewardedVideo Video, Button Watch, Label Notice);
+
+    /// <summary>What <see cref="SharedVideoButton"/> made: the component, its opener, the opener's button and the reward text.</summary>
+    public sealed record SharedVideoParts(ödüllü_reklam Video, reklam_aç Opener, Button Open, SceneObject RewardText);
+
+    public static readonly Vector2 CloseButtonSize = new(32, 32);
+    private const float CloseButtonGap = 4;
+
+    public const string WatchCaption = "Watch a video";
+    public const string RewardEarnedText = "Reward earned!";
+
+    /// <summary>
+    /// A banner component on an object of its own under <paramref name="canvas"/>, with a small
+    /// close button bound to <see cref="Banner_yok_etme"/> that shows while the banner is switched
+    /// on. The banner itself is drawn by the ad client at the bottom edge (see <see cref="CloseButtonRect"/>).
+    /// </summary>
+    public static T Banner<T>(SceneKit kit, SceneObject canvas) where T : BannerRotation, new()
+    {
+        var holder = kit.World.Create(typeof(T).Name, parent: canvas);
+        holder.Add<RectLayout>().Fill();
+        var rotation = holder.Add<T>();
+        var remover = holder.Add<Banner_yok_etme>();
+        remover.Banner_reklam = holder;
+
+        var closeRect = CloseButtonRect(rotation.CanvasRect);
+        var close = kit.CenteredButton(holder, "reklam kapat", "x", closeRect.Center, closeRect.Size, remover.Banner_YokEtme, fontSize: 24);
+        close.Owner.SetActive(false);
+        var shown = holder.Add<ShownWithBanner>();
+        shown.Banner = rotation;
+        shown.Shown = close.Owner;
+        return rotation;
+    }
+
+    /// <summary>
+    /// Where a banner's close button goes: beside the right end of a banner narrower than the
+    /// canvas, above the right end of a full-width one; never on the banner, which is drawn on top.
+    /// </summary>
+    public static Rect CloseButtonRect(Rect banner)
+    {
+        var size = CloseButtonSize;
+        var fullWidth = banner.X <= 0;
+        var x = fullWidth ? banner.X + banner.Width - CloseButtonGap - size.X : banner.X + banner.Width + CloseButtonGap;
+        var y = fullWidth ? banner.Y + banner.Height + CloseButtonGap : banner.Y + (banner.Height - size.Y) / 2;
+        return new Rect(x, y, size.X, size.Y);
+    }
+
+    /// <summary>The interstitial shown after a lost game; it belongs in the play scene.</summary>
+    public static Admob_İnstialize Interstitial(World world) =>
+        world.Create("Admob_İnstialize").Add<Admob_İnstialize>();
+
+    /// <summary>
+    /// The watch button <c>reklams</c> of <see cref="ReklamRewardedVideo"/>, centred at
+    /// <paramref name="center"/> (canvas pixels), pressed by <paramref name="keys"/> too; below it,
+    /// the notice that says when no video is ready.
+    /// </summary>
+    public static WatchVideoParts WatchButton(SceneKit kit, SceneObject parent, Vector2 center, params Key[] keys)
+    {
+        var world = kit.World;
+        var video = world.Create("ReklamRewardedVideo").Add<ReklamRewardedVideo>();
+        var notice = world.Create("reklam uyarı").Add<WatchVideoNotice>();
+        notice.Video = video;
+        notice.Message = kit.Text(parent, "reklam uyarı yazı", "", SceneKit.BottomLeft, center - new Vector2(0, 64), new Vector2(640, 36), fontSize: 26, pivot: SceneKit.Center);
+        notice.Message.Owner.SetActive(false);
+        // The notice listens first, so it sees whether the press found a video ready.
+        var watch = kit.CenteredButton(parent, "reklams", WatchCaption, center, new Vector2(320, 80), notice.Pressed, fontSize: 30, keys: keys);
+        watch.AddListener(video.UserChoseToWatchAd);
+        video.reklams = watch;
+        return new WatchVideoParts(video, watch, notice.Message);
+    }
+
+    /// <summary>
+    /// The older shared video: <see cref="ödüllü_reklam"/> on an object of its own (it hides that
+    /// object itself), a <see cref="reklam_aç"/> button centred at <paramref name="buttonCenter"/>
+    /// that shows it, and its <c>yazı</c>, "Reward earned!", centred at <paramref name="textCenter"/>.
+    /// </summary>
+    public static SharedVideoParts SharedVideoButton(SceneKit kit, SceneObject parent, Vector2 buttonCenter, Vector2 textCenter, string caption, params Key[] keys)
+    {
+        var world = kit.World;
+        var holder = world.Create("ödüllü_reklam");
+        var video = holder.Add<ödüllü_reklam>();
+        var text = kit.Text(parent, "yazı", RewardEarnedText, SceneKit.BottomLeft, textCenter, new Vector2(480, 40), fontSize: 30, pivot: SceneKit.Center);
+        text.Owner.SetActive(false);
+        video.yazı = text.Owner;
+        var opener = world.Create("reklam_aç").Add<reklam_aç>();
+        opener.reklam = holder;
+        var open = kit.CenteredButton(parent, "reklam_aç button", caption, buttonCenter, new Vector2(320, 80), opener.aç, fontSize: 30, keys: keys);
+        return new SharedVideoParts(video, opener, open, text.Owner);
+    }
+}
