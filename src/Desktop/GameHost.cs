@@ -1,3 +1,4 @@
+using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
@@ -66,15 +67,19 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         {
             log.Debug($"Data folder: {dataFolder}");
             using var prefs = PreferenceStore.OpenFile(dataFolder, log);
+            var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
+            var adSettings = new AdSettings();
+            var ads = new DemoAdNetwork(adSettings, HouseAds.Create(art), log);
             using var world = new World(new WorldOptions
             {
                 Prefs = prefs,
                 Seed = options.Seed,
                 Log = log,
                 DeveloperMode = options.DeveloperMode,
+                Ads = ads,
+                AdUnits = adSettings.Units,
             });
             world.OpenUrl = new UrlOpener(log).Open;
-            var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
             world.WebSiteAddress = settings.WebSite;
             CapsuleGuardGame.Install(world, art);
             if (options.Crowd is { } crowd)
@@ -89,7 +94,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 world.Scenes.LoadNow(opening);
             }
 
-            using var window = GameWindow.TryOpen(options.Fullscreen, log);
+            using var window = GameWindow.TryOpen(options.Fullscreen, log, ads);
             if (window is null)
             {
                 errors.WriteLine(NoDisplayMessage);

@@ -11,10 +11,11 @@ namespace CapsuleGuard.Desktop;
 
 /// <summary>
 /// Draws one frame of a world into the logical 1280 x 720 target: the world's sprites through the
-/// camera, sorted by order, then every canvas's widgets on top, bottom first. The engine's y axis
+/// camera, sorted by order, then every canvas's widgets on top, bottom first, and the demo ad
+/// network's ads over everything. The engine's y axis
 /// points up; raylib's points down, so every y is flipped here and nowhere else.
 /// </summary>
-internal sealed class Renderer
+internal sealed partial class Renderer
 {
     public const int LogicalWidth = (int)Camera.CanvasWidth;
     public const int LogicalHeight = (int)Camera.CanvasHeight;
@@ -24,14 +25,16 @@ internal sealed class Renderer
     private readonly SpriteAtlas atlas;
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls;
+    private readonly DemoAds.DemoAdNetwork? ads;
     private readonly List<(SpriteRenderer Renderer, int Sequence)> spriteQueue = new();
     private readonly Dictionary<(string Text, float Size, float Width), List<(string Text, float Width)>> wrapCache = new();
 
-    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls)
+    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls, DemoAds.DemoAdNetwork? ads = null)
     {
         this.atlas = atlas;
         this.font = font;
         this.drawCalls = drawCalls;
+        this.ads = ads;
     }
 
     public void Draw(World world, RenderTexture2D target)
@@ -42,6 +45,7 @@ internal sealed class Renderer
         var widgets = world.Ui.CollectDrawOrder();
         foreach (var g in widgets)
             if (g is Image { Sprite: { } s }) atlas.Get(s);
+        PackAdPictures();
         atlas.Upload();
 
         Raylib.BeginTextureMode(target);
@@ -53,6 +57,7 @@ internal sealed class Renderer
         Raylib.ClearBackground(Background);
         DrawSprites(world.Camera);
         DrawWidgets(widgets);
+        DrawAds();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         drawCalls.BreakBatch();

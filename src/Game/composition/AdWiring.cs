@@ -39,7 +39,7 @@ public static class AdWiring
         remover.Banner_reklam = holder;
 
         var closeRect = CloseButtonRect(rotation.CanvasRect);
-        var close = kit.CenteredButton(holder, "reklam kapat", "x", closeRect.Center, closeRect.Size, remover.Banner_YokEtme, fontSize: 24);
+        var close = kit.CenteredButton(holder, "reklam kapat", "×", closeRect.Center, closeRect.Size, remover.Banner_YokEtme, fontSize: 24);
         close.Owner.SetActive(false);
         var shown = holder.Add<ShownWithBanner>();
         shown.Banner = rotation;
