@@ -67,8 +67,9 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         {
             log.Debug($"Data folder: {dataFolder}");
             using var prefs = PreferenceStore.OpenFile(dataFolder, log);
-            var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
-            var adSettings = new AdSettings();
+            var configFolder = DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current());
+            var settings = GameSettings.Load(configFolder, log);
+            var adSettings = AdSettings.From(settings, Path.Combine(configFolder, GameSettings.FileName), log);
             var ads = new DemoAdNetwork(adSettings, HouseAds.Create(art), log);
             using var world = new World(new WorldOptions
             {

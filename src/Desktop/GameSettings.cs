@@ -24,7 +24,8 @@ public sealed record GameSettings
     public static string DefaultDocument() =>
         $$"""
         {
-          "web_site": "{{DefaultWebSite}}"
+          "web_site": "{{DefaultWebSite}}",
+          "{{AdSettings.SectionName}}": {{AdSettings.DefaultSection("  ")}}
         }
 
         """;
