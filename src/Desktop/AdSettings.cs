@@ -33,8 +33,8 @@ public sealed partial record AdSettings
     public bool Fills(string adUnitId) => adUnitId == Units.TestBanner || adUnitId == Units.TestRewarded || Fill;
 
     /// <summary>The ad settings of a settings file, the defaults when it has no "ads" section.</summary>
-    public static AdSettings From(GameSettings settings, string where, Log log) =>
-        settings.Sections.TryGetValue(SectionName, out var section) ? Parse(section, where, log) : new AdSettings();
+    public static AdSettings Read(GameSettings settings, Log log) =>
+        settings.Sections.TryGetValue(SectionName, out var section) ? Parse(section, settings.Source, log) : new AdSettings();
 
     /// <summary>Reads the "ads" object; <paramref name="where"/> names the file in warnings.</summary>
     public static AdSettings Parse(JsonElement section, string where, Log log)

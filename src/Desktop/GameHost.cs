@@ -67,15 +67,16 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         {
             log.Debug($"Data folder: {dataFolder}");
             using var prefs = PreferenceStore.OpenFile(dataFolder, log);
-            var configFolder = DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current());
-            var settings = GameSettings.Load(configFolder, log);
-            var adSettings = AdSettings.From(settings, Path.Combine(configFolder, GameSettings.FileName), log);
+            var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
+            using var audio = DesktopAudio.Open(AudioSettings.Read(settings, log), log);
+            var adSettings = AdSettings.Read(settings, log);
             var ads = new DemoAdNetwork(adSettings, HouseAds.Create(art), log);
             using var world = new World(new WorldOptions
             {
                 Prefs = prefs,
                 Seed = options.Seed,
                 Log = log,
+                Audio = audio,
                 DeveloperMode = options.DeveloperMode,
                 Ads = ads,
                 AdUnits = adSettings.Units,
@@ -101,6 +102,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 errors.WriteLine(NoDisplayMessage);
                 return ExitCodes.Failure;
             }
+            window.Audio = audio;
 
             var stats = new FrameStats();
             using (var shutdown = new ShutdownSignal())

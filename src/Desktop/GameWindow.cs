@@ -30,6 +30,9 @@ internal sealed class GameWindow : IDisposable
     private readonly DemoAdNetwork? ads;
     private bool disposed;
 
+    /// <summary>The sound device; its music is refilled every frame and M mutes it.</summary>
+    public DesktopAudio? Audio { get; set; }
+
     private GameWindow(Log log, DemoAdNetwork? ads)
     {
         this.log = log;
@@ -72,9 +75,12 @@ internal sealed class GameWindow : IDisposable
             // Ads load and play in real time, whatever the game's time scale; input goes to an ad on screen.
             ads?.Update(stepSeconds);
             var view = LetterboxView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Renderer.LogicalWidth, Renderer.LogicalHeight);
-            if (input.Pump(world.Input, view, ads)) ToggleFullscreen();
+            var hostKeys = input.Pump(world.Input, view, ads);
+            if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
+            if ((hostKeys & HostKeys.ToggleMute) != 0) Audio?.ToggleMute();
 
             world.Frame(stepSeconds);
+            Audio?.Update();
 
             drawCalls.BeginFrame();
             renderer.Draw(world, target);

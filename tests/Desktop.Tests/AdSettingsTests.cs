@@ -19,7 +19,7 @@ public sealed class AdSettingsTests
     private List<string> Warnings => lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
 
     private AdSettings Read(string settingsJson) =>
-        AdSettings.From(GameSettings.Parse(settingsJson, "settings.json", log), "settings.json", log);
+        AdSettings.Read(GameSettings.Parse(settingsJson, "settings.json", log), log);
 
     [Fact]
     public void A_new_settings_file_holds_every_ad_setting_at_its_default()

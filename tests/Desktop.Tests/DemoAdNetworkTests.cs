@@ -226,4 +226,35 @@ public sealed class DemoAdNetworkTests
         pump.Press(world.Input, Key.Space, network);
         Assert.True(world.Input.WasPressed(Key.Space));
     }
+
+    [Fact]
+    public void A_pad_button_that_closes_an_ad_stays_with_the_ad_until_it_is_let_go()
+    {
+        var (network, world) = Rig();
+        var interstitial = world.Ads.CreateInterstitial("capsule-guard/interstitial");
+        interstitial.Load(new AdRequest());
+        network.Update(4);
+        interstitial.Show();
+        network.Update(3);
+        var pump = new InputPump();
+
+        void PadFrame(params Key[] keys)
+        {
+            world.Frame(0);
+            pump.HandOver(world.Input, network);
+            pump.BeginPadFrame();
+            foreach (var key in keys) pump.HeldByPads.Add(key);
+            pump.HoldPadKeys(world.Input, network);
+        }
+
+        PadFrame(Key.Space, Key.Enter);   // the pad's A button: fire and the panel's main button
+        Assert.False(network.CapturesInput);
+        Assert.False(world.Input.WasPressed(Key.Enter) || world.Input.WasPressed(Key.Space));
+        PadFrame(Key.Space, Key.Enter);   // still held
+        Assert.False(world.Input.IsHeld(Key.Enter));
+
+        PadFrame();
+        PadFrame(Key.Space, Key.Enter);   // pressed again
+        Assert.True(world.Input.WasPressed(Key.Enter));
+    }
 }

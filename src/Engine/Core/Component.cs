@@ -1,3 +1,4 @@
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Engine.Time;
@@ -47,6 +48,12 @@ public abstract class Component
 
     /// <summary>Starts a deferred routine owned by this component; it ends when the object goes.</summary>
     protected void StartRoutine(IEnumerable<Wait> routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Plays a sound through the world's audio; a sound the scene did not set stays silent.</summary>
+    protected void PlaySound(Sound? sound)
+    {
+        if (sound is not null) World.Audio.Play(sound);
+    }
 
     /// <summary>True while the component takes handlers: started, and its object active.</summary>
     internal bool IsLive => HasStarted && !IsRemoved && Owner.IsActive;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Physics;
@@ -20,6 +21,8 @@ public sealed record WorldOptions
     public int? Seed { get; init; }
     public RandomSource? Random { get; init; }
     public Log? Log { get; init; }
+    /// <summary>Where sounds go; silent by default, so tests need no device.</summary>
+    public IAudio? Audio { get; init; }
     /// <summary>Shows developer buttons (score cheat, log test) that players do not see by default.</summary>
     public bool DeveloperMode { get; init; }
     /// <summary>Fixed physics steps run at most this many times in one frame; the rest is dropped.</summary>
@@ -57,6 +60,7 @@ public sealed class World : IDisposable
         Prefs = options.Prefs ?? PreferenceStore.InMemory();
         Random = options.Random ?? new RandomSource(options.Seed);
         Log = options.Log ?? new Log();
+        Audio = options.Audio ?? new SilentAudio();
         DeveloperMode = options.DeveloperMode;
         maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
         Clock = new GameClock();
@@ -75,6 +79,7 @@ public sealed class World : IDisposable
     public PreferenceStore Prefs { get; }
     public RandomSource Random { get; }
     public Log Log { get; }
+    public IAudio Audio { get; }
     public SceneDirector Scenes { get; }
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }

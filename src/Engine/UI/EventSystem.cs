@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 
@@ -20,6 +21,9 @@ public sealed class EventSystem
     internal EventSystem(World world) => this.world = world;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The sound every button click makes (see <see cref="Button.PlaysClickSound"/>); null for none.</summary>
+    public Sound? ClickSound { get; set; }
 
     internal void AddCanvas(Canvas c) => canvases.Add(c);
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);

@@ -19,8 +19,17 @@ public static class AdWiring
     /// <summary>What <see cref="SharedVideoButton"/> made: the component, its opener, the opener's button and the reward text.</summary>
     public sealed record SharedVideoParts(ödüllü_reklam Video, reklam_aç Opener, Button Open, SceneObject RewardText);
 
-    public static readonly Vector2 CloseButtonSize = new(32, 32);
-    private const float CloseButtonGap = 4;
+    /// <summary>Sizes and gaps of the ad widgets, in canvas pixels.</summary>
+    public static class Layout
+    {
+        public static readonly Vector2 CloseButtonSize = new(32, 32);
+        public const float CloseButtonGap = 4;
+        public static readonly Vector2 VideoButtonSize = new(320, 80);
+        /// <summary>The notice sits this far below the watch button's centre.</summary>
+        public static readonly Vector2 NoticeBelowButton = new(0, -64);
+        public static readonly Vector2 NoticeSize = new(640, 36);
+        public static readonly Vector2 RewardTextSize = new(480, 40);
+    }
 
     public const string WatchCaption = "Watch a video";
     public const string RewardEarnedText = "Reward earned!";
@@ -39,7 +48,7 @@ public static class AdWiring
         remover.Banner_reklam = holder;
 
         var closeRect = CloseButtonRect(rotation.CanvasRect);
-        var close = kit.CenteredButton(holder, "reklam kapat", "×", closeRect.Center, closeRect.Size, remover.Banner_YokEtme, fontSize: 24);
+        var close = kit.Button(holder, "reklam kapat", "×", Place.Centered(closeRect.Center, closeRect.Size), remover.Banner_YokEtme, ButtonStyle.Sized(24));
         close.Owner.SetActive(false);
         var shown = holder.Add<ShownWithBanner>();
         shown.Banner = rotation;
@@ -53,10 +62,11 @@ public static class AdWiring
     /// </summary>
     public static Rect CloseButtonRect(Rect banner)
     {
-        var size = CloseButtonSize;
+        var size = Layout.CloseButtonSize;
+        var gap = Layout.CloseButtonGap;
         var fullWidth = banner.X <= 0;
-        var x = fullWidth ? banner.X + banner.Width - CloseButtonGap - size.X : banner.X + banner.Width + CloseButtonGap;
-        var y = fullWidth ? banner.Y + banner.Height + CloseButtonGap : banner.Y + (banner.Height - size.Y) / 2;
+        var x = fullWidth ? banner.X + banner.Width - gap - size.X : banner.X + banner.Width + gap;
+        var y = fullWidth ? banner.Y + banner.Height + gap : banner.Y + (banner.Height - size.Y) / 2;
         return new Rect(x, y, size.X, size.Y);
     }
 
@@ -75,10 +85,10 @@ public static class AdWiring
         var video = world.Create("ReklamRewardedVideo").Add<ReklamRewardedVideo>();
         var notice = world.Create("reklam uyarı").Add<WatchVideoNotice>();
         notice.Video = video;
-        notice.Message = kit.Text(parent, "reklam uyarı yazı", "", SceneKit.BottomLeft, center - new Vector2(0, 64), new Vector2(640, 36), fontSize: 26, pivot: SceneKit.Center);
+        notice.Message = kit.Text(parent, "reklam uyarı yazı", "", Place.Centered(center + Layout.NoticeBelowButton, Layout.NoticeSize), TextStyle.Sized(26));
         notice.Message.Owner.SetActive(false);
         // The notice listens first, so it sees whether the press found a video ready.
-        var watch = kit.CenteredButton(parent, "reklams", WatchCaption, center, new Vector2(320, 80), notice.Pressed, fontSize: 30, keys: keys);
+        var watch = kit.Button(parent, "reklams", WatchCaption, Place.Centered(center, Layout.VideoButtonSize), notice.Pressed, ButtonStyle.Sized(30, keys));
         watch.AddListener(video.UserChoseToWatchAd);
         video.reklams = watch;
         return new WatchVideoParts(video, watch, notice.Message);
@@ -94,12 +104,12 @@ public static class AdWiring
         var world = kit.World;
         var holder = world.Create("ödüllü_reklam");
         var video = holder.Add<ödüllü_reklam>();
-        var text = kit.Text(parent, "yazı", RewardEarnedText, SceneKit.BottomLeft, textCenter, new Vector2(480, 40), fontSize: 30, pivot: SceneKit.Center);
+        var text = kit.Text(parent, "yazı", RewardEarnedText, Place.Centered(textCenter, Layout.RewardTextSize), TextStyle.Sized(30));
         text.Owner.SetActive(false);
         video.yazı = text.Owner;
         var opener = world.Create("reklam_aç").Add<reklam_aç>();
         opener.reklam = holder;
-        var open = kit.CenteredButton(parent, "reklam_aç button", caption, buttonCenter, new Vector2(320, 80), opener.aç, fontSize: 30, keys: keys);
+        var open = kit.Button(parent, "reklam_aç button", caption, Place.Centered(buttonCenter, Layout.VideoButtonSize), opener.aç, ButtonStyle.Sized(30, keys));
         return new SharedVideoParts(video, opener, open, text.Owner);
     }
 }

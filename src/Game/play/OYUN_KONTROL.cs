@@ -1,4 +1,5 @@
 using System.Globalization;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Scenes;
@@ -20,6 +21,9 @@ public sealed class OYUN_KONTROL : Component
     /// <summary>The play panel, shown while the level is played.</summary>
     [Required] public SceneObject oyun_canvas = null!;
 
+    /// <summary>Played once, as the level-complete panel appears.</summary>
+    public Sound? completeSound;
+
     /// <summary>The saved level as read when the play scene started.</summary>
     private int level_sayac;
 
@@ -40,6 +44,7 @@ public sealed class OYUN_KONTROL : Component
         Prefs.Set(Keys.Başlat, 2);
         Time.TimeScale = 0;
         oyun_canvas.SetActive(false);
+        if (!level_complete.IsActiveSelf) PlaySound(completeSound);
         level_complete.SetActive(true);
     }
 
