@@ -110,7 +110,11 @@ internal sealed partial class Renderer
                 : CountdownText(rewardCountdownTexts, video.SecondsToReward);
             DrawAdText(status, 28, new Rectangle(bar.X, bar.Y - 44, bar.Width, 36), TextAlign.Center, AdInk);
             if (!video.HasPlayedToTheEnd && video.CanClose)
-                DrawAdText("Closing now gives no reward", 24, hintBox, TextAlign.Center, AdInk);
+            {
+                // Beside the close button, where the player looks before pressing it.
+                var close = ToScreen(DemoAdLayout.CloseButton);
+                DrawAdText("Closing now gives no reward", 24, new Rectangle(close.X - 520, close.Y, 500, close.Height), TextAlign.Right, AdInk);
+            }
         }
         else
         {

@@ -3,6 +3,7 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Ads;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
@@ -12,8 +13,8 @@ namespace CapsuleGuard.Game.Composition;
 
 /// <summary>
 /// The main screen "ana ekran": the play button with the level caption, the level picture, the
-/// target of the next level, the best score, and the capsule model with its thirteen model buttons.
-/// Escape quits the game from here.
+/// target of the next level, the best score, the capsule model with its thirteen model buttons, and
+/// a rotating banner at the bottom edge. Escape quits the game from here.
 /// </summary>
 public static class MainScene
 {
@@ -43,7 +44,8 @@ public static class MainScene
         public static readonly Place Best = Place.Centered(new(1060, 435), new(240, 52));
         public static readonly TextStyle BestStyle = TextStyle.Sized(44);
 
-        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 12), new(900, 30));
+        /// <summary>Just above the banner strip along the bottom edge (42 pixels high).</summary>
+        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 52), new(900, 30));
         public static readonly TextStyle HintStyle = TextStyle.Sized(20);
 
         /// <summary>The chosen capsule model on show, by its centre in canvas pixels, and its scale.</summary>
@@ -118,6 +120,7 @@ public static class MainScene
 
         BuildModels(kit, canvas);
         kit.Text(canvas, "keys", "Enter: play   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
+        AdWiring.Banner<Admob_Banneer>(kit, canvas);
 
         world.Create("çıkış").Add<çıkış>();
     }

@@ -167,6 +167,8 @@ public static class PlayScene
         sign.Add<durdurma_anim>();
         sign.SetActive(false);
         restartButton.AddListener(gameOver.Restart);
+        // After a lost game, the interstitial over the game-over panel.
+        AdWiring.Interstitial(world);
 
         // Escape goes back to the main screen.
         world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
