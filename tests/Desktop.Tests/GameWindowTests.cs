@@ -12,7 +12,7 @@ public sealed class GameWindowTests
     private static readonly (float X, float Y) NextLevelButton = (640, 262);
     private static readonly (float X, float Y) PlayButton = (640, 330);
 
-    private static WindowedGameDriver StartOrSkip()
+    internal static WindowedGameDriver StartOrSkip()
     {
         var reason = WindowedGameDriver.WhyCannotRun();
         if (reason is not null && WindowedGameDriver.IsRequired)
@@ -90,13 +90,13 @@ public sealed class GameWindowTests
         Assert.True(ChangedShare(before, after) > 0.05, "the screen did not change from the main screen to play");
     }
 
-    private static JsonElement ReadPrefs(WindowedGameDriver driver)
+    internal static JsonElement ReadPrefs(WindowedGameDriver driver)
     {
         using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(driver.DataFolder, "prefs.json")));
         return document.RootElement.Clone();
     }
 
-    private static void AssertShowsAPicture(string screenshot)
+    internal static void AssertShowsAPicture(string screenshot)
     {
         var png = PngFile.Read(screenshot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -106,7 +106,7 @@ public sealed class GameWindowTests
     }
 
     /// <summary>The share of pixels that differ between two pictures of the same size.</summary>
-    private static double ChangedShare(PngFile a, PngFile b)
+    internal static double ChangedShare(PngFile a, PngFile b)
     {
         var changed = 0;
         for (var i = 0; i < a.Rgba.Length; i += 4)

@@ -165,6 +165,20 @@ public sealed class WindowedGameDriver : IDisposable
         Thread.Sleep(150);
     }
 
+    /// <summary>Waits until the game's output, from <paramref name="from"/> on, holds <paramref name="text"/>.</summary>
+    public void WaitForOutput(string text, TimeSpan timeout, int from = 0)
+    {
+        var waited = Stopwatch.StartNew();
+        while (GameOutput.IndexOf(text, from, StringComparison.Ordinal) < 0)
+        {
+            if (RequireGame().HasExited)
+                throw new InvalidOperationException($"The game ended before writing \"{text}\". Game output:\n{GameOutput}");
+            if (waited.Elapsed > timeout)
+                throw new TimeoutException($"The game did not write \"{text}\" within {timeout.TotalSeconds} s. Game output:\n{GameOutput}");
+            Thread.Sleep(100);
+        }
+    }
+
     /// <summary>Asks the game to end as a system shutdown would (SIGTERM).</summary>
     public void Terminate()
     {

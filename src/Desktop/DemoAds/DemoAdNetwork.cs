@@ -119,6 +119,7 @@ internal sealed class DemoAdNetwork : IAdClient
         if (Showing is not { CanClose: true } ad) return;
         Showing = null;
         closeButtonHeld = false;
+        log.Debug($"Demo ad network: {ad.Kind} {ad.AdUnitId} closed.");
         ad.Close();
     }
 
@@ -139,6 +140,7 @@ internal sealed class DemoAdNetwork : IAdClient
         ad.PutOnScreen();
         Showing = ad;
         closeButtonHeld = false;
+        log.Debug($"Demo ad network: showing {ad.Kind} {ad.AdUnitId}.");
         return true;
     }
 
@@ -242,6 +244,9 @@ internal abstract class DemoFullScreenAd(DemoAdNetwork network, string adUnitId)
 
     public bool CanClose => SecondsShown >= CloseAfterSeconds;
 
+    /// <summary>What kind of ad it is, for the log.</summary>
+    public abstract string Kind { get; }
+
     /// <summary>Whole seconds left until the close button works (0 once it does).</summary>
     public int CloseCountdown => CanClose ? 0 : (int)Math.Ceiling(CloseAfterSeconds - SecondsShown);
 
@@ -267,6 +272,7 @@ internal sealed class DemoInterstitial(DemoAdNetwork network, string adUnitId) :
     public event EventHandler<EventArgs>? Closed;
 
     public override double CloseAfterSeconds => DemoAdNetwork.InterstitialCloseSeconds;
+    public override string Kind => "interstitial";
 
     public void Load(AdRequest request) => Network.StartLoad(this);
     bool IAdInterstitial.IsLoaded() => IsLoaded;
@@ -291,6 +297,7 @@ internal abstract class DemoVideo(DemoAdNetwork network, string adUnitId) : Demo
     public int SecondsToReward => HasPlayedToTheEnd ? 0 : (int)Math.Ceiling(LengthSeconds - SecondsShown);
 
     public override double CloseAfterSeconds => Math.Min(DemoAdNetwork.VideoCloseSeconds, LengthSeconds);
+    public override string Kind => "rewarded video";
 
     protected bool TryStart()
     {
