@@ -86,14 +86,14 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             CapsuleGuardGame.Install(world, art);
             if (options.Crowd is { } crowd)
             {
-                world.Scenes.LoadNow(Game.Scenes.SceneNames.Level1Bölüm);
+                world.LoadSceneNow(Game.Scenes.SceneNames.Level1Bölüm);
                 Crowd.Fill(world, crowd);
             }
             else
             {
                 var opening = options.Scene ?? SceneCatalogue.OpeningScene(prefs);
                 log.Info($"Opening scene: {opening}");
-                world.Scenes.LoadNow(opening);
+                world.LoadSceneNow(opening);
             }
 
             using var window = GameWindow.TryOpen(options.Fullscreen, log, ads);

@@ -21,7 +21,7 @@ internal enum HostKeys
 /// frame runs. Key presses come from raylib's queue, so a key that goes down and up within one frame
 /// still arrives; a gamepad holds the keys <see cref="GamepadMapping"/> gives its buttons and stick.
 /// A key the engine holds is released as soon as neither a raylib key nor a pad holds it. The mouse
-/// is pointer 0, in canvas pixels.
+/// is pointer 0, in canvas pixels. A window that loses its focus or is minimised tells the game so.
 /// <para>While a full-screen ad is on screen every key, pad press and click goes to the ad instead,
 /// and the world gets none: when the ad comes, the world's held keys are released and a held mouse
 /// button is let go far off the canvas, so that nothing stays pushed and no button is clicked; a pad
@@ -79,14 +79,17 @@ internal sealed class InputPump
     private readonly HashSet<Key> padKeysForTheAd = new();
     private readonly List<Key> releasing = new();
     private readonly List<Key> letGo = new();
+    private readonly FocusWatch focus = new();
     private Vector2 lastPointer;
     private bool isWorldPointerDown;
     private bool wasCapturing;
 
-    /// <summary>Feeds this frame's keys, gamepads and mouse; returns the host's own keys that went down.</summary>
+    /// <summary>Feeds this frame's keys, gamepads, mouse and loss of focus; returns the host's own keys that went down.</summary>
     public HostKeys Pump(InputState input, LetterboxView view, DemoAdNetwork? ads = null)
     {
+        if (focus.Lost(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) input.LoseFocus();
         HandOver(input, ads);
+
         var hostKeys = HostKeys.None;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {

@@ -124,7 +124,7 @@ internal sealed partial class Renderer
 
             var texture = atlas.Texture(entry.Page);
             drawCalls.Draw(texture.Id);
-            Raylib.DrawTexturePro(texture, source, destination, origin, rotation, renderer.Color.ToRaylib());
+            Raylib.DrawTexturePro(texture, source, destination, origin, rotation, renderer.DrawColor.ToRaylib());
         }
     }
 

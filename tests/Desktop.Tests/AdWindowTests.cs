@@ -15,7 +15,7 @@ public sealed class AdWindowTests
     public void After_a_lost_game_the_interstitial_covers_the_window_and_closing_it_leaves_the_game_over_panel()
     {
         using var driver = StartOrSkip();
-        // Seed 1 sends a human and a monster first; they meet in the middle and the game is lost.
+        // With seed 1 a human is among the first walkers to meet, so the game is soon lost.
         string[] game = ["--scene", PlayScene, "--seed", "1", "--log-level", "debug"];
 
         // First run: lose, and end while the interstitial is on screen.

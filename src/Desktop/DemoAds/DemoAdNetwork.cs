@@ -20,7 +20,7 @@ namespace CapsuleGuard.Desktop.DemoAds;
 /// </list>
 /// Everything runs on the main thread: the host calls <see cref="Update"/> with each frame's real
 /// time before the world's frame. Events are raised inside these calls; the world's queue holds
-/// them for its ad-event step.
+/// them for its service-events step.
 /// </summary>
 internal sealed class DemoAdNetwork : IAdClient
 {

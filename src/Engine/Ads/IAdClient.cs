@@ -3,9 +3,9 @@ namespace CapsuleGuard.Engine.Ads;
 /// <summary>
 /// An advertising service, with exactly the operations the game's ad components call. The world
 /// owns one (<see cref="Core.World.Ads"/>): whatever client it is made with, every event and
-/// completion callback reaches its handler on the main thread at the frame's ad-event step, never
-/// inside the call that caused it, and never a handler that is a method of a component that has
-/// been destroyed.
+/// completion callback reaches its handler on the main thread at the frame's service-events step,
+/// never inside the call that caused it, and never a handler that is a method of a component that
+/// has been destroyed.
 /// </summary>
 public interface IAdClient
 {

@@ -1,11 +1,14 @@
+using CapsuleGuard.Engine.Core;
+
 namespace CapsuleGuard.Engine.Ads;
 
 /// <summary>
 /// The world's face of an ad client. Calls go straight to the client behind it; the events that
-/// client raises are posted to the world's <see cref="AdEventQueue"/> and reach the components'
-/// handlers from there. Events of a placement destroyed before delivery are dropped.
+/// client raises, on any thread and even inside the call that caused them, are posted to the
+/// world's <see cref="MainThreadQueue"/> and reach the components' handlers at the frame's
+/// service-events step. Events of a placement destroyed before then are dropped.
 /// </summary>
-internal sealed class MainThreadAdClient(IAdClient client, AdEventQueue queue) : IAdClient
+internal sealed class MainThreadAdClient(IAdClient client, MainThreadQueue queue) : IAdClient
 {
     private SharedVideo? shared;
 
@@ -14,7 +17,7 @@ internal sealed class MainThreadAdClient(IAdClient client, AdEventQueue queue) :
         ArgumentNullException.ThrowIfNull(onComplete);
         client.Initialize(() => queue.Post(() =>
         {
-            if (AdEventQueue.IsLive(onComplete)) onComplete();
+            if (AdEventHandlers<EventArgs>.IsLive(onComplete)) onComplete();
         }));
     }
 
@@ -36,7 +39,7 @@ internal sealed class MainThreadAdClient(IAdClient client, AdEventQueue queue) :
         private readonly AdEventHandlers<EventArgs> closed = new();
         private bool isDestroyed;
 
-        public Interstitial(IAdInterstitial inner, AdEventQueue queue)
+        public Interstitial(IAdInterstitial inner, MainThreadQueue queue)
         {
             this.inner = inner;
             inner.Closed += (_, e) => queue.Post(() => { if (!isDestroyed) closed.Raise(this, e); });
@@ -71,7 +74,7 @@ internal sealed class MainThreadAdClient(IAdClient client, AdEventQueue queue) :
         private readonly AdEventHandlers<AdError> failedToLoad = new(), failedToShow = new();
         private readonly AdEventHandlers<AdReward> earned = new();
 
-        public RewardedPlacement(IRewardedPlacement inner, AdEventQueue queue)
+        public RewardedPlacement(IRewardedPlacement inner, MainThreadQueue queue)
         {
             this.inner = inner;
             inner.Loaded += (_, e) => queue.Post(() => loaded.Raise(this, e));
@@ -100,7 +103,7 @@ internal sealed class MainThreadAdClient(IAdClient client, AdEventQueue queue) :
         private readonly AdEventHandlers<AdReward> rewarded = new();
         private readonly AdEventHandlers<EventArgs> closed = new();
 
-        public SharedVideo(ISharedRewardedVideo inner, AdEventQueue queue)
+        public SharedVideo(ISharedRewardedVideo inner, MainThreadQueue queue)
         {
             this.inner = inner;
             inner.Rewarded += (_, e) => queue.Post(() => rewarded.Raise(this, e));

@@ -27,9 +27,8 @@ public abstract class Component
     protected GameClock Time => Owner.World.Clock;
     protected Log Log => Owner.World.Log;
 
-    internal bool HasWoken;
-    internal bool HasStarted;
-    internal bool IsRemoved;
+    /// <summary>Where the component is in its life; only <see cref="ComponentLifecycle"/> moves it on.</summary>
+    internal ComponentState State;
     internal HandlerSet Handlers;
 
     protected internal virtual void OnWake() { }
@@ -55,8 +54,24 @@ public abstract class Component
         if (sound is not null) World.Audio.Play(sound);
     }
 
+    internal bool HasStarted => State == ComponentState.Started;
+    internal bool IsRemoved => State == ComponentState.Removed;
+
     /// <summary>True while the component takes handlers: started, and its object active.</summary>
-    internal bool IsLive => HasStarted && !IsRemoved && Owner.IsActive;
+    internal bool IsLive => State == ComponentState.Started && Owner.IsActive;
+}
+
+/// <summary>The life of a component, in the only order it goes through.</summary>
+internal enum ComponentState
+{
+    /// <summary>On its object, waiting for the object to be built and active.</summary>
+    Added,
+    /// <summary>Its wake-up handler has run; its start handler waits for the next starts step.</summary>
+    Woken,
+    /// <summary>Its start handler has run; it takes handlers while its object is active.</summary>
+    Started,
+    /// <summary>Its object has gone; it gets nothing more.</summary>
+    Removed,
 }
 
 /// <summary>Which handlers a component type overrides, found once per type.</summary>

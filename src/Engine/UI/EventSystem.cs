@@ -72,6 +72,16 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>Forgets the widgets of objects removed this frame, so a pointer held over them keeps nothing alive.</summary>
+    internal void ReleaseRemoved()
+    {
+        // Removing while walking is allowed for a dictionary and allocates nothing.
+        foreach (var (id, target) in pressedBy)
+            if (target.IsDestroyed) pressedBy.Remove(id);
+        drawOrder.Clear();
+        sortedCanvases.Clear();
+    }
+
     /// <summary>The nearest object, from the hit one upwards, that has a button or an event trigger.</summary>
     private static SceneObject? ReceiverOf(SceneObject o)
     {

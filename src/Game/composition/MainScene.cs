@@ -123,6 +123,8 @@ public static class MainScene
         AdWiring.Banner<Admob_Banneer>(kit, canvas);
 
         world.Create("çıkış").Add<çıkış>();
+
+        MainSceneLife.Build(kit, canvas);
     }
 
     /// <summary>The capsule model on show, and a panel of thirteen buttons that choose it.</summary>

@@ -51,7 +51,7 @@ public sealed class OYUN_KONTROL : Component
     /// <summary>Next-level button: stores the next level and reloads the play scene.</summary>
     public void part()
     {
-        World.Scenes.Load(SceneNames.Level1Bölüm);
+        World.LoadScene(SceneNames.Level1Bölüm);
         level_çağır();
         Time.TimeScale = 1;
         oyun_canvas.SetActive(true);

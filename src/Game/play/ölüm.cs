@@ -62,7 +62,7 @@ public sealed class ölüm : Component
     {
         // A diagnostic line for a button event: debug level.
         Log.Debug("tıklandı");
-        World.Scenes.Load(SceneNames.AnaEkran);
+        World.LoadScene(SceneNames.AnaEkran);
         Prefs.Set(Keys.Ölüm, 0);
         oyun_canvas.SetActive(true);
         game_over.SetActive(false);

@@ -97,7 +97,7 @@ public sealed class BannerTests(ArtFixture art) : IClassFixture<ArtFixture>
         Assert.True(rig.Banner.IsShown);
 
         if (how == "close button") Assert.True(rig.CloseButton.Require<Button>().Click());
-        else rig.H.World.Scenes.Load(SceneNames.AnaEkran);
+        else rig.H.World.LoadScene(SceneNames.AnaEkran);
         rig.H.Frame();
 
         Assert.True(rig.Banner.IsDestroyed);

@@ -109,7 +109,7 @@ public sealed class InterstitialTests : IDisposable
         Assert.Equal(1, h.Get(Keys.GeçişAktif));
         Assert.Equal(1, Current.LoadCount);   // no retry
 
-        h.World.Scenes.Load(SceneNames.AnaEkran);
+        h.World.LoadScene(SceneNames.AnaEkran);
         h.Frame();
 
         Assert.True(Current.IsDestroyed);

@@ -151,9 +151,9 @@ public sealed class RewardedVideoTests(ArtFixture art) : IClassFixture<ArtFixtur
         using var h = Harness(ScriptedFill.Now);
         var visits = new List<AdWiring.SharedVideoParts>();
         h.OnLoad(SceneNames.Ödül, w => visits.Add(SharedVideo(w)));
-        h.World.Scenes.LoadNow(SceneNames.Ödül);
+        h.World.LoadSceneNow(SceneNames.Ödül);
         h.Start();
-        h.World.Scenes.LoadNow(SceneNames.Ödül);   // the shared video outlives the first visit
+        h.World.LoadSceneNow(SceneNames.Ödül);   // the shared video outlives the first visit
         h.Start();
         var loadsBefore = h.Ads.SharedVideo.LoadCount;
 

@@ -26,7 +26,7 @@ public class AdSceneTests
         var ads = new ScriptedAdClient { Fill = ScriptedFill.Later };
         var world = new World(new WorldOptions { Random = new ScriptedDraws(1, 2), Ads = ads });   // a human from each side
         CapsuleGuardGame.Install(world, Art);
-        world.Scenes.LoadNow(SceneNames.Level1Bölüm);
+        world.LoadSceneNow(SceneNames.Level1Bölüm);
         Run(world, 17 + 2);   // they meet in the middle; the game-over clip runs out and play freezes
         Assert.Equal(0f, world.Clock.TimeScale);
         Assert.True(world.Find("game_over")!.IsActive);
@@ -60,7 +60,7 @@ public class AdSceneTests
         var bannersSeen = 0;
         foreach (var scene in SceneCatalogue.Names)
         {
-            world.Scenes.LoadNow(scene);
+            world.LoadSceneNow(scene);
             world.Frame(1 / 60.0);
             var banners = world.Objects.SelectMany(o => o.GetAll<BannerRotation>()).ToList();
             // Every widget counts, controls and what they show (a joystick's ring, a key hint) alike.

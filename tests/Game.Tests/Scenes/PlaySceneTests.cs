@@ -19,7 +19,7 @@ public class PlaySceneTests
     {
         var world = new World(new WorldOptions { Random = random, Log = log });
         CapsuleGuardGame.Install(world, Art);
-        world.Scenes.LoadNow(SceneNames.Level1Bölüm);
+        world.LoadSceneNow(SceneNames.Level1Bölüm);
         return world;
     }
 
@@ -155,7 +155,7 @@ public class PlaySceneTests
         CapsuleGuardGame.Install(world, Art);
         foreach (var name in world.Scenes.Names)
         {
-            world.Scenes.LoadNow(name);
+            world.LoadSceneNow(name);
             world.Frame(1 / 60.0);
             Assert.Equal(name, world.Scenes.Current);
         }
@@ -167,7 +167,7 @@ public class PlaySceneTests
         var world = new World();
         world.Prefs.Set(Keys.KayıtlıLevel, 4);
         CapsuleGuardGame.Install(world, Art);
-        world.Scenes.LoadNow(world.Scenes.FirstScene!);
+        world.LoadSceneNow(world.Scenes.FirstScene!);
         Assert.Equal(SceneNames.AnaEkran, world.Scenes.Current);
         world.Frame(1 / 60.0);
 

@@ -26,7 +26,7 @@ public class SoundTests
             // Draws of 0 are ones the spawners ignore: the field stays empty unless a test fills it.
             World = new World(new WorldOptions { Audio = Audio, Random = new ScriptedDraws() });
             CapsuleGuardGame.Install(World, Art);
-            World.Scenes.LoadNow(SceneNames.Level1Bölüm);
+            World.LoadSceneNow(SceneNames.Level1Bölüm);
             World.Frame(1 / 60.0);
         }
 
@@ -72,7 +72,7 @@ public class SoundTests
         ["a key pressing the poison button"] = (_ => { }, r => r.Tap(Key.Digit2)),
         ["the mouse clicking the protect button"] = (_ => { }, r => r.Click(PlayScene.Layout.ProtectButtonCenter)),
         ["Enter in play, where its buttons lie on hidden panels"] = (_ => { }, r => r.Tap(Key.Enter)),
-        ["Enter pressing the main screen's play button"] = (r => { r.World.Scenes.LoadNow(SceneNames.AnaEkran); r.World.Frame(1 / 60.0); }, r => r.Tap(Key.Enter)),
+        ["Enter pressing the main screen's play button"] = (r => { r.World.LoadSceneNow(SceneNames.AnaEkran); r.World.Frame(1 / 60.0); }, r => r.Tap(Key.Enter)),
     };
 
     [Theory]
@@ -107,7 +107,7 @@ public class SoundTests
     public void The_music_loop_starts_with_the_game_and_plays_on_through_scene_loads()
     {
         var rig = new Rig();
-        rig.World.Scenes.LoadNow(SceneNames.AnaEkran);
+        rig.World.LoadSceneNow(SceneNames.AnaEkran);
         rig.World.Frame(1 / 60.0);
 
         Assert.Same(Art.Sounds.Music, rig.Audio.Music);
