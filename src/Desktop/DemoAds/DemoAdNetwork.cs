@@ -48,8 +48,6 @@ internal sealed class DemoAdNetwork : IAdClient
         shared = new DemoSharedVideo(this);
     }
 
-    public AdSettings Settings => settings;
-
     /// <summary>Every banner not yet destroyed, in creation order (drawn in that order).</summary>
     public IReadOnlyList<DemoBanner> Banners => banners;
 
