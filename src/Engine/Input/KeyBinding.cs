@@ -15,6 +15,9 @@ public sealed class ButtonKeyBinding : Component
     /// <summary>The button pressed; when not set, the button on this binding's own object.</summary>
     public Button? Button { get; set; }
 
+    internal override void Attach() => World.Ui.Focus.AddBinding(this);
+    internal override void Detach() => World.Ui.Focus.RemoveBinding(this);
+
     protected internal override void OnFrame()
     {
         if (Key == Key.None || !World.Input.WasPressed(Key)) return;
