@@ -37,19 +37,22 @@ public sealed partial class GameArt
         Puff = EffectArt.Puff();
         Sparkle = EffectArt.Sparkle();
         PoisonBubbles = EffectArt.PoisonBubbles();
+        Menu = new MenuArt(this);
 
         All =
         [
             White,
             .. MonsterFrames.SelectMany(f => f), .. HumanFrames.SelectMany(f => f),
             CapsuleProtect, CapsulePoison,
-            Launcher, .. LauncherPatterns.SelectMany(f => f),
+            Launcher,
             Ground, .. Backdrops, .. Meteors,
             Lock, JoystickRing, JoystickKnob, ButtonFrame, Panel,
             IconFire, IconPause, IconPlay, IconBack,
             .. LevelPictures, LevelPictureNone, GameOverSign,
             .. ModelBalls, .. ModelRings,
             .. Puff, .. Sparkle, .. PoisonBubbles,
+            // The menus' pictures, the launcher's pattern looks among them.
+            .. Menu.All,
         ];
     }
 
@@ -136,6 +139,9 @@ public sealed partial class GameArt
 
     /// <summary>Rising green bubbles, for a poisoned monster dying.</summary>
     public IReadOnlyList<Sprite> PoisonBubbles { get; }
+
+    /// <summary>The menus' and the story's pictures.</summary>
+    public MenuArt Menu { get; }
 
     /// <summary>Every sprite above, each once: for uploading to the screen and for looking at.</summary>
     public IReadOnlyList<Sprite> All { get; }
