@@ -38,6 +38,8 @@ public sealed class OYUN_KONTROL : Component
         var target = LevelBands.TargetScore(Prefs.Get(Keys.KayıtlıLevel));
         if (Prefs.Get(Keys.ScoreSayı) < target) return;
         Prefs.Set(Keys.Başlat, 2);
+        // Invites the rate prompt on the main screen after this level (on the levels it asks at).
+        Prefs.Set(Keys.LevelB, 1);
         Time.TimeScale = 0;
         oyun_canvas.SetActive(false);
         level_complete.SetActive(true);

@@ -28,3 +28,47 @@ public sealed class restart : Component
 {
     public void Restart() => World.Scenes.Load(SceneNames.AnaEkran);
 }
+
+/// <summary>To the pattern menu.</summary>
+public sealed class gidiş_desen : Component
+{
+    public void desen_gidiş1() => World.Scenes.Load(SceneNames.DesenCanvas);
+}
+
+/// <summary>Back to the pattern menu.</summary>
+public sealed class desen : Component
+{
+    public void Geri_dön1() => World.Scenes.Load(SceneNames.DesenCanvas);
+}
+
+/// <summary>Back to the capsule-family carousel.</summary>
+public sealed class geri_dön : Component
+{
+    public void Geri_dön1() => World.Scenes.Load(SceneNames.EngelCanvas);
+}
+
+/// <summary>To the capsule-family carousel.</summary>
+public sealed class top_arka : Component
+{
+    public void engel_canvas() => World.Scenes.Load(SceneNames.EngelCanvas);
+}
+
+/// <summary>To the reward screen.</summary>
+public sealed class ödüle_git : Component
+{
+    public void Geri_dön1() => World.Scenes.Load(SceneNames.Ödül);
+}
+
+/// <summary>To the special powers.</summary>
+public sealed class özel_güçler : Component
+{
+    public void özel_güç_gidiş() => World.Scenes.Load(SceneNames.ÖzelGüç);
+}
+
+/// <summary>A developer button that proves the log works.</summary>
+public sealed class deneme : Component
+{
+    public const string Line = "deneeeee meee";
+
+    public void deneme1s() => Log.Debug(Line);
+}
