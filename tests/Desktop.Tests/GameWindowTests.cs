@@ -6,6 +6,7 @@ namespace CapsuleGuard.Desktop.Tests;
 public sealed class GameWindowTests
 {
     private const string PlayScene = "level-1.bölüm";
+    private const string MainScreen = "ana ekran";
 
     // Canvas pixels (origin bottom-left, y up) of the buttons the tests press; they match the scenes' layouts.
     private static readonly (float X, float Y) CheatButton = (110, 560);
@@ -52,13 +53,14 @@ public sealed class GameWindowTests
     {
         using var driver = StartOrSkip();
         var mainScreen = Path.Combine(driver.DataFolder, "shots", "main.png");
-        driver.StartGame("--frames", "30", "--screenshot", mainScreen);
+        driver.StartGame("--scene", MainScreen, "--frames", "30", "--screenshot", mainScreen);
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
 
         var playing = Path.Combine(driver.DataFolder, "shots", "playing.png");
-        driver.StartGame("--screenshot", playing);
+        driver.StartGame("--scene", MainScreen, "--screenshot", playing);
         driver.FindWindow();
         Thread.Sleep(500);
+        driver.PressKey("Return");   // closes the how-to-play panel that opens on the first visit
         driver.ClickCanvas(PlayButton.X, PlayButton.Y);
         Thread.Sleep(300);
         driver.PressKey("space");

@@ -85,6 +85,18 @@ public sealed class KeyboardFocus
         return hit is not null && EventSystem.ReceiverOf(hit.Owner) == button.Owner;
     }
 
+    /// <summary>
+    /// True when something that catches pointers lies over the centre of the button (an open panel),
+    /// so a pointer there would not reach it. A button that is not on a canvas is never covered.
+    /// </summary>
+    public bool IsCovered(Button button)
+    {
+        var layout = button.Owner.Get<RectLayout>();
+        if (layout is null) return false;
+        var hit = ui.HitTest(layout.Rect.Center);
+        return hit is not null && EventSystem.ReceiverOf(hit.Owner) != button.Owner;
+    }
+
     private void CollectCandidates()
     {
         candidates.Clear();

@@ -59,3 +59,27 @@ public sealed class kayma_script : Component
         animasyon.Play(ClipName);
     }
 }
+
+/// <summary>
+/// The how-to-play drag lesson: says what to do until the dragged capsule first touches the walker
+/// picture, then praises the player for as long as the panel's scene lasts.
+/// </summary>
+public sealed class DragLesson : Component
+{
+    public const string Ask = "Try it: drag the capsule onto the human.";
+    public const string Praise = "Well done! That is how a human is protected.";
+
+    [Required] public Engine.UI.RectLayout capsule = null!;
+    [Required] public Engine.UI.RectLayout target = null!;
+    [Required] public Engine.UI.Label caption = null!;
+
+    private bool done;
+
+    protected override void OnFrame()
+    {
+        var a = capsule.Rect;
+        var b = target.Rect;
+        done |= a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+        caption.Text = done ? Praise : Ask;
+    }
+}

@@ -14,8 +14,10 @@ public static class FamilyNames
 /// Says, on the reward screen, what the next reward earns for the chosen family and what is earned
 /// already. The texts are rebuilt only when the keys they come from change.
 /// </summary>
-public sealed class RewardStatus : Component
+public sealed class RewardStatus : PatternSprites
 {
+    /// <summary>The look the next reward earns; disabled when no pattern is left to earn.</summary>
+    [Required] public Image nextLook = null!;
     /// <summary>What the next reward earns.</summary>
     [Required] public Label next = null!;
     /// <summary>The family's earned patterns.</summary>
@@ -32,12 +34,27 @@ public sealed class RewardStatus : Component
         if (family is < 0 or > 3)
         {
             Show((family, kazan, 0, 0, 0), "Choose a capsule family first.", "");
+            nextLook.Enabled = false;
             return;
         }
         for (var n = 2; n <= 4; n++) flags[n - 2] = Prefs.Get(Keys.Unlock(family, n));
         var state = (family, kazan, flags[0], flags[1], flags[2]);
         if (state == shown) return;
         Show(state, NextText(family, flags, kazan == 1), EarnedText(flags));
+        var pattern = NextPattern(flags);
+        nextLook.Enabled = pattern > 0;
+        if (pattern > 0) nextLook.Sprite = PatternSprite(family, pattern);
+    }
+
+    /// <summary>The pattern (2 to 4) the next reward earns, or 0 when none can be.</summary>
+    private static int NextPattern(IReadOnlyList<int> flags)
+    {
+        for (var n = 2; n <= 4; n++)
+        {
+            if (flags[n - 2] == 1) continue;
+            return flags[n - 2] == 0 ? n : 0;
+        }
+        return 0;
     }
 
     private void Show((int, int, int, int, int) state, string nextText, string earnedText)
@@ -52,13 +69,7 @@ public sealed class RewardStatus : Component
     public static string NextText(int family, IReadOnlyList<int> flags, bool rewardWaiting)
     {
         var name = FamilyNames.All[family];
-        for (var n = 2; n <= 4; n++)
-        {
-            var flag = flags[n - 2];
-            if (flag == 1) continue;
-            if (flag != 0) break;
-            return $"Next reward: pattern {n} of the {name} family.";
-        }
+        if (NextPattern(flags) is var n and > 0) return $"Next reward: pattern {n} of the {name} family.";
         if (flags.All(f => f == 1))
             return rewardWaiting
                 ? $"Every {name} pattern is earned. Your reward waits for another family."

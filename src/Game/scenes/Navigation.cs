@@ -72,3 +72,12 @@ public sealed class deneme : Component
 
     public void deneme1s() => Log.Debug(Line);
 }
+
+/// <summary>
+/// To the opening story: the main screen's Story button reopens it at the saved line (the story
+/// scene's own name is ours; the game also opens there until the story has been read).
+/// </summary>
+public sealed class hikaye_gidiş : Component
+{
+    public void hikaye() => World.Scenes.Load(SceneNames.Hikaye);
+}

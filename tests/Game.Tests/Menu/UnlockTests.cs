@@ -1,3 +1,4 @@
+using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
@@ -196,8 +197,14 @@ public sealed class UnlockTests
         var status = h.Object("status").Add<RewardStatus>();
         status.next = h.Label("next");
         status.earned = h.Label("earned");
+        Sprite[][] looks = [.. Enumerable.Range(0, 4).Select(f => Enumerable.Range(1, 4).Select(p => GameHarness.Pixel($"{f}/{p}")).ToArray())];
+        status.SetPatternSprites(looks);
+        status.nextLook = h.Object("look").Add<Image>();
         h.Start();
 
         Assert.Equal((next, earned), (status.next.Text, status.earned.Text));
+        var nextPattern = next.StartsWith("Next reward: pattern ", StringComparison.Ordinal) ? next[21] - '0' : 0;
+        Assert.Equal(nextPattern > 0, status.nextLook.Enabled);
+        if (nextPattern > 0) Assert.Same(looks[family][nextPattern - 1], status.nextLook.Sprite);
     }
 }
