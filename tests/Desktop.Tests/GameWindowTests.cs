@@ -87,15 +87,108 @@ public sealed class GameWindowTests
         Assert.True(ChangedShare(before, after) > 0.05, "the screen did not change from the main screen to play");
     }
 
+    // Canvas pixels of the main screen's menu row, and of the menus' own buttons.
+    private static readonly (float X, float Y) FamiliesButton = (265, 72);
+    private static readonly (float X, float Y) PatternsButton = (515, 72);
+    private static readonly (float X, float Y) PowersButton = (1015, 72);
+    private static readonly (float X, float Y) EarnPatternsButton = (1120, 78);
+    private static readonly (float X, float Y) DeveloperRewardButton = (640, 150);
+
+    /// <summary>How long a story line takes to type at 60 frames a second, with room to spare.</summary>
+    private static TimeSpan TypingTime(int characters) => TimeSpan.FromSeconds(characters / 45.0 + 0.6);
+
+    private static readonly int[] StoryLineLengths = [8, 78, 36, 65, 61, 54, 50, 62, 60];
+
+    [SkippableFact]
+    public void A_new_player_walks_the_story_and_the_menus_by_keyboard_and_mouse()
+    {
+        using var driver = StartOrSkip();
+        string Shot(string name) => Path.Combine(driver.DataFolder, "shots", name + ".png");
+
+        // A fresh install opens the story.
+        driver.StartGame("--frames", "90", "--screenshot", Shot("story"));
+        Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("Opening scene: hikaye", driver.GameOutput);
+
+        // Read it through with Enter, skip to the main screen with Escape, close how-to-play with
+        // Enter, and by mouse open the families, where Right shows the second family, still locked.
+        driver.StartGame("--screenshot", Shot("families"));
+        driver.FindWindow();
+        foreach (var length in StoryLineLengths.SkipLast(1))
+        {
+            Thread.Sleep(TypingTime(length));
+            driver.PressKey("Return");
+        }
+        Thread.Sleep(TypingTime(StoryLineLengths[^1]));
+        driver.PressKey("Escape");
+        Thread.Sleep(300);
+        driver.PressKey("Return");
+        driver.ClickCanvas(FamiliesButton.X, FamiliesButton.Y);
+        driver.PressKey("Right");
+        driver.PressKey("Return");   // the select button of a locked family takes no press
+        Thread.Sleep(300);
+        driver.Terminate();
+        Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        // With the story read the game opens on the main screen. The powers by mouse and back by
+        // the keyboard focus (Tab to the one button, Space), then patterns, rewards and a reward.
+        driver.StartGame("--dev", "--screenshot", Shot("reward"));
+        driver.FindWindow();
+        Thread.Sleep(500);
+        driver.ClickCanvas(PowersButton.X, PowersButton.Y);
+        driver.PressKey("Tab");
+        driver.PressKey("space");
+        Thread.Sleep(300);
+        driver.ClickCanvas(PatternsButton.X, PatternsButton.Y);
+        driver.PressKey("2");        // still locked
+        driver.ClickCanvas(EarnPatternsButton.X, EarnPatternsButton.Y);
+        driver.ClickCanvas(DeveloperRewardButton.X, DeveloperRewardButton.Y);
+        Thread.Sleep(300);
+        driver.Terminate();
+        Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("Opening scene: ana ekran", driver.GameOutput);
+
+        // The earned pattern by its key, then play: the launcher wears it.
+        driver.StartGame("--scene", "desen_canvas", "--screenshot", Shot("play"));
+        driver.FindWindow();
+        Thread.Sleep(500);
+        driver.PressKey("2");
+        driver.PressKey("Escape");
+        Thread.Sleep(300);
+        driver.PressKey("Return");
+        Thread.Sleep(500);
+        driver.Terminate();
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+
+        var prefs = ReadPrefs(driver);
+        foreach (var value in prefs.EnumerateObject())
+            Assert.True(value.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String, $"{value.Name} holds {value.Value.ValueKind}");
+        int Int(string key) => prefs.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+        Assert.Equal(8, Int("giriş"));
+        Assert.Equal(1, Int("talimat"));
+        Assert.Equal((1, 0), (Int("sağ_sol"), Int("selected")));
+        Assert.Equal((1, 0, 0), (Int("t1_d2"), Int("t1_d3"), Int("kazan")));
+        Assert.Equal((0, 1), (Int("top1_desen1"), Int("top1_desen2")));
+        Assert.Equal("Level 1", prefs.GetProperty("level_text").GetString());
+
+        var shots = new[] { "story", "families", "reward", "play" }.Select(n => (Name: n, Png: PngFile.Read(Shot(n)))).ToList();
+        foreach (var (_, png) in shots) AssertShowsAPicture(png);
+        for (var i = 0; i < shots.Count; i++)
+            for (var j = i + 1; j < shots.Count; j++)
+                Assert.True(ChangedShare(shots[i].Png, shots[j].Png) > 0.05, $"the {shots[i].Name} and {shots[j].Name} screens look the same");
+    }
+
     private static JsonElement ReadPrefs(WindowedGameDriver driver)
     {
         using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(driver.DataFolder, "prefs.json")));
         return document.RootElement.Clone();
     }
 
-    private static void AssertShowsAPicture(string screenshot)
+    private static void AssertShowsAPicture(string screenshot) => AssertShowsAPicture(PngFile.Read(screenshot));
+
+    private static void AssertShowsAPicture(PngFile png)
     {
-        var png = PngFile.Read(screenshot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 50, "the screenshot is (nearly) blank");
         for (var i = 3; i < png.Rgba.Length; i += 4)

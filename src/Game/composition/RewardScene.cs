@@ -39,6 +39,8 @@ public static class RewardScene
         kit.Title(canvas, "Rewards", "Each reward opens the next pattern of your capsule family.");
         kit.Panel(canvas, "sahne", Layout.Stage);
 
+        // Made first, so a pending reward is spent before the status below is shown in a frame.
+        var unlock = world.Create("top_kazan").Add<top_kazan>();
         var status = world.Create("RewardStatus").Add<RewardStatus>();
         status.SetPatternSprites(menu.Patterns);
         status.nextLook = kit.Image(canvas, "sonraki desen", null, Layout.NextLook, new ImageStyle { PreserveAspect = true });
@@ -48,7 +50,7 @@ public static class RewardScene
 
         // The watch button starts a rewarded video once the game has videos to show.
         var watch = kit.IconButton(canvas, "buton", "Watch a video", menu.IconVideo, Layout.Watch, null);
-        world.Create("top_kazan").Add<top_kazan>().buton = watch;
+        unlock.buton = watch;
         kit.Text(canvas, "video notu", "Videos are not available yet.", Layout.VideoNote, Layout.CaptionStyle);
 
         var dev = kit.Button(canvas, "kazan", "+1 reward", Layout.DevReward, () => world.Prefs.Set(Keys.Kazan, 1));
