@@ -201,9 +201,9 @@ public static class MainScreenMenus
         var art = kit.Art;
         var box = kit.Image(panel, "ders", art.White, Layout.Lesson, new ImageStyle { Color = Layout.LessonColor, ReceivesPointer = true });
         var caption = kit.Text(box.Owner, "ders yazı", DragLessonText, Layout.LessonCaption, Layout.LessonCaptionStyle);
-        var target = kit.Image(box.Owner, "hedef", art.Menu.DragTarget, Place.Centered(Layout.LessonTarget, Layout.LessonTargetSize));
+        var target = kit.Image(box.Owner, "ders hedef", art.Menu.DragTarget, Place.Centered(Layout.LessonTarget, Layout.LessonTargetSize));
 
-        var capsule = kit.Image(box.Owner, "kapsül", art.CapsuleProtect, Place.Centered(Layout.LessonCapsuleStart, Layout.LessonCapsuleSize),
+        var capsule = kit.Image(box.Owner, "ders kapsül", art.CapsuleProtect, Place.Centered(Layout.LessonCapsuleStart, Layout.LessonCapsuleSize),
             new ImageStyle { PreserveAspect = true });
         capsule.Owner.Add<FollowTransform>();
         var boxCorner = HowToPlayPanelCorner() + Layout.Lesson.Offset;

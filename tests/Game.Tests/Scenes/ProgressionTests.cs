@@ -216,4 +216,33 @@ public sealed class ProgressionTests
 
         Assert.Equal(scene, SceneCatalogue.OpeningScene(prefs));
     }
+
+    [Fact]
+    public void In_the_how_to_play_panel_a_player_drags_the_capsule_onto_the_human()
+    {
+        using var world = new World();
+        var player = new Player(world);
+        world.Scenes.LoadNow(SceneNames.AnaEkran);
+        player.Frames(2);
+        var capsule = player.Find("ders kapsül").Require<RectLayout>();
+        var target = player.Find("ders hedef").Require<RectLayout>().Rect.Center;
+        var caption = player.Find("ders yazı").Require<Label>();
+        Assert.Equal(DragLesson.Ask, caption.Text);
+
+        var grab = capsule.Rect.Center + new Vector2(5, 5);
+        world.Input.Pointer(0, PointerPhase.Down, grab);
+        player.Frames(1);
+        Assert.Equal(grab, capsule.Rect.Center);
+        for (var step = 1; step <= 10; step++)
+        {
+            world.Input.Pointer(0, PointerPhase.Move, Vector2.Lerp(grab, target, step / 10f));
+            player.Frames(1);
+        }
+        world.Input.Pointer(0, PointerPhase.Up, target);
+        player.Frames(1);
+
+        Assert.True(Vector2.Distance(target, capsule.Rect.Center) < 0.5f);
+        Assert.Equal(DragLesson.Praise, caption.Text);
+        Assert.Equal(0, player.Get(Keys.Talimat));
+    }
 }
