@@ -55,6 +55,11 @@ public sealed class GameWindowTests
         var mainScreen = Path.Combine(driver.DataFolder, "shots", "main.png");
         driver.StartGame("--scene", MainScreen, "--frames", "30", "--screenshot", mainScreen);
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+        // Only the game's own log lines: no audio library talks about a missing sound card (as under
+        // Xvfb in CI), and the game says at most once that it plays without sound.
+        var output = driver.GameOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(output, line => Assert.Matches(@"^\[(info|warning|error)\] ", line));
+        Assert.True(output.Count(l => l.Contains("sound", StringComparison.Ordinal)) <= 1, driver.GameOutput);
 
         var playing = Path.Combine(driver.DataFolder, "shots", "playing.png");
         driver.StartGame("--scene", MainScreen, "--screenshot", playing);

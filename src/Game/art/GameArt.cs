@@ -5,7 +5,7 @@ namespace CapsuleGuard.Game.Art;
 /// <summary>
 /// Every picture of the game, drawn by code once at start-up and shared by all scenes (pictures
 /// never change after they are made, and sprites are compared by identity, so keep one GameArt
-/// and hand its sprites around).
+/// and hand its sprites around), and with them the game's sounds.
 /// </summary>
 public sealed partial class GameArt
 {
@@ -38,6 +38,7 @@ public sealed partial class GameArt
         Sparkle = EffectArt.Sparkle();
         PoisonBubbles = EffectArt.PoisonBubbles();
         Menu = new MenuArt(this);
+        Sounds = SoundBank.Create();
 
         All =
         [
@@ -142,6 +143,9 @@ public sealed partial class GameArt
 
     /// <summary>The menus' and the story's pictures.</summary>
     public MenuArt Menu { get; }
+
+    /// <summary>The sound effects and the music loop, made by code like the pictures.</summary>
+    public SoundBank Sounds { get; }
 
     /// <summary>Every sprite above, each once: for uploading to the screen and for looking at.</summary>
     public IReadOnlyList<Sprite> All { get; }

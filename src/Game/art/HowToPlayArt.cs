@@ -3,73 +3,120 @@ using CapsuleGuard.Engine.Rendering;
 namespace CapsuleGuard.Game.Art;
 
 /// <summary>
-/// The how-to-play pictures, made from the game's own walker and capsule sprites so that the
-/// instructions show exactly what the player will meet.
+/// The how-to-play pictures, small framed scenes made from the game's own walker and capsule
+/// sprites so that the instructions show exactly what the player will meet; a pointing hand for
+/// the slide clip; and a walker-shaped target to drag a capsule onto.
 /// </summary>
 internal static class HowToPlayArt
 {
     private const int Width = 64;
     private const int Height = 48;
+    private const int GroundY = 41;
 
     public static Sprite[] Pictures(GameArt art)
     {
-        var protect = Scene();
-        protect.Stamp(Canvas(art.HumanFrames[0][0]), 22, 22);
-        protect.Stamp(Canvas(art.CapsuleProtect), 23, 2);
+        var protect = Field();
+        Walker(protect, art.HumanFrames[0][0], 22);
+        Falling(protect, art.CapsuleProtect, 23, 1);
+        protect.StampCentred(Tick(), 53, 11);
 
-        var poison = Scene();
-        poison.Stamp(Canvas(art.MonsterFrames[2][0]), 22, 22);
-        poison.Stamp(Canvas(art.CapsulePoison), 23, 2);
+        var poison = Field();
+        Walker(poison, art.MonsterFrames[2][0], 22);
+        Falling(poison, art.CapsulePoison, 23, 3);
+        poison.StampCentred(Tick(), 53, 11);
 
-        var meeting = Scene();
-        meeting.Stamp(Canvas(art.HumanFrames[1][0]), 10, 22);
-        meeting.Stamp(Canvas(art.MonsterFrames[1][0]).Mirrored(), 32, 22);
-        meeting.Line(18, 8, 46, 36, Palette.Red, 3).Line(46, 8, 18, 36, Palette.Red, 3);
+        var meeting = Field();
+        Walker(meeting, art.HumanFrames[1][0], 12);
+        var monster = MenuDrawing.Canvas(art.MonsterFrames[1][0]).Mirrored();
+        meeting.Stamp(monster, 31, GroundY - WalkerArt.Height + 2);
+        meeting.StampCentred(Cross(), 32, 24);
 
         return
         [
-            protect.ToSprite("how-to-play-protect", Width),
-            poison.ToSprite("how-to-play-poison", Width),
-            meeting.ToSprite("how-to-play-meeting", Width),
+            MenuDrawing.Card(protect, 4).ToSprite("how-to-play-protect", Width),
+            MenuDrawing.Card(poison, 4).ToSprite("how-to-play-poison", Width),
+            MenuDrawing.Card(meeting, 4).ToSprite("how-to-play-meeting", Width),
         ];
     }
 
-    private static PixelCanvas Scene()
+    /// <summary>A day sky over a strip of grass.</summary>
+    private static PixelCanvas Field()
     {
         var canvas = new PixelCanvas(Width, Height);
         canvas.Rect(0, 0, Width, Height, Palette.DayLow);
-        canvas.Rect(0, 44, Width, 4, Palette.Green);
+        canvas.Recolour((_, y, _) => Palette.DayTop.Mix(Palette.DayLow, y / (float)GroundY));
+        canvas.Rect(0, GroundY, Width, Height - GroundY, Palette.Green);
+        canvas.Rect(0, GroundY, Width, 1, Palette.LightGreen).Rect(0, GroundY + 3, Width, Height, Palette.DarkGreen);
         return canvas;
     }
 
-    public static Sprite Slide()
+    /// <summary>A walker standing on the grass with its left edge at <paramref name="x"/>.</summary>
+    private static void Walker(PixelCanvas field, Sprite frame, int x) =>
+        field.Stamp(MenuDrawing.Canvas(frame), x, GroundY - WalkerArt.Height + 2);
+
+    /// <summary>A capsule dropping onto the walker below it, with speed lines above it.</summary>
+    private static void Falling(PixelCanvas field, Sprite capsule, int x, int y)
     {
-        var canvas = new PixelCanvas(24, 24);
-        canvas.Rect(8, 2, 4, 12, Palette.White);
-        canvas.RoundRect(6, 11, 14, 11, 3, Palette.White);
-        return canvas.Outlined().ToSprite("how-to-play-slide", 24);
+        var lines = Palette.White.WithAlpha(200);
+        field.Rect(x + 4, y - 6, 1, 5, lines).Rect(x + 9, y - 8, 1, 6, lines).Rect(x + 14, y - 6, 1, 5, lines);
+        field.Stamp(MenuDrawing.Canvas(capsule), x, y);
     }
 
+    private static PixelCanvas Tick()
+    {
+        var badge = new PixelCanvas(14, 14);
+        badge.Disc(7, 7, 6, Palette.Green);
+        badge.Line(4, 7, 6, 9, Palette.White, 2).Line(6, 9, 9, 4, Palette.White, 2);
+        return badge.Outlined();
+    }
+
+    private static PixelCanvas Cross()
+    {
+        var cross = new PixelCanvas(30, 30);
+        cross.Line(3, 3, 24, 24, Palette.Red, 4).Line(24, 3, 3, 24, Palette.Red, 4);
+        cross.Recolour((x, y, p) => x + y < 22 || (x > y + 2 && x + y < 30) ? Palette.LightRed : p);
+        return cross.Outlined();
+    }
+
+    /// <summary>A pointing hand in a blue cuff, finger up; the slide clip moves it to show a drag.</summary>
+    private static readonly string[] Hand =
+    [
+        "......kk..........",
+        ".....kwwk.........",
+        ".....kwwk.........",
+        ".....kwwk.........",
+        ".....kwwkkk.......",
+        ".....kwwkwwkkk....",
+        ".....kwwkwwkwwkk..",
+        "..kk.kwwkwwkwwkwk.",
+        ".kwwkkwwwwwwwwkWk.",
+        ".kwwwkwwwwwwwwwWk.",
+        "..kwwkwwwwwwwwwWk.",
+        "..kwwwwwwwwwwwwWk.",
+        "...kwwwwwwwwwwWWk.",
+        "...kwwwwwwwwwwWk..",
+        "....kwwwwwwwwwWk..",
+        ".....kwwwwwwwWk...",
+        ".....kkkkkkkkkk...",
+        ".....kbbbbBBBBk...",
+        ".....kbBBBBBBnk...",
+        ".....kkkkkkkkkk...",
+    ];
+
+    public static Sprite Slide() => new PixelCanvas(24, 24).Grid(Hand, 3, 2).ToSprite("how-to-play-slide", 24);
+
+    /// <summary>A dashed target ring with sight marks around a walker's dark silhouette.</summary>
     public static Sprite DragTarget(GameArt art)
     {
-        var canvas = new PixelCanvas(40, 40);
-        canvas.Ring(20, 20, 17, 19, Palette.White.WithAlpha(200));
-        var walker = Canvas(art.HumanFrames[0][0]);
-        walker.Recolour((_, _, _) => Palette.Ink.WithAlpha(200));
-        canvas.Stamp(walker, 10, 8);
-        return canvas.ToSprite("drag-target", 40);
-    }
-
-    /// <summary>A sprite's pixels as a canvas, to draw it into a bigger picture.</summary>
-    internal static PixelCanvas Canvas(Sprite sprite)
-    {
-        var canvas = new PixelCanvas(sprite.Width, sprite.Height);
-        for (var y = 0; y < sprite.Height; y++)
-            for (var x = 0; x < sprite.Width; x++)
-            {
-                var i = (y * sprite.Width + x) * 4;
-                canvas[x, y] = new Rgba(sprite.Pixels[i], sprite.Pixels[i + 1], sprite.Pixels[i + 2], sprite.Pixels[i + 3]);
-            }
-        return canvas;
+        const int size = 40;
+        var ring = new PixelCanvas(size, size);
+        ring.Ring(20, 20, 16.5f, 18.5f, Palette.White);
+        ring.Recolour((x, y, p) => ((int)MathF.Floor((MathF.Atan2(y + 0.5f - 20, x + 0.5f - 20) + MathF.PI) / (MathF.PI / 10)) & 1) == 0 ? Rgba.Clear : p);
+        ring.Rect(19, 0, 2, 5, Palette.White).Rect(19, 35, 2, 5, Palette.White).Rect(0, 19, 5, 2, Palette.White).Rect(35, 19, 5, 2, Palette.White);
+        var canvas = new PixelCanvas(size, size).Stamp(ring.Outlined(), 0, 0);
+        var silhouette = MenuDrawing.Canvas(art.HumanFrames[0][0]);
+        silhouette.Recolour((_, _, _) => Palette.Ink.WithAlpha(200));
+        canvas.StampCentred(silhouette.Outlined(Palette.White.WithAlpha(220)), 20, 20);
+        return canvas.ToSprite("drag-target", size);
     }
 }

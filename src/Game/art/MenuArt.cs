@@ -48,7 +48,7 @@ public sealed class MenuArt
     /// <summary>The large picture of each capsule family 0..3 (blue orb, red pill, green gem, purple star), 64 pixels.</summary>
     public IReadOnlyList<Sprite> FamilyPictures { get; }
 
-    /// <summary>The small badge of each family 0..3: its colour and one to four pips, 24 pixels.</summary>
+    /// <summary>The small badge of each family 0..3: its colour with its shape as a white emblem, 24 pixels.</summary>
     public IReadOnlyList<Sprite> FamilyIndicators { get; }
 
     /// <summary>

@@ -126,6 +126,7 @@ public static class PlayScene
         var controller = world.Create("OYUN_KONTROL").Add<OYUN_KONTROL>();
         controller.oyun_canvas = play;
         controller.level_complete = complete;
+        controller.completeSound = art.Sounds.LevelComplete;
         controller.level = kit.Text(play, "level", "", Layout.LevelCaption, Layout.LevelCaptionStyle);
         kit.Button(complete, "part", "Next Level", Layout.EndButton, controller.part, Layout.EndButtonStyle);
 
@@ -147,7 +148,10 @@ public static class PlayScene
         world.Create("klavye").Add<JoystickKeyBinding>().joystick = joystick;
 
         var fire = launcher.Get<ateş>()!;
-        kit.Button(play, "ateş", "", Layout.FireButton, fire.ateş_et, new ButtonStyle { Icon = art.IconFire, Keys = [Key.Space] });
+        fire.fireSound = art.Sounds.Fire;
+        var fireButton = kit.Button(play, "ateş", "", Layout.FireButton, fire.ateş_et, new ButtonStyle { Icon = art.IconFire, Keys = [Key.Space] });
+        // The shot is heard instead of the click.
+        fireButton.PlaysClickSound = false;
 
         var kinds = world.Create("top_sprite").Add<top_sprite>();
         kinds.toplar = capsules;
@@ -162,6 +166,7 @@ public static class PlayScene
         gameOver.oyun_canvas = play;
         gameOver.game_over = gameOverPanel;
         gameOver.anim = sign;
+        gameOver.gameOverSound = art.Sounds.GameOver;
         sign.Add<ClipPlayer>().Add(clips.GameOver(gameOver));
         sign.Add<durdurma_anim>();
         sign.SetActive(false);
@@ -230,6 +235,8 @@ public static class PlayScene
             hits.korona = art.CapsulePoison;
             hits.hedef = aim;
             hits.yönlendirme = steeringAngle;
+            hits.protectSound = art.Sounds.ProtectHit;
+            hits.poisonSound = art.Sounds.PoisonHit;
             capsules[i] = capsule;
         }
 

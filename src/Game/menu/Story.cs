@@ -107,7 +107,7 @@ public sealed class açılış : Component
 {
     protected override void OnStart()
     {
-        if (Prefs.Get(Keys.Giriş) >= 0) World.Scenes.Load(SceneNames.AnaEkran);
+        if (Prefs.Get(Keys.Giriş) >= 0) World.LoadScene(SceneNames.AnaEkran);
     }
 
     public void artırma()

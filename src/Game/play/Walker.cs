@@ -1,5 +1,6 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Physics;
 using CapsuleGuard.Engine.Rendering;
@@ -54,6 +55,10 @@ public abstract class Walker : Component
     public bool öldür;
     /// <summary>1 = walking normally; 0 = has caught a human (monster) or met someone (human).</summary>
     public int geber = 1;
+    /// <summary>Played when the last hit takes the walker off the field: a human leaves, a monster dies.</summary>
+    public Sound? leaveSound;
+    /// <summary>A monster's sound when it runs into another monster; one crash plays it once.</summary>
+    public Sound? collideSound;
 
     protected Walker() => can = Kind.Lives;
 
@@ -92,6 +97,7 @@ public abstract class Walker : Component
                 case 1:
                     World.Destroy(Owner);
                     Prefs.Add(Keys.ScoreSayı, Kind.Points);
+                    PlaySound(leaveSound);
                     break;
                 case 2:
                     can = 1;
@@ -170,6 +176,8 @@ public abstract class Walker : Component
             {
                 animasyon_ölüm.Play(Kind.OwnCollisionClip!);
                 if (CollisionClipFor(other.Name) is { } clip) other.Get<ClipPlayer>()?.Play(clip);
+                // Both monsters of a crash are told; the second finds the first already going.
+                if (!other.IsDestroyRequested) PlaySound(collideSound);
                 World.Destroy(Owner);
             }
         }

@@ -46,7 +46,13 @@ public sealed class WalkerTemplates
     {
         var frames = art.MonsterFrames[kind - 1].ToArray();
         var kindClips = clips.ForMonster(kind, constants).ToArray();
-        return new Template("canavar-" + kind, Walker.MonsterTag, o => Fill<T>(o, frames, kindClips, loop));
+        var sounds = art.Sounds;
+        return new Template("canavar-" + kind, Walker.MonsterTag, o =>
+        {
+            var walker = Fill<T>(o, frames, kindClips, loop);
+            walker.leaveSound = sounds.MonsterDies;
+            walker.collideSound = sounds.MonstersCollide;
+        });
     }
 
     private static Template Human<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
@@ -54,10 +60,11 @@ public sealed class WalkerTemplates
     {
         var frames = art.HumanFrames[kind - 1].ToArray();
         var kindClips = clips.ForHuman(kind, constants).ToArray();
-        return new Template("karakter-" + kind, Walker.HumanTag, o => Fill<T>(o, frames, kindClips, loop));
+        var leaves = art.Sounds.HumanLeaves;
+        return new Template("karakter-" + kind, Walker.HumanTag, o => Fill<T>(o, frames, kindClips, loop).leaveSound = leaves);
     }
 
-    private static void Fill<T>(SceneObject o, Sprite[] frames, Clip[] clips, bool loop) where T : Walker, new()
+    private static T Fill<T>(SceneObject o, Sprite[] frames, Clip[] clips, bool loop) where T : Walker, new()
     {
         var renderer = o.Add<SpriteRenderer>();
         renderer.Sprite = frames[0];
@@ -73,5 +80,6 @@ public sealed class WalkerTemplates
         walker.karakter = o;
         walker.tek_tur = loop;
         walker.yön = false;
+        return walker;
     }
 }

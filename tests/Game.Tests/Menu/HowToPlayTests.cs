@@ -32,7 +32,7 @@ public sealed class HowToPlayTests
 
         public void Open()
         {
-            H.World.Scenes.LoadNow(SceneNames.AnaEkran);
+            H.World.LoadSceneNow(SceneNames.AnaEkran);
             H.Start();
         }
 

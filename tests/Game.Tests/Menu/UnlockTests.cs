@@ -57,7 +57,7 @@ public sealed class UnlockTests
 
         public void OpenScreen()
         {
-            H.World.Scenes.LoadNow(SceneNames.Ödül);
+            H.World.LoadSceneNow(SceneNames.Ödül);
             H.Start();
         }
 

@@ -55,7 +55,7 @@ public sealed class NavigationTests
 
         h.World.Input.ReleaseKey(Key.Escape);
         h.OnLoad(SceneNames.AnaEkran, w => w.Create("çıkış").Add<çıkış>());
-        h.World.Scenes.LoadNow(SceneNames.AnaEkran);
+        h.World.LoadSceneNow(SceneNames.AnaEkran);
         h.Frame();
         Assert.False(h.World.IsQuitRequested);
         h.World.Input.PressKey(Key.Escape);

@@ -29,7 +29,7 @@ public sealed class ProgressionTests
         /// <summary>Starts the game as the host does: in the scene the saved progress opens.</summary>
         public void Launch()
         {
-            World.Scenes.LoadNow(SceneCatalogue.OpeningScene(World.Prefs));
+            World.LoadSceneNow(SceneCatalogue.OpeningScene(World.Prefs));
             Frames(2);
         }
 
@@ -155,7 +155,7 @@ public sealed class ProgressionTests
                 using var world = new World(new WorldOptions { DeveloperMode = true });
                 world.Prefs.Set(Keys.Talimat, 1);
                 CapsuleGuardGame.Install(world, Art);
-                world.Scenes.LoadNow(scene);
+                world.LoadSceneNow(scene);
                 world.Frame(1 / 60.0);
                 var buttons = world.Objects.Select(o => o.Get<Button>()).OfType<Button>().ToList();
                 if (i >= buttons.Count) break;
@@ -194,7 +194,7 @@ public sealed class ProgressionTests
     {
         using var world = new World();
         var player = new Player(world);
-        world.Scenes.LoadNow(scene);
+        world.LoadSceneNow(scene);
         player.Frames(2);
 
         player.Tap(Key.Escape);
@@ -222,7 +222,7 @@ public sealed class ProgressionTests
     {
         using var world = new World();
         var player = new Player(world);
-        world.Scenes.LoadNow(SceneNames.AnaEkran);
+        world.LoadSceneNow(SceneNames.AnaEkran);
         player.Frames(2);
         var capsule = player.Find("ders kapsül").Require<RectLayout>();
         var target = player.Find("ders hedef").Require<RectLayout>().Rect.Center;
