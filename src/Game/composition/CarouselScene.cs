@@ -25,6 +25,9 @@ public static class CarouselScene
         public static readonly Place Carousel = Place.Centered(new(640, 375), new(420, 340));
         public static readonly Place Picture = new(Anchors.TopCenter, new(0, -46), new(220, 220));
         public static readonly Place Indicator = new(Anchors.BottomCenter, new(0, 10), new(60, 60));
+        /// <summary>The family's name, beside its badge.</summary>
+        public static readonly Place FamilyName = new(Anchors.BottomCenter, new(50, 22), new(200, 36)) { Pivot = Anchors.BottomLeft };
+        public static readonly TextStyle FamilyNameStyle = new() { FontSize = 30, Align = TextAlign.Left };
         public static readonly Place Marker = new(Anchors.TopRight, new(-50, -40), new(64, 64));
         public static readonly Place Lock = Picture;
         /// <summary>The level that opens a locked family, just above its picture.</summary>
@@ -59,6 +62,8 @@ public static class CarouselScene
         var display = carousel.Add<seçim1>();
         display.top = kit.Image(carousel, "top", menu.FamilyPictures[0], Layout.Picture);
         display.gösterge = kit.Image(carousel, "gösterge", menu.FamilyIndicators[0], Layout.Indicator);
+        var name = carousel.Add<FamilyNameLabel>();
+        name.label = kit.Text(carousel, "aile adı", "", Layout.FamilyName, Layout.FamilyNameStyle);
         display.selected = kit.Image(carousel, "selected", menu.SelectedMarker, Layout.Marker).Owner;
         var lockPicture = kit.Image(carousel, "kilit", menu.FamilyLock, Layout.Lock);
         display.kilit = lockPicture.Owner;

@@ -85,3 +85,15 @@ public sealed class RewardStatus : PatternSprites
         return $"Earned patterns: {list}";
     }
 }
+
+/// <summary>Names the family on show in the carousel; an index outside 0 to 3 keeps the name shown.</summary>
+public sealed class FamilyNameLabel : Component
+{
+    [Required] public Label label = null!;
+
+    protected override void OnFrame()
+    {
+        var i = Prefs.Get(Keys.SağSol);
+        if (i is >= 0 and <= 3) label.Text = FamilyNames.All[i];
+    }
+}
