@@ -147,8 +147,10 @@ public sealed class EventSystem
     {
         var o = t.Owner;
         if (!o.IsActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components)
-            if (c is Graphic { Enabled: true } g) drawOrder.Add(g);
+        // By index: walking the read-only list with foreach would box an enumerator per object.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true } g) drawOrder.Add(g);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
