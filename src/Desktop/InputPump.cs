@@ -20,7 +20,7 @@ internal enum HostKeys
 /// frame runs. Key presses come from raylib's queue, so a key that goes down and up within one frame
 /// still arrives; a gamepad holds the keys <see cref="GamepadMapping"/> gives its buttons and stick.
 /// A key the engine holds is released as soon as neither a raylib key nor a pad holds it. The mouse
-/// is pointer 0, in canvas pixels.
+/// is pointer 0, in canvas pixels. A window that loses its focus or is minimised tells the game so.
 /// </summary>
 internal sealed class InputPump
 {
@@ -74,11 +74,14 @@ internal sealed class InputPump
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> heldByPads = new();
     private readonly List<Key> releasing = new();
+    private readonly FocusWatch focus = new();
     private Vector2 lastPointer;
 
-    /// <summary>Feeds this frame's keys, gamepads and mouse; returns the host's own keys that went down.</summary>
+    /// <summary>Feeds this frame's keys, gamepads, mouse and loss of focus; returns the host's own keys that went down.</summary>
     public HostKeys Pump(InputState input, LetterboxView view)
     {
+        if (focus.Lost(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) input.LoseFocus();
+
         var hostKeys = HostKeys.None;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {

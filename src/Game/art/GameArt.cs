@@ -38,6 +38,7 @@ public sealed partial class GameArt
         Sparkle = EffectArt.Sparkle();
         PoisonBubbles = EffectArt.PoisonBubbles();
         Menu = new MenuArt(this);
+        Life = new LifeArt();
         Sounds = SoundBank.Create();
 
         All =
@@ -54,6 +55,7 @@ public sealed partial class GameArt
             .. Puff, .. Sparkle, .. PoisonBubbles,
             // The menus' pictures, the launcher's pattern looks among them.
             .. Menu.All,
+            .. Life.All,
         ];
     }
 
@@ -143,6 +145,8 @@ public sealed partial class GameArt
 
     /// <summary>The menus' and the story's pictures.</summary>
     public MenuArt Menu { get; }
+    /// <summary>Meteors, the main screen's characters, and the pause and countdown pieces.</summary>
+    public LifeArt Life { get; }
 
     /// <summary>The sound effects and the music loop, made by code like the pictures.</summary>
     public SoundBank Sounds { get; }

@@ -121,6 +121,8 @@ public static class MainScene
         MainScreenMenus.Build(kit, canvas);
 
         world.Create("çıkış").Add<çıkış>();
+
+        MainSceneLife.Build(kit, canvas);
     }
 
     /// <summary>The capsule model on show, and a panel of thirteen buttons that choose it.</summary>

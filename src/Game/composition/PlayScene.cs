@@ -176,6 +176,8 @@ public static class PlayScene
 
         // Escape goes back to the main screen.
         world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
+
+        PlaySceneLife.Build(kit, walkers, canvas, play, complete);
     }
 
     private static void BuildField(SceneKit kit)

@@ -124,46 +124,15 @@ public abstract class Walker : Component
     /// <summary>Back-and-forth mode: 0, 1, 2, 3, 2, 1, 0, 1, … for four frames.</summary>
     private void Animasyon()
     {
-        if (geber != 1 || !FrameTimerElapsed()) return;
-        if (ilerigeri)
-        {
-            spriteRenderer.Sprite = animasyon[sayac];
-            sayac++;
-            if (sayac == animasyon.Length)
-            {
-                ilerigeri = false;
-                sayac = animasyon.Length - 1;
-            }
-        }
-        else
-        {
-            sayac--;
-            spriteRenderer.Sprite = animasyon[sayac];
-            if (sayac == 0)
-            {
-                ilerigeri = true;
-                sayac = 1;
-            }
-        }
+        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, Time.DeltaTime)) return;
+        FrameAnimation.BackAndForth(animasyon, spriteRenderer, ref ilerigeri, ref sayac);
     }
 
     /// <summary>Loop mode: 0, 1, 2, 3, 0, 1, … for four frames.</summary>
     private void Animasyon2()
     {
-        if (geber != 1 || !FrameTimerElapsed()) return;
-        if (!ilerigeri) return;
-        spriteRenderer.Sprite = animasyon[sayac];
-        sayac++;
-        if (sayac == animasyon.Length) sayac = 0;
-    }
-
-    /// <summary>The frame changes at the first frame step after more than 0.04 s of game time; the rest is dropped.</summary>
-    private bool FrameTimerElapsed()
-    {
-        animasyonzaman += Time.DeltaTime * 5;
-        if ((double)animasyonzaman <= 0.2) return false;
-        animasyonzaman = 0;
-        return true;
+        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, Time.DeltaTime)) return;
+        FrameAnimation.Loop(animasyon, spriteRenderer, ilerigeri, ref sayac);
     }
 
     protected override void OnTriggerStay(SceneObject other)

@@ -215,6 +215,50 @@ public sealed class ArtTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void EachCharacterKindWalksOnFourFramesOfItsOwnPlacedByItsBottomCentre(int kind)
+    {
+        var frames = Art.Life.Characters[kind];
+        Assert.Equal(4, frames.Count);
+        Assert.All(frames, f =>
+        {
+            Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), f.Pivot);
+            Assert.InRange(f.WorldSize.Y, 0.9f, 1.1f);
+            // Everyone but the bird (kind 5) has a foot on the bottom row.
+            var grounded = Enumerable.Range(0, f.Width).Any(x => Alpha(f, x, f.Height - 1) > 0);
+            Assert.Equal(kind != 5, grounded);
+        });
+        for (var i = 0; i < frames.Count; i++)
+            Assert.NotEqual(frames[i].Pixels, frames[(i + 1) % frames.Count].Pixels);
+        for (var other = 0; other < 8; other++)
+            if (other != kind)
+                Assert.True(MaskDifference(frames[0], Art.Life.Characters[other][0]) > 0.15, $"{frames[0].Name} shares a silhouette with kind {other}");
+    }
+
+    [Fact]
+    public void FiveMeteorsBurnInTheirOwnColoursAndEachFlickers()
+    {
+        Assert.Equal(5, Art.Life.Meteors.Count);
+        Assert.All(Art.Life.Meteors, frames =>
+        {
+            Assert.True(frames.Count >= 2);
+            Assert.All(frames, f => Assert.Equal((frames[0].Width, frames[0].Height, frames[0].Pivot), (f.Width, f.Height, f.Pivot)));
+            AssertPairwiseDistinct(frames);
+        });
+        var colours = Art.Life.Meteors.Select(m => MeanColour(m[0])).ToList();
+        for (var a = 0; a < colours.Count; a++)
+            for (var b = a + 1; b < colours.Count; b++)
+                Assert.True(ColourDistance(colours[a], colours[b]) > 25, $"meteors {a} and {b} share their colour");
+    }
+
+    [Theory]
     [InlineData("", 0x00000000u)]
     [InlineData("123456789", 0xCBF43926u)]
     [InlineData("IEND", 0xAE426082u)]
