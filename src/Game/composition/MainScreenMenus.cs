@@ -34,7 +34,7 @@ public static class MainScreenMenus
         public static readonly TextStyle CornerCaptionStyle = TextStyle.Sized(18);
         public static Vector2 CornerButtonCenter(int index) => new(CornerFirstX + index * CornerSpacing, CornerY);
 
-        public static readonly Place DeveloperButton = Place.Centered(new(1180, 664), new(170, 52));
+        public static readonly Place DeveloperButton = Place.Centered(new(1170, 596), new(170, 48));
 
         /// <summary>The launcher wearing the first picked pattern, in canvas pixels, with its caption.</summary>
         public static readonly Vector2 LauncherCenter = new(220, 170);

@@ -35,7 +35,7 @@ public static class PlayScene
         public static readonly Place Target = new(Anchors.TopRight, new(-20, -16), new(460, 36));
         public static readonly TextStyle TargetStyle = new() { FontSize = 24, Align = TextAlign.Right };
 
-        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 8), new(540, 26));
+        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 8), new(640, 26));
         public static readonly TextStyle KeysHintStyle = TextStyle.Sized(18);
 
         public static readonly Vector2 CheatButtonCenter = new(110, 560);
@@ -172,7 +172,7 @@ public static class PlayScene
         sign.SetActive(false);
         restartButton.AddListener(gameOver.Restart);
 
-        kit.Text(play, "keys", "Left/Right: steer   Space: fire   1, 2: capsule kind   Esc: back", Layout.KeysHint, Layout.KeysHintStyle);
+        kit.Text(play, "keys", "Left/Right: steer   Space: fire   1, 2: capsule kind   P: pause   Esc: back", Layout.KeysHint, Layout.KeysHintStyle);
 
         // Escape goes back to the main screen.
         world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
