@@ -38,6 +38,11 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             errors.WriteLine(CommandLine.Usage);
             return ExitCodes.BadArgument;
         }
+        if (options.Screenshot is { } screenshotPath && Screenshot.CheckWritable(screenshotPath) is { } screenshotProblem)
+        {
+            errors.WriteLine(screenshotProblem);
+            return ExitCodes.Failure;
+        }
 
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
         {
