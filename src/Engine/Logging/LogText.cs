@@ -41,7 +41,8 @@ public static partial class LogText
     public static string Reason(Exception error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        string oneLine = error.Message.ReplaceLineEndings(" ");
+        // Without its full stop: the reason usually goes in brackets inside a sentence.
+        string oneLine = error.Message.ReplaceLineEndings(" ").TrimEnd().TrimEnd('.');
         return QuotedInMessage().Replace(oneLine, m => Quote(m.Groups[1].Value, '\''));
     }
 
