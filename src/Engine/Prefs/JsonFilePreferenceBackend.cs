@@ -137,16 +137,16 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
             {
                 // Deleted while the game runs: made again, or nothing could ever be saved.
                 files.CreateFolder(DataFolder);
-                note = $"The data folder \"{DataFolder}\" was gone and has been made again.";
+                note = $"The data folder {LogText.Quote(DataFolder)} was gone and has been made again.";
             }
             else if (folder.Kind != EntryKind.Folder)
             {
-                return PreferenceSaveResult.Failed($"the data folder \"{DataFolder}\" is {Describe(folder)}, not a folder");
+                return PreferenceSaveResult.Failed($"the data folder {LogText.Quote(DataFolder)} is {Describe(folder)}, not a folder");
             }
             if (files.Inspect(tempPath).Kind == EntryKind.Folder)
-                return PreferenceSaveResult.Failed($"a folder \"{tempPath}\" is in the way of the temporary file");
+                return PreferenceSaveResult.Failed($"a folder {LogText.Quote(tempPath)} is in the way of the temporary file");
             if (files.Inspect(FilePath).Kind == EntryKind.Folder)
-                return PreferenceSaveResult.Failed($"\"{FilePath}\" is a folder, not a file");
+                return PreferenceSaveResult.Failed($"{LogText.Quote(FilePath)} is a folder, not a file");
 
             tempWritten = true;
             files.WriteDurably(tempPath, bytes);
@@ -193,18 +193,18 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         if (entry.Kind == EntryKind.Missing) return;
         if (entry.Kind != EntryKind.Folder)
         {
-            if (TryDelete(tempPath)) log.Debug($"Removed an unfinished save \"{tempPath}\" left by an earlier run.");
+            if (TryDelete(tempPath)) log.Debug($"Removed an unfinished save {LogText.Quote(tempPath)} left by an earlier run.");
             return;
         }
         if (TryDelete(tempPath))
         {
-            log.Debug($"Removed an empty folder \"{tempPath}\" that was in the way of saving.");
+            log.Debug($"Removed an empty folder {LogText.Quote(tempPath)} that was in the way of saving.");
             return;
         }
         if (TryMoveAside(tempPath, out string target, out string error))
-            log.Warning($"A folder \"{tempPath}\" was in the way of saving; moved it to \"{target}\".");
+            log.Warning($"A folder {LogText.Quote(tempPath)} was in the way of saving; moved it to {LogText.Quote(target)}.");
         else
-            log.Warning($"A folder \"{tempPath}\" is in the way of saving and could not be moved aside ({error}); " +
+            log.Warning($"A folder {LogText.Quote(tempPath)} is in the way of saving and could not be moved aside ({error}); " +
                         "saves fail until it is removed.");
     }
 
@@ -213,18 +213,18 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
     {
         if (!mayWrite)
         {
-            log.Warning($"Preferences file \"{FilePath}\" could not be used ({problem}); started from default values " +
+            log.Warning($"Preferences file {LogText.Quote(FilePath)} could not be used ({problem}); started from default values " +
                         "and left it as it is.");
             return NoValues();
         }
         if (TryMoveAside(FilePath, out string target, out string error))
         {
-            log.Warning($"Preferences file \"{FilePath}\" could not be used ({problem}); " +
-                        $"moved it to \"{target}\" and started from default values.");
+            log.Warning($"Preferences file {LogText.Quote(FilePath)} could not be used ({problem}); " +
+                        $"moved it to {LogText.Quote(target)} and started from default values.");
             return NoValues();
         }
-        whyNotSaving = $"the preferences file \"{FilePath}\" could not be used and could not be moved aside, so the game does not overwrite it";
-        log.Warning($"Preferences file \"{FilePath}\" could not be used ({problem}) and could not be moved aside " +
+        whyNotSaving = $"the preferences file {LogText.Quote(FilePath)} could not be used and could not be moved aside, so the game does not overwrite it";
+        log.Warning($"Preferences file {LogText.Quote(FilePath)} could not be used ({problem}) and could not be moved aside " +
                     $"({error}); the game plays on from default values without saving, so that file is left as it is.");
         return NoValues();
     }

@@ -8,7 +8,8 @@ namespace CapsuleGuard.Engine.Prefs;
 /// written reads 0 or "". Keys are compared exactly (ordinal, never normalised or case-folded).
 /// Reads and writes work in memory. Saves happen at most about once a second while values change
 /// (<see cref="Tick"/>) and at every <see cref="Flush"/> (scene loads and exit); each one hands a
-/// copy of all values to a writer thread, so a frame never waits for the disk. Only
+/// copy of all values to a writer thread, so a frame never waits for the disk (and, once the copy
+/// has grown to the store's size, allocates nothing for it). Only
 /// <see cref="FlushAndWait"/> (and <see cref="Dispose"/>) wait, at exit.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
@@ -183,7 +184,7 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
         if (backend.WhyNotSaving is not null) return;
-        writer!.Submit(changeVersion, new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal));
+        writer!.Submit(changeVersion, values);
         submittedVersion = changeVersion;
     }
 
@@ -200,7 +201,7 @@ public sealed class PreferenceStore : IDisposable
                 if (failureReported)
                 {
                     failureReported = false;
-                    log?.Info($"Preferences saved to \"{backend!.Location}\" again after earlier failures.");
+                    log?.Info($"Preferences saved to {LogText.Quote(backend!.Location)} again after earlier failures.");
                 }
                 if (result.Text.Length > 0) log?.Info(result.Text);
                 continue;
@@ -209,7 +210,7 @@ public sealed class PreferenceStore : IDisposable
             lastFailure = result.Text;
             if (failureReported) continue;
             failureReported = true;
-            log?.Warning($"Could not save preferences to \"{backend!.Location}\" ({result.Text}); " +
+            log?.Warning($"Could not save preferences to {LogText.Quote(backend!.Location)} ({result.Text}); " +
                          "the game keeps them in memory and will keep trying. " +
                          "This is not reported again until a save succeeds.");
         }

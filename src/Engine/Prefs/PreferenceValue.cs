@@ -44,7 +44,8 @@ public interface IPreferenceBackend : IDisposable
     /// <summary>
     /// Saves every value; when it fails, the previous save stays intact. Called on the store's
     /// writer thread, one call at a time, never at the same time as <see cref="Load"/>; it does not
-    /// log (the store reports results on the game's thread).
+    /// log (the store reports results on the game's thread). <paramref name="values"/> is the
+    /// writer's own copy, reused for a later save: read it during the call, never keep it.
     /// </summary>
     PreferenceSaveResult Save(IReadOnlyDictionary<string, PreferenceValue> values);
 }

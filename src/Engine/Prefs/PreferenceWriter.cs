@@ -5,6 +5,9 @@ namespace CapsuleGuard.Engine.Prefs;
 /// thread hands it whole copies of the values; when several arrive while a save is under way,
 /// only the newest is written next (each copy holds every value, so nothing is lost by skipping
 /// the older ones). Results wait here until the game's thread collects them.
+/// Two copies are kept and reused, so a save allocates nothing on the game's thread: the game's
+/// thread fills the waiting copy, the writer swaps it for the one it has just written. A copy
+/// being written is never touched by anyone else.
 /// </summary>
 internal sealed class PreferenceWriter : IDisposable
 {
@@ -12,8 +15,10 @@ internal sealed class PreferenceWriter : IDisposable
     private readonly object gate = new();
     private readonly Queue<(long Version, PreferenceSaveResult Result)> finished = new();
     private Thread? thread;
-    private IReadOnlyDictionary<string, PreferenceValue>? pending;
-    private long pendingVersion;
+    private Dictionary<string, PreferenceValue> waiting = new(StringComparer.Ordinal);
+    private Dictionary<string, PreferenceValue> writing = new(StringComparer.Ordinal);
+    private bool hasWaiting;
+    private long waitingVersion;
     private bool isWriting;
     private bool isStopping;
     private volatile bool hasFinished;
@@ -23,17 +28,20 @@ internal sealed class PreferenceWriter : IDisposable
     /// <summary>True while a copy waits or is being written.</summary>
     public bool IsBusy
     {
-        get { lock (gate) return pending is not null || isWriting; }
+        get { lock (gate) return hasWaiting || isWriting; }
     }
 
-    /// <summary>Queues a copy of the values, replacing a copy that has not been started yet.</summary>
-    public void Submit(long version, IReadOnlyDictionary<string, PreferenceValue> snapshot)
+    /// <summary>Queues a copy of <paramref name="values"/>, replacing a copy that has not been started yet.</summary>
+    public void Submit(long version, Dictionary<string, PreferenceValue> values)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(isStopping, this);
-            pending = snapshot;
-            pendingVersion = version;
+            // Clearing keeps the copy's room, so once it has grown to the store's size this allocates nothing.
+            waiting.Clear();
+            foreach (var (key, value) in values) waiting.Add(key, value);
+            hasWaiting = true;
+            waitingVersion = version;
             if (thread is null)
             {
                 // Background: a save stuck on a dead disk must not keep the process alive at exit.
@@ -66,10 +74,10 @@ internal sealed class PreferenceWriter : IDisposable
         long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (gate)
         {
-            while (pending is not null || isWriting)
+            while (hasWaiting || isWriting)
             {
                 long left = deadline - Environment.TickCount64;
-                if (left <= 0 || !Monitor.Wait(gate, TimeSpan.FromMilliseconds(left))) return pending is null && !isWriting;
+                if (left <= 0 || !Monitor.Wait(gate, TimeSpan.FromMilliseconds(left))) return !hasWaiting && !isWriting;
             }
             return true;
         }
@@ -79,15 +87,16 @@ internal sealed class PreferenceWriter : IDisposable
     {
         while (true)
         {
-            IReadOnlyDictionary<string, PreferenceValue> values;
+            Dictionary<string, PreferenceValue> values;
             long version;
             lock (gate)
             {
-                while (pending is null && !isStopping) Monitor.Wait(gate);
-                if (pending is null) return;
-                values = pending;
-                version = pendingVersion;
-                pending = null;
+                while (!hasWaiting && !isStopping) Monitor.Wait(gate);
+                if (!hasWaiting) return;
+                (writing, waiting) = (waiting, writing);
+                values = writing;
+                version = waitingVersion;
+                hasWaiting = false;
                 isWriting = true;
             }
 
