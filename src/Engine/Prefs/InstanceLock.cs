@@ -31,9 +31,10 @@ public sealed partial class InstanceLock : IDisposable
 {
     public const string FileName = "prefs.lock";
 
-    private SafeHandle? handle;
+    // The open lock file: a descriptor holding the flock, or on Windows the stream holding the share lock.
+    private IDisposable? handle;
 
-    private InstanceLock(SafeHandle handle, string filePath)
+    private InstanceLock(IDisposable handle, string filePath)
     {
         this.handle = handle;
         FilePath = filePath;
@@ -97,7 +98,7 @@ public sealed partial class InstanceLock : IDisposable
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new(InstanceLockStatus.Acquired, new InstanceLock(stream.SafeFileHandle, path), "");
+            return new(InstanceLockStatus.Acquired, new InstanceLock(stream, path), "");
         }
         catch (IOException e) when (e.HResult == SharingViolation)
         {

@@ -17,6 +17,7 @@ internal static partial class LinuxFileStatus
     private const int ModeOffset = 28;
     private const int SizeOffset = 40;
 
+    private const int EPerm = 1;
     private const int ENoEnt = 2;
     private const int EIntr = 4;
     private const int ENotDir = 20;
@@ -60,7 +61,9 @@ internal static partial class LinuxFileStatus
             while (result != 0 && Marshal.GetLastPInvokeError() == EIntr);
             if (result == 0) return 0;
             int errno = Marshal.GetLastPInvokeError();
-            if (errno != ENoSys) return errno;
+            // Some container sandboxes refuse the call itself with EPERM rather than ENOSYS;
+            // looking at a path never fails that way otherwise.
+            if (errno != ENoSys && errno != EPerm) return errno;
         }
         catch (EntryPointNotFoundException)
         {

@@ -23,7 +23,8 @@ internal readonly record struct Entry(EntryKind Kind, long Size = 0, string Desc
 
 /// <summary>
 /// The file-system calls the file backend makes, in one place so tests can put a failing or slow
-/// disk under the real backend. Every method throws the runtime's usual exceptions.
+/// disk under the real backend. <see cref="Inspect"/> reports problems in its result; the other
+/// methods throw the runtime's usual exceptions.
 /// </summary>
 internal class StoreFiles
 {
