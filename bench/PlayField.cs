@@ -40,7 +40,7 @@ internal sealed class PlayField
     {
         World = new World(new WorldOptions { Seed = 1 });
         CapsuleGuardGame.Install(World, art);
-        World.Scenes.LoadNow(SceneNames.Level1Bölüm);
+        World.LoadSceneNow(SceneNames.Level1Bölüm);
 
         Crowd.Fill(World, walkerCount);
 

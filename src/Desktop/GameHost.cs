@@ -79,27 +79,29 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             using var prefs = attempt.Lock is null
                 ? PreferenceStore.OpenFileReadOnly(dataFolder, log, attempt.Problem)
                 : PreferenceStore.OpenFile(dataFolder, log);
+            var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
+            using var audio = DesktopAudio.Open(AudioSettings.Read(settings, log), log);
             using var world = new World(new WorldOptions
             {
                 Prefs = prefs,
                 Seed = options.Seed,
                 Log = log,
+                Audio = audio,
                 DeveloperMode = options.DeveloperMode,
             });
             world.OpenUrl = new UrlOpener(log).Open;
-            var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
             world.WebSiteAddress = settings.WebSite;
             CapsuleGuardGame.Install(world, art);
             if (options.Crowd is { } crowd)
             {
-                world.Scenes.LoadNow(Game.Scenes.SceneNames.Level1Bölüm);
+                world.LoadSceneNow(Game.Scenes.SceneNames.Level1Bölüm);
                 Crowd.Fill(world, crowd);
             }
             else
             {
                 var opening = options.Scene ?? SceneCatalogue.OpeningScene(prefs);
                 log.Info($"Opening scene: {opening}");
-                world.Scenes.LoadNow(opening);
+                world.LoadSceneNow(opening);
             }
 
             using var window = GameWindow.TryOpen(options.Fullscreen, log);
@@ -108,6 +110,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 errors.WriteLine(NoDisplayMessage);
                 return ExitCodes.Failure;
             }
+            window.Audio = audio;
 
             var stats = new FrameStats();
             using (DisplayLossWatch.Install(() => DisplayLost(prefs, folderShown)))

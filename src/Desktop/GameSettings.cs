@@ -20,11 +20,15 @@ public sealed record GameSettings
     /// <summary>The file's other top-level sections by name (for example "ads"), for their own readers.</summary>
     public IReadOnlyDictionary<string, JsonElement> Sections { get; init; } = new Dictionary<string, JsonElement>();
 
+    /// <summary>Where the settings were read from, for the section readers' warnings.</summary>
+    public string Source { get; init; } = "";
+
     /// <summary>The document a new settings file starts as: every field with its default.</summary>
     public static string DefaultDocument() =>
         $$"""
         {
-          "web_site": "{{DefaultWebSite}}"
+          "web_site": "{{DefaultWebSite}}",
+          "{{AudioSettings.SectionName}}": {{AudioSettings.DefaultSection}}
         }
 
         """;
@@ -94,7 +98,7 @@ public sealed record GameSettings
                         break;
                 }
             }
-            return settings with { Sections = sections };
+            return settings with { Sections = sections, Source = where };
         }
     }
 

@@ -27,6 +27,9 @@ internal sealed class GameWindow : IDisposable
     private readonly InputPump input = new();
     private bool disposed;
 
+    /// <summary>The sound device; its music is refilled every frame and M mutes it.</summary>
+    public DesktopAudio? Audio { get; set; }
+
     private GameWindow(Log log)
     {
         this.log = log;
@@ -64,10 +67,13 @@ internal sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
             var view = LetterboxView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Renderer.LogicalWidth, Renderer.LogicalHeight);
-            if (input.Pump(world.Input, view)) ToggleFullscreen();
+            var hostKeys = input.Pump(world.Input, view);
+            if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
+            if ((hostKeys & HostKeys.ToggleMute) != 0) Audio?.ToggleMute();
 
             var frameSeconds = (double)Raylib.GetFrameTime();
             world.Frame(Math.Min(frameSeconds, MaxFrameSeconds));
+            Audio?.Update();
 
             drawCalls.BeginFrame();
             renderer.Draw(world, target);

@@ -4,15 +4,29 @@ using Raylib_cs;
 
 namespace CapsuleGuard.Desktop;
 
+/// <summary>Keys the host itself answers, not the game.</summary>
+[Flags]
+internal enum HostKeys
+{
+    None = 0,
+    /// <summary>F11: fullscreen on and off.</summary>
+    ToggleFullscreen = 1,
+    /// <summary>M: all sound off and on.</summary>
+    ToggleMute = 2,
+}
+
 /// <summary>
-/// Hands raylib's keyboard and mouse to the world's input each frame, before the world's frame runs.
-/// Key presses come from raylib's queue, so a key that goes down and up within one frame still
-/// arrives; a key the engine holds is released as soon as none of its raylib keys is down. The mouse
-/// is pointer 0, in canvas pixels.
+/// Hands raylib's keyboard, mouse and gamepads to the world's input each frame, before the world's
+/// frame runs. Key presses come from raylib's queue, so a key that goes down and up within one frame
+/// still arrives; a gamepad holds the keys <see cref="GamepadMapping"/> gives its buttons and stick.
+/// A key the engine holds is released as soon as neither a raylib key nor a pad holds it. The mouse
+/// is pointer 0, in canvas pixels. A window that loses its focus or is minimised tells the game so.
 /// </summary>
 internal sealed class InputPump
 {
     public const int MousePointerId = 0;
+    /// <summary>raylib numbers gamepads from 0; every one plugged in plays.</summary>
+    private const int MaxGamepads = 4;
 
     /// <summary>raylib keys and the engine key each one means; several may mean the same.</summary>
     public static readonly IReadOnlyDictionary<KeyboardKey, Key> KeyMap = new Dictionary<KeyboardKey, Key>
@@ -36,25 +50,50 @@ internal sealed class InputPump
         [KeyboardKey.Backspace] = Key.Backspace,
     };
 
+    /// <summary>raylib's gamepad buttons and the pad buttons they are.</summary>
+    private static readonly (GamepadButton Raylib, PadButtons Pad)[] PadButtonMap =
+    [
+        (GamepadButton.LeftFaceLeft, PadButtons.DPadLeft),
+        (GamepadButton.LeftFaceRight, PadButtons.DPadRight),
+        (GamepadButton.LeftFaceUp, PadButtons.DPadUp),
+        (GamepadButton.LeftFaceDown, PadButtons.DPadDown),
+        (GamepadButton.RightFaceDown, PadButtons.A),
+        (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.RightFaceLeft, PadButtons.X),
+        (GamepadButton.RightFaceUp, PadButtons.Y),
+        (GamepadButton.MiddleRight, PadButtons.Start),
+    ];
+
     private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> heldByPads = new();
     private readonly List<Key> releasing = new();
+    private readonly FocusWatch focus = new();
     private Vector2 lastPointer;
 
-    /// <summary>Feeds this frame's keys and mouse; returns true when F11 went down (the host toggles fullscreen).</summary>
-    public bool Pump(InputState input, LetterboxView view)
+    /// <summary>Feeds this frame's keys, gamepads, mouse and loss of focus; returns the host's own keys that went down.</summary>
+    public HostKeys Pump(InputState input, LetterboxView view)
     {
-        var f11 = false;
+        if (focus.Lost(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) input.LoseFocus();
+
+        var hostKeys = HostKeys.None;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            if ((KeyboardKey)code == KeyboardKey.M) hostKeys |= HostKeys.ToggleMute;
             if (!KeyMap.TryGetValue((KeyboardKey)code, out var key)) continue;
-            if (key == Key.F11) f11 = true;
+            if (key == Key.F11) hostKeys |= HostKeys.ToggleFullscreen;
             input.PressKey(key);
             held.Add(key);
         }
 
+        heldByPads.Clear();
+        for (var pad = 0; pad < MaxGamepads; pad++)
+            if (Raylib.IsGamepadAvailable(pad)) GamepadMapping.AddHeldKeys(ReadPad(pad), heldByPads);
+        foreach (var key in heldByPads)
+            if (held.Add(key)) input.PressKey(key);
+
         releasing.Clear();
         foreach (var key in held)
-            if (!IsAnyDown(key)) releasing.Add(key);
+            if (!heldByPads.Contains(key) && !IsAnyDown(key)) releasing.Add(key);
         foreach (var key in releasing)
         {
             held.Remove(key);
@@ -74,12 +113,23 @@ internal sealed class InputPump
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             input.Pointer(MousePointerId, PointerPhase.Up, position);
-        return f11;
+        return hostKeys;
     }
+
+    private static PadState ReadPad(int pad)
+    {
+        var buttons = PadButtons.None;
+        foreach (var (button, padButton) in PadButtonMap)
+            if (Raylib.IsGamepadButtonDown(pad, button)) buttons |= padButton;
+        return new PadState(buttons, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+    }
+
+    /// <summary>The key map as an array: walking the dictionary through its interface would allocate every frame.</summary>
+    private static readonly KeyValuePair<KeyboardKey, Key>[] KeyPairs = [.. KeyMap];
 
     private static bool IsAnyDown(Key key)
     {
-        foreach (var (rayKey, mapped) in KeyMap)
+        foreach (var (rayKey, mapped) in KeyPairs)
             if (mapped == key && Raylib.IsKeyDown(rayKey)) return true;
         return false;
     }

@@ -119,7 +119,7 @@ internal sealed class Renderer
 
             var texture = atlas.Texture(entry.Page);
             drawCalls.Draw(texture.Id);
-            Raylib.DrawTexturePro(texture, source, destination, origin, rotation, renderer.Color.ToRaylib());
+            Raylib.DrawTexturePro(texture, source, destination, origin, rotation, renderer.DrawColor.ToRaylib());
         }
     }
 

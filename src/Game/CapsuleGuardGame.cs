@@ -4,7 +4,7 @@ using CapsuleGuard.Game.Composition;
 
 namespace CapsuleGuard.Game;
 
-/// <summary>Puts the game into a world: every scene of the catalogue, by name.</summary>
+/// <summary>Puts the game into a world: every scene of the catalogue, by name, the buttons' click and the music.</summary>
 public static class CapsuleGuardGame
 {
     public static void Install(World world, GameArt art)
@@ -15,5 +15,7 @@ public static class CapsuleGuardGame
             world.Scenes.Register(entry.Name, w => build(w, art));
         }
         world.Scenes.Loaded += name => world.Log.Debug($"Scene loaded: {name}");
+        world.Ui.ClickSound = art.Sounds.Click;
+        world.Audio.PlayMusic(art.Sounds.Music);
     }
 }

@@ -11,6 +11,9 @@ public sealed class GameWindowTests
     private static readonly (float X, float Y) CheatButton = (110, 560);
     private static readonly (float X, float Y) NextLevelButton = (640, 262);
     private static readonly (float X, float Y) PlayButton = (640, 330);
+    private static readonly (float X, float Y) PauseButton = (1222, 622);
+    private static readonly (float X, float Y) ResumeButton = (500, 284);
+    private static readonly (float X, float Y) HomeButton = (780, 284);
 
     private static WindowedGameDriver StartOrSkip()
     {
@@ -54,6 +57,11 @@ public sealed class GameWindowTests
         var mainScreen = Path.Combine(driver.DataFolder, "shots", "main.png");
         driver.StartGame("--frames", "30", "--screenshot", mainScreen);
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+        // Only the game's own log lines: no audio library talks about a missing sound card (as under
+        // Xvfb in CI), and the game says at most once that it plays without sound.
+        var output = driver.GameOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(output, line => Assert.Matches(@"^\[(info|warning|error)\] ", line));
+        Assert.True(output.Count(l => l.Contains("sound", StringComparison.Ordinal)) <= 1, driver.GameOutput);
 
         var playing = Path.Combine(driver.DataFolder, "shots", "playing.png");
         driver.StartGame("--screenshot", playing);
@@ -143,6 +151,40 @@ public sealed class GameWindowTests
         Assert.Equal("{\"kayıtlı_level\": 4}", File.ReadAllText(Path.Combine(driver.DataFolder, "prefs.json")));
         Assert.Equal(["prefs.json", "prefs.lock"],
             Directory.GetFileSystemEntries(driver.DataFolder, "prefs*").Select(Path.GetFileName).Order());
+    }
+
+    [SkippableFact]
+    public void The_pause_button_P_a_lost_focus_and_the_pause_panels_buttons_stop_and_run_the_game_clock()
+    {
+        using var driver = StartOrSkip();
+        driver.StartGame("--scene", PlayScene, "--log-level", "debug");
+        driver.FindWindow();
+        Thread.Sleep(500);
+
+        driver.ClickCanvas(PauseButton.X, PauseButton.Y);     // paused for 3 s
+        Thread.Sleep(3000);
+        driver.ClickCanvas(ResumeButton.X, ResumeButton.Y);   // playing for 4 s
+        Thread.Sleep(4000);
+        driver.PressKey("p");                                 // paused for 4 s
+        Thread.Sleep(4000);
+        driver.PressKey("p");                                 // playing for 1 s
+        Thread.Sleep(1000);
+        driver.FocusElsewhere();                              // paused by the lost focus for 3 s
+        Thread.Sleep(3000);
+        driver.ClickCanvas(HomeButton.X, HomeButton.Y);       // only an open pause panel has it
+        Thread.Sleep(1000);                                   // the main screen's clock runs on
+        driver.Terminate();
+
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+        Assert.Contains("Scene loaded: ana ekran", driver.GameOutput);
+
+        // A fresh clock shows -1 : 59 : 59 and then loses a second a tick. About 7 s of the 17 s ran:
+        // any of the three pauses failing would add 3 ticks or more, a failed resume take 4 or more.
+        var prefs = ReadPrefs(driver);
+        Assert.Equal((-1, 59), (prefs.GetProperty("saat").GetInt32(), prefs.GetProperty("dakika").GetInt32()));
+        var ticks = 59 - prefs.GetProperty("saniye").GetInt32();
+        Assert.True(ticks is >= 4 and <= 9, $"{ticks} clock ticks in about 7 s of play. Output:\n{driver.GameOutput}");
     }
 
     private static JsonElement ReadPrefs(WindowedGameDriver driver)

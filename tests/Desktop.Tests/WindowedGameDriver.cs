@@ -183,6 +183,16 @@ public sealed class WindowedGameDriver : IDisposable
         Thread.Sleep(150);
     }
 
+    /// <summary>Moves the keyboard focus from the game's window to the root window, as switching to another program would.</summary>
+    public void FocusElsewhere()
+    {
+        FindWindow();
+        var root = RunTool("search", "--maxdepth", "0", "--name", "").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
+            ?? throw new InvalidOperationException("xdotool found no root window.");
+        RunTool("windowfocus", root);
+        Thread.Sleep(150);
+    }
+
     /// <summary>Asks the game to end as a system shutdown would (SIGTERM).</summary>
     public void Terminate()
     {

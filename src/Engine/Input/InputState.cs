@@ -25,6 +25,7 @@ public sealed class InputState
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
     private readonly List<PointerInput> pointers = new();
+    private bool focusLost;
 
     public IReadOnlyList<PointerInput> PointerEvents => pointers;
 
@@ -49,6 +50,12 @@ public sealed class InputState
     /// <summary>True while the key is held (also in the frame it went down).</summary>
     public bool IsHeld(Key key) => held.Contains(key);
 
+    /// <summary>The host says the window lost the player's attention this frame (focus gone, or minimised).</summary>
+    public void LoseFocus() => focusLost = true;
+
+    /// <summary>True when the window lost its focus or was minimised during this frame.</summary>
+    public bool WasFocusLost => focusLost;
+
     public void Pointer(int pointerId, PointerPhase phase, Vector2 canvasPosition) =>
         pointers.Add(new PointerInput(pointerId, phase, canvasPosition));
 
@@ -57,5 +64,6 @@ public sealed class InputState
         pressed.Clear();
         released.Clear();
         pointers.Clear();
+        focusLost = false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 
@@ -20,6 +21,9 @@ public sealed class EventSystem
     internal EventSystem(World world) => this.world = world;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The sound every button click makes (see <see cref="Button.PlaysClickSound"/>); null for none.</summary>
+    public Sound? ClickSound { get; set; }
 
     internal void AddCanvas(Canvas c) => canvases.Add(c);
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
@@ -66,6 +70,16 @@ public sealed class EventSystem
             var under = HitTest(position);
             if (under is not null && ReceiverOf(under.Owner) == target) button.Click();
         }
+    }
+
+    /// <summary>Forgets the widgets of objects removed this frame, so a pointer held over them keeps nothing alive.</summary>
+    internal void ReleaseRemoved()
+    {
+        // Removing while walking is allowed for a dictionary and allocates nothing.
+        foreach (var (id, target) in pressedBy)
+            if (target.IsDestroyed) pressedBy.Remove(id);
+        drawOrder.Clear();
+        sortedCanvases.Clear();
     }
 
     /// <summary>The nearest object, from the hit one upwards, that has a button or an event trigger.</summary>

@@ -5,7 +5,7 @@ namespace CapsuleGuard.Game.Art;
 /// <summary>
 /// Every picture of the game, drawn by code once at start-up and shared by all scenes (pictures
 /// never change after they are made, and sprites are compared by identity, so keep one GameArt
-/// and hand its sprites around).
+/// and hand its sprites around), and with them the game's sounds.
 /// </summary>
 public sealed partial class GameArt
 {
@@ -37,19 +37,25 @@ public sealed partial class GameArt
         Puff = EffectArt.Puff();
         Sparkle = EffectArt.Sparkle();
         PoisonBubbles = EffectArt.PoisonBubbles();
+        Menu = new MenuArt(this);
+        Life = new LifeArt();
+        Sounds = SoundBank.Create();
 
         All =
         [
             White,
             .. MonsterFrames.SelectMany(f => f), .. HumanFrames.SelectMany(f => f),
             CapsuleProtect, CapsulePoison,
-            Launcher, .. LauncherPatterns.SelectMany(f => f),
+            Launcher,
             Ground, .. Backdrops, .. Meteors,
             Lock, JoystickRing, JoystickKnob, ButtonFrame, Panel,
             IconFire, IconPause, IconPlay, IconBack,
             .. LevelPictures, LevelPictureNone, GameOverSign,
             .. ModelBalls, .. ModelRings,
             .. Puff, .. Sparkle, .. PoisonBubbles,
+            // The menus' pictures, the launcher's pattern looks among them.
+            .. Menu.All,
+            .. Life.All,
         ];
     }
 
@@ -136,6 +142,14 @@ public sealed partial class GameArt
 
     /// <summary>Rising green bubbles, for a poisoned monster dying.</summary>
     public IReadOnlyList<Sprite> PoisonBubbles { get; }
+
+    /// <summary>The menus' and the story's pictures.</summary>
+    public MenuArt Menu { get; }
+    /// <summary>Meteors, the main screen's characters, and the pause and countdown pieces.</summary>
+    public LifeArt Life { get; }
+
+    /// <summary>The sound effects and the music loop, made by code like the pictures.</summary>
+    public SoundBank Sounds { get; }
 
     /// <summary>Every sprite above, each once: for uploading to the screen and for looking at.</summary>
     public IReadOnlyList<Sprite> All { get; }

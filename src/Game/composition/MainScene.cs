@@ -17,21 +17,72 @@ namespace CapsuleGuard.Game.Composition;
 /// </summary>
 public static class MainScene
 {
-    /// <summary>Where the buttons are, by their centres in canvas pixels.</summary>
+    /// <summary>Where everything is, in canvas pixels, and how its text looks.</summary>
     public static class Layout
     {
-        public static readonly Vector2 PlayButtonCenter = new(640, 330);
-        public static readonly Vector2 ModelsButtonCenter = new(1060, 190);
-        public static readonly Vector2 ModelsCloseButtonCenter = new(640, 140);
+        public static readonly Place Title = new(Anchors.TopCenter, new(0, -40), new(900, 110));
+        public static readonly TextStyle TitleStyle = TextStyle.Sized(84);
+        public static readonly Place Subtitle = new(Anchors.TopCenter, new(0, -140), new(900, 40));
 
-        /// <summary>Centre of model button m (1 to 13), in a row of seven and a row of six.</summary>
+        public static readonly Place LevelCaption = Place.Centered(new(640, 430), new(400, 56));
+        public static readonly TextStyle LevelCaptionStyle = TextStyle.Sized(48);
+        public static readonly Place LevelPicture = Place.Centered(new(220, 350), new(150, 150));
+        public static readonly Place LevelPictureCaption = Place.Centered(new(220, 250), new(220, 36));
+        public static readonly TextStyle LevelPictureCaptionStyle = TextStyle.Sized(26);
+
+        public static readonly Vector2 PlayButtonCenter = new(640, 330);
+        public static readonly Place PlayButton = Place.Centered(PlayButtonCenter, new(320, 96));
+        public static readonly Place PlayIcon = new(Anchors.MiddleLeft, new(28, 0), new(56, 56));
+        public static readonly Place PlayWord = new(Anchors.MiddleLeft, new(100, 10), new(200, 50));
+        public static readonly TextStyle PlayWordStyle = TextStyle.OnButton(44, TextAlign.Left);
+        public static readonly Place PlayCaption = new(Anchors.MiddleLeft, new(102, -26), new(200, 28));
+        public static readonly TextStyle PlayCaptionStyle = TextStyle.OnButton(22, TextAlign.Left);
+
+        public static readonly Place Target = Place.Centered(new(640, 235), new(700, 40));
+        public static readonly Place BestCaption = Place.Centered(new(1060, 480), new(240, 36));
+        public static readonly Place Best = Place.Centered(new(1060, 435), new(240, 52));
+        public static readonly TextStyle BestStyle = TextStyle.Sized(44);
+
+        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 12), new(900, 30));
+        public static readonly TextStyle HintStyle = TextStyle.Sized(20);
+
+        /// <summary>The chosen capsule model on show, by its centre in canvas pixels, and its scale.</summary>
+        public static readonly Vector2 ModelCenter = new(1060, 300);
+        public const float ModelScale = 1.5f;
+        public const int ModelRingOrder = 5;
+        public const int ModelBallOrder = 6;
+
+        public static readonly Vector2 ModelsButtonCenter = new(1060, 190);
+        public static readonly Place ModelsButton = Place.Centered(ModelsButtonCenter, new(200, 64));
+        public static readonly ButtonStyle ModelsButtonStyle = ButtonStyle.Sized(30);
+        public static readonly Place ModelPanel = new(Anchors.Center, new(0, -20), new(900, 460));
+        public static readonly Place ModelTitle = new(Anchors.TopCenter, new(0, -24), new(800, 50));
+        public static readonly TextStyle ModelTitleStyle = TextStyle.Sized(38);
+        public static readonly Vector2 ModelButtonSize = new(96, 96);
+        public static readonly Vector2 ModelPictureSize = new(72, 72);
+        public static readonly Place ModelsCloseButton = new(Anchors.BottomCenter, new(0, 24), new(220, 64));
+        public static readonly ButtonStyle ModelsCloseStyle = ButtonStyle.Sized(30, Key.Backspace);
+
+        /// <summary>The model panel's bottom-left corner on the canvas, where its buttons are measured from.</summary>
+        public static readonly Vector2 ModelPanelCorner = new(
+            Camera.CanvasWidth / 2 + ModelPanel.Offset.X - ModelPanel.Size.X / 2,
+            Camera.CanvasHeight / 2 + ModelPanel.Offset.Y - ModelPanel.Size.Y / 2);
+
+        /// <summary>The model buttons stand in two rows centred on this x, this far apart.</summary>
+        public const float ModelRowsCenterX = 640;
+        public const float ModelButtonSpacing = 110;
+        public const float ModelTopRowY = 420;
+        public const float ModelBottomRowY = 300;
+        public const int ModelsInTopRow = 7;
+
+        /// <summary>Centre of model button m (1 to 13) on the canvas, in a row of seven and a row of six.</summary>
         public static Vector2 ModelButtonCenter(int model)
         {
-            var row = model <= 7 ? 0 : 1;
-            var column = model <= 7 ? model - 1 : model - 8;
-            var count = row == 0 ? 7 : 6;
-            var x = 640 + (column - (count - 1) / 2f) * 110;
-            return new Vector2(x, row == 0 ? 420 : 300);
+            var isTopRow = model <= ModelsInTopRow;
+            var column = isTopRow ? model - 1 : model - ModelsInTopRow - 1;
+            var count = isTopRow ? ModelsInTopRow : 13 - ModelsInTopRow;
+            var x = ModelRowsCenterX + (column - (count - 1) / 2f) * ModelButtonSpacing;
+            return new Vector2(x, isTopRow ? ModelTopRowY : ModelBottomRowY);
         }
     }
 
@@ -41,34 +92,36 @@ public static class MainScene
         kit.Field();
 
         var canvas = kit.Canvas("Canvas");
-        kit.Text(canvas, "title", "Capsule Guard", SceneKit.TopCenter, new Vector2(0, -40), new Vector2(900, 110), fontSize: 84);
-        kit.Text(canvas, "subtitle", "Protect the humans. Poison the monsters.", SceneKit.TopCenter, new Vector2(0, -140), new Vector2(900, 40), fontSize: 28);
+        kit.Text(canvas, "title", "Capsule Guard", Layout.Title, Layout.TitleStyle);
+        kit.Text(canvas, "subtitle", "Protect the humans. Poison the monsters.", Layout.Subtitle);
 
         // The level caption, its picture and the play button.
         var levelDisplay = world.Create("level").Add<level>();
-        levelDisplay.level_text = kit.Text(canvas, "level_text", "", SceneKit.BottomLeft, new Vector2(640, 430), new Vector2(400, 56), fontSize: 48, pivot: SceneKit.Center);
-        levelDisplay.bölüm = kit.Image(canvas, "bölüm", art.LevelPictureNone, SceneKit.BottomLeft, new Vector2(220, 350), new Vector2(150, 150), pivot: SceneKit.Center);
-        levelDisplay.level2_text = kit.Text(canvas, "level2_text", "", SceneKit.BottomLeft, new Vector2(220, 250), new Vector2(220, 36), fontSize: 26, pivot: SceneKit.Center);
+        levelDisplay.level_text = kit.Text(canvas, "level_text", "", Layout.LevelCaption, Layout.LevelCaptionStyle);
+        levelDisplay.bölüm = kit.Image(canvas, "bölüm", art.LevelPictureNone, Layout.LevelPicture);
+        levelDisplay.level2_text = kit.Text(canvas, "level2_text", "", Layout.LevelPictureCaption, Layout.LevelPictureCaptionStyle);
         levelDisplay.bölüm_1 = art.LevelPictures[0];
         levelDisplay.bölüm_2 = art.LevelPictures[1];
         levelDisplay.bölüm_3 = art.LevelPictures[2];
 
         var start = world.Create("başlatma_level").Add<başlatma_level>();
-        var play = kit.CenteredButton(canvas, "Başlatma", "", Layout.PlayButtonCenter, new Vector2(320, 96), start.Başlatma, keys: Key.Enter);
-        kit.Image(play.Owner, "play icon", art.IconPlay, SceneKit.MiddleLeft, new Vector2(28, 0), new Vector2(56, 56), pivot: SceneKit.MiddleLeft);
-        kit.Text(play.Owner, "play word", "Play", SceneKit.MiddleLeft, new Vector2(100, 10), new Vector2(200, 50), fontSize: 44, align: TextAlign.Left, color: SceneKit.DarkText, pivot: SceneKit.MiddleLeft);
-        start.level_text = kit.Text(play.Owner, "play caption", "", SceneKit.MiddleLeft, new Vector2(102, -26), new Vector2(200, 28), fontSize: 22, align: TextAlign.Left, color: SceneKit.DarkText, pivot: SceneKit.MiddleLeft);
+        var play = kit.Button(canvas, "Başlatma", "", Layout.PlayButton, start.Başlatma, ButtonStyle.Pressed(Key.Enter));
+        kit.Image(play.Owner, "play icon", art.IconPlay, Layout.PlayIcon);
+        kit.Text(play.Owner, "play word", "Play", Layout.PlayWord, Layout.PlayWordStyle);
+        start.level_text = kit.Text(play.Owner, "play caption", "", Layout.PlayCaption, Layout.PlayCaptionStyle);
 
         // Target of the next level and the best score.
-        kit.Text(canvas, "hedef", "", SceneKit.BottomLeft, new Vector2(640, 235), new Vector2(700, 40), fontSize: 28, pivot: SceneKit.Center).Owner.Add<hedef>();
-        kit.Text(canvas, "best caption", "Best score", SceneKit.BottomLeft, new Vector2(1060, 480), new Vector2(240, 36), fontSize: 28, pivot: SceneKit.Center);
+        kit.Text(canvas, "hedef", "", Layout.Target).Owner.Add<hedef>();
+        kit.Text(canvas, "best caption", "Best score", Layout.BestCaption);
         var best = world.Create("score_gösterim").Add<score_gösterim>();
-        best.score_tür_göster = kit.Text(canvas, "best", "0", SceneKit.BottomLeft, new Vector2(1060, 435), new Vector2(240, 52), fontSize: 44, pivot: SceneKit.Center);
+        best.score_tür_göster = kit.Text(canvas, "best", "0", Layout.Best, Layout.BestStyle);
 
         BuildModels(kit, canvas);
-        kit.Text(canvas, "keys", "Enter: play   Esc: quit   F11: full screen", SceneKit.BottomCenter, new Vector2(0, 12), new Vector2(900, 30), fontSize: 20);
+        kit.Text(canvas, "keys", "Enter: play   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
 
         world.Create("çıkış").Add<çıkış>();
+
+        MainSceneLife.Build(kit, canvas);
     }
 
     /// <summary>The capsule model on show, and a panel of thirteen buttons that choose it.</summary>
@@ -76,10 +129,10 @@ public static class MainScene
     {
         var art = kit.Art;
         var world = kit.World;
-        var modelCenter = world.Camera.CanvasToWorld(new Vector2(1060, 300));
-        var ring = kit.Sprite("circle", art.ModelRings[0], modelCenter, order: 5);
-        var ball = kit.Sprite("top", art.ModelBalls[0], modelCenter, order: 6);
-        ring.Transform.LocalScale = ball.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var modelCenter = world.Camera.CanvasToWorld(Layout.ModelCenter);
+        var ring = kit.Sprite("circle", art.ModelRings[0], modelCenter, order: Layout.ModelRingOrder);
+        var ball = kit.Sprite("top", art.ModelBalls[0], modelCenter, order: Layout.ModelBallOrder);
+        ring.Transform.LocalScale = ball.Transform.LocalScale = new Vector3(Layout.ModelScale, Layout.ModelScale, 1);
         var display = world.Create("top_sprite1").Add<top_sprite1>();
         display.top = ball;
         display.circle = ring;
@@ -87,19 +140,20 @@ public static class MainScene
         display.circle1 = [.. art.ModelRings];
 
         // The button comes first, so the open panel lies above it.
-        var open = kit.CenteredButton(canvas, "models", "Models", Layout.ModelsButtonCenter, new Vector2(200, 64), null, fontSize: 30);
-        var panel = kit.Panel(canvas, "model panel", SceneKit.Center, new Vector2(0, -20), new Vector2(900, 460));
-        kit.Text(panel, "model title", "Choose a capsule model", SceneKit.TopCenter, new Vector2(0, -24), new Vector2(800, 50), fontSize: 38);
+        var open = kit.Button(canvas, "models", "Models", Layout.ModelsButton, null, Layout.ModelsButtonStyle);
+        var panel = kit.Panel(canvas, "model panel", Layout.ModelPanel);
+        kit.Text(panel, "model title", "Choose a capsule model", Layout.ModelTitle, Layout.ModelTitleStyle);
         var models = world.Create("NewBehaviourScript").Add<NewBehaviourScript>();
         var choices = models.Buttons;
+        var picture = new Place(Anchors.Center, Vector2.Zero, Layout.ModelPictureSize);
         for (var m = 1; m <= 13; m++)
         {
-            var center = Layout.ModelButtonCenter(m) - new Vector2(640 - 450, 360 - 20 - 230);
-            var button = kit.Button(panel, "a" + m, "", SceneKit.BottomLeft, center, new Vector2(96, 96), choices[m - 1], pivot: SceneKit.Center);
-            kit.Image(button.Owner, "ring", art.ModelRings[m - 1], SceneKit.Center, Vector2.Zero, new Vector2(72, 72));
-            kit.Image(button.Owner, "ball", art.ModelBalls[m - 1], SceneKit.Center, Vector2.Zero, new Vector2(72, 72));
+            var center = Layout.ModelButtonCenter(m) - Layout.ModelPanelCorner;
+            var button = kit.Button(panel, "a" + m, "", Place.Centered(center, Layout.ModelButtonSize), choices[m - 1]);
+            kit.Image(button.Owner, "ring", art.ModelRings[m - 1], picture);
+            kit.Image(button.Owner, "ball", art.ModelBalls[m - 1], picture);
         }
-        kit.Button(panel, "close", "Done", SceneKit.BottomCenter, new Vector2(0, 24), new Vector2(220, 64), () => panel.SetActive(false), fontSize: 30, keys: Key.Backspace);
+        kit.Button(panel, "close", "Done", Layout.ModelsCloseButton, () => panel.SetActive(false), Layout.ModelsCloseStyle);
         panel.SetActive(false);
         open.AddListener(() => panel.SetActive(true));
     }

@@ -20,18 +20,57 @@ namespace CapsuleGuard.Game.Composition;
 /// </summary>
 public static class PlayScene
 {
-    /// <summary>Where things are, in canvas pixels (centres) and world units.</summary>
+    /// <summary>Where things are, in canvas pixels and world units, and how their text looks.</summary>
     public static class Layout
     {
+        // Play panel.
+        public static readonly Place LevelCaption = new(Anchors.TopCenter, new(0, -4), new(420, 40));
+        public static readonly TextStyle LevelCaptionStyle = TextStyle.Sized(34);
+        public static readonly Place Score = new(Anchors.TopLeft, new(24, -16), new(300, 44));
+        public static readonly TextStyle ScoreStyle = new() { FontSize = 34, Align = TextAlign.Left };
+        public static readonly Place BestCaption = new(Anchors.TopLeft, new(24, -62), new(80, 32));
+        public static readonly Place Best = new(Anchors.TopLeft, new(92, -62), new(200, 32));
+        public static readonly TextStyle BestStyle = new() { FontSize = 24, Align = TextAlign.Left };
+        public static readonly Place Target = new(Anchors.TopRight, new(-20, -16), new(460, 36));
+        public static readonly TextStyle TargetStyle = new() { FontSize = 24, Align = TextAlign.Right };
+
         public static readonly Vector2 CheatButtonCenter = new(110, 560);
-        public static readonly Vector2 NextLevelButtonCenter = new(640, 262);
-        public static readonly Vector2 RestartButtonCenter = new(640, 262);
+        public static readonly Place CheatButton = Place.Centered(CheatButtonCenter, new(140, 56));
+
+        // Controls.
         public static readonly Vector2 JoystickCenter = new(190, 170);
+        public const float JoystickRadius = 128f;
+        /// <summary>The ring reaches this far beyond the knob's travel, in canvas pixels.</summary>
+        public const float JoystickRingMargin = 20f;
+        public static readonly Vector2 JoystickKnobSize = new(110, 110);
         public static readonly Vector2 FireButtonCenter = new(1170, 150);
+        public static readonly Place FireButton = Place.Centered(FireButtonCenter, new(150, 150));
         public static readonly Vector2 ProtectButtonCenter = new(990, 205);
         public static readonly Vector2 PoisonButtonCenter = new(990, 105);
-        public const float JoystickRadius = 128f;
+        public static readonly Vector2 KindButtonSize = new(200, 80);
+        public static readonly Place KindIcon = new(Anchors.MiddleLeft, new(14, 0), new(52, 52));
+        public static readonly Place KindCaption = new(Anchors.MiddleLeft, new(72, 0), new(120, 60));
+        public static readonly TextStyle KindCaptionStyle = TextStyle.OnButton(26, TextAlign.Left);
 
+        // The level-complete and game-over panels.
+        public static readonly Place EndPanel = new(Anchors.Center, new(0, 20), new(600, 340));
+        public static readonly Place EndTitle = new(Anchors.TopCenter, new(0, -40), new(540, 70));
+        public static readonly TextStyle CompleteTitleStyle = TextStyle.Sized(52);
+        public static readonly TextStyle GameOverTitleStyle = TextStyle.Sized(56);
+        public static readonly Place CompleteHint = new(Anchors.Center, new(0, 20), new(540, 40));
+        public static readonly Place GameOverHint = new(Anchors.Center, new(0, 20), new(560, 40));
+        public static readonly TextStyle EndHintStyle = TextStyle.Sized(24);
+        /// <summary>The next-level and restart buttons, at the bottom of their panels.</summary>
+        public static readonly Place EndButton = new(Anchors.BottomCenter, new(0, 40), new(300, 72));
+        public static readonly ButtonStyle EndButtonStyle = ButtonStyle.Sized(34, Key.Enter);
+        public static readonly Vector2 NextLevelButtonCenter = EndButtonCenter();
+        public static readonly Vector2 RestartButtonCenter = EndButtonCenter();
+
+        private static Vector2 EndButtonCenter() => new(
+            Camera.CanvasWidth / 2 + EndPanel.Offset.X,
+            Camera.CanvasHeight / 2 + EndPanel.Offset.Y - EndPanel.Size.Y / 2 + EndButton.Offset.Y + EndButton.Size.Y / 2);
+
+        // World.
         /// <summary>Height of the launcher above the walkers' line.</summary>
         public const float LauncherHeight = 3.7f;
         /// <summary>Where a capsule rests below the launcher's centre.</summary>
@@ -40,7 +79,25 @@ public static class PlayScene
         public static readonly Vector3 CapsuleHomeLow = new(0, -0.7f, 0);
         /// <summary>The aim point, straight below the launcher: capsules fall toward the walkers.</summary>
         public static readonly Vector3 AimPoint = new(0, -4.5f, 0);
+        /// <summary>The steering object, a little above the launcher's centre.</summary>
+        public static readonly Vector3 SteeringPoint = new(0, 0.3f, 0);
         public const float CapsuleRadius = 0.2f;
+        public const int LauncherOrder = 20;
+        public const int CapsuleOrder = 15;
+
+        /// <summary>The ground's trigger lies just under the walkers, so a capsule that misses ends there.</summary>
+        public static readonly Vector3 GroundTriggerPosition = new(0, -0.6f, 0);
+        public static readonly Vector2 GroundTriggerSize = new(40, 1);
+        /// <summary>Screen edges beyond the left, right and top of the view.</summary>
+        public static readonly Vector3 LeftEdgePosition = new(-10.4f, 0, 0);
+        public static readonly Vector3 RightEdgePosition = new(10.4f, 0, 0);
+        public static readonly Vector2 SideEdgeSize = new(1, 30);
+        public static readonly Vector3 TopEdgePosition = new(0, 5.9f, 0);
+        public static readonly Vector2 TopEdgeSize = new(30, 1);
+
+        /// <summary>The game-over sign: below its panel, over the ground, so the panel does not hide it.</summary>
+        public static readonly Vector3 GameOverSignPosition = new(0, -3.5f, 0);
+        public const int GameOverSignOrder = 60;
     }
 
     public static void Build(World world, GameArt art)
@@ -65,18 +122,19 @@ public static class PlayScene
         var controller = world.Create("OYUN_KONTROL").Add<OYUN_KONTROL>();
         controller.oyun_canvas = play;
         controller.level_complete = complete;
-        controller.level = kit.Text(play, "level", "", SceneKit.TopCenter, new Vector2(0, -4), new Vector2(420, 40), fontSize: 34);
-        kit.Button(complete, "part", "Next Level", SceneKit.BottomCenter, new Vector2(0, 40), new Vector2(300, 72), controller.part, fontSize: 34, keys: Key.Enter);
+        controller.completeSound = art.Sounds.LevelComplete;
+        controller.level = kit.Text(play, "level", "", Layout.LevelCaption, Layout.LevelCaptionStyle);
+        kit.Button(complete, "part", "Next Level", Layout.EndButton, controller.part, Layout.EndButtonStyle);
 
         // Score, best score and target.
-        var scoreLabel = kit.Text(play, "score", "Score:0", SceneKit.TopLeft, new Vector2(24, -16), new Vector2(300, 44), fontSize: 34, align: TextAlign.Left);
+        var scoreLabel = kit.Text(play, "score", "Score:0", Layout.Score, Layout.ScoreStyle);
         world.Create("scorelar").Add<scorelar>().score = scoreLabel;
-        kit.Text(play, "best caption", "Best", SceneKit.TopLeft, new Vector2(24, -62), new Vector2(80, 32), fontSize: 24, align: TextAlign.Left);
+        kit.Text(play, "best caption", "Best", Layout.BestCaption, Layout.BestStyle);
         var best = world.Create("score_gösterim").Add<score_gösterim>();
-        best.score_tür_göster = kit.Text(play, "best", "0", SceneKit.TopLeft, new Vector2(92, -62), new Vector2(200, 32), fontSize: 24, align: TextAlign.Left);
-        kit.Text(play, "hedef", "", SceneKit.TopRight, new Vector2(-20, -16), new Vector2(460, 36), fontSize: 24, align: TextAlign.Right).Owner.Add<hedef>();
+        best.score_tür_göster = kit.Text(play, "best", "0", Layout.Best, Layout.BestStyle);
+        kit.Text(play, "hedef", "", Layout.Target, Layout.TargetStyle).Owner.Add<hedef>();
 
-        var cheat = kit.CenteredButton(play, "hile2", "+200", Layout.CheatButtonCenter, new Vector2(140, 56), controller.hile2);
+        var cheat = kit.Button(play, "hile2", "+200", Layout.CheatButton, controller.hile2);
         cheat.Owner.SetActive(world.DeveloperMode);
 
         // Controls: joystick, fire and the two capsule kinds.
@@ -86,7 +144,10 @@ public static class PlayScene
         world.Create("klavye").Add<JoystickKeyBinding>().joystick = joystick;
 
         var fire = launcher.Get<ateş>()!;
-        kit.CenteredButton(play, "ateş", "", Layout.FireButtonCenter, new Vector2(150, 150), fire.ateş_et, icon: art.IconFire, keys: Key.Space);
+        fire.fireSound = art.Sounds.Fire;
+        var fireButton = kit.Button(play, "ateş", "", Layout.FireButton, fire.ateş_et, new ButtonStyle { Icon = art.IconFire, Keys = [Key.Space] });
+        // The shot is heard instead of the click.
+        fireButton.PlaysClickSound = false;
 
         var kinds = world.Create("top_sprite").Add<top_sprite>();
         kinds.toplar = capsules;
@@ -96,12 +157,12 @@ public static class PlayScene
         KindButton(kit, play, "korona", "Poison", Layout.PoisonButtonCenter, art.CapsulePoison, kinds.korona_seçim, Key.Digit2);
 
         // Game over: the sign with its clip, and the component that runs the sequence.
-        // Below the game-over panel, over the ground, so the panel does not hide it.
-        var sign = kit.Sprite("ölüm_anim", art.GameOverSign, new Vector3(0, -3.5f, 0), order: 60);
+        var sign = kit.Sprite("ölüm_anim", art.GameOverSign, Layout.GameOverSignPosition, order: Layout.GameOverSignOrder);
         var gameOver = world.Create("ölüm").Add<ölüm>();
         gameOver.oyun_canvas = play;
         gameOver.game_over = gameOverPanel;
         gameOver.anim = sign;
+        gameOver.gameOverSound = art.Sounds.GameOver;
         sign.Add<ClipPlayer>().Add(clips.GameOver(gameOver));
         sign.Add<durdurma_anim>();
         sign.SetActive(false);
@@ -109,6 +170,8 @@ public static class PlayScene
 
         // Escape goes back to the main screen.
         world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
+
+        PlaySceneLife.Build(kit, walkers, canvas, play, complete);
     }
 
     private static void BuildField(SceneKit kit)
@@ -116,15 +179,13 @@ public static class PlayScene
         var world = kit.World;
         kit.Field();
 
-        // The ground's trigger lies just under the walkers, so a capsule that misses ends there.
         var ground = world.Create("zemin", "zemin");
-        ground.Transform.Position = new Vector3(0, -0.6f, 0);
-        ground.Add<BoxTrigger>().Size = new Vector2(40, 1);
+        ground.Transform.Position = Layout.GroundTriggerPosition;
+        ground.Add<BoxTrigger>().Size = Layout.GroundTriggerSize;
 
-        // Screen edges beyond the left, right and top of the view.
-        Edge(world, "ekran sol", new Vector3(-10.4f, 0, 0), new Vector2(1, 30));
-        Edge(world, "ekran sağ", new Vector3(10.4f, 0, 0), new Vector2(1, 30));
-        Edge(world, "ekran üst", new Vector3(0, 5.9f, 0), new Vector2(30, 1));
+        Edge(world, "ekran sol", Layout.LeftEdgePosition, Layout.SideEdgeSize);
+        Edge(world, "ekran sağ", Layout.RightEdgePosition, Layout.SideEdgeSize);
+        Edge(world, "ekran üst", Layout.TopEdgePosition, Layout.TopEdgeSize);
     }
 
     private static void Edge(World world, string name, Vector3 position, Vector2 size)
@@ -139,7 +200,7 @@ public static class PlayScene
     {
         var art = kit.Art;
         var world = kit.World;
-        var launcher = kit.Sprite("fırlatıcı", art.Launcher, new Vector3(0, Layout.LauncherHeight, 0), order: 20);
+        var launcher = kit.Sprite("fırlatıcı", art.Launcher, new Vector3(0, Layout.LauncherHeight, 0), order: Layout.LauncherOrder);
 
         SceneObject Marker(string name, Vector3 local)
         {
@@ -152,12 +213,12 @@ public static class PlayScene
         var konum1 = Marker("konum1", Layout.CapsuleHome);
         var konum2 = Marker("konum2", Layout.CapsuleHomeLow);
         var aim = Marker("top2", Layout.AimPoint);
-        var steeringAngle = Marker("yönlendirme", new Vector3(0, 0.3f, 0));
+        var steeringAngle = Marker("yönlendirme", Layout.SteeringPoint);
 
         capsules = new SceneObject[8];
         for (var i = 0; i < 8; i++)
         {
-            var capsule = kit.Sprite("top_" + (i + 1), art.CapsuleProtect, launcher.Transform.Position + Layout.CapsuleHome, order: 15, parent: launcher);
+            var capsule = kit.Sprite("top_" + (i + 1), art.CapsuleProtect, launcher.Transform.Position + Layout.CapsuleHome, order: Layout.CapsuleOrder, parent: launcher);
             capsule.Transform.LocalPosition = Layout.CapsuleHome;
             capsule.Add<RigidBody>();
             capsule.Add<CircleTrigger>().Radius = Layout.CapsuleRadius;
@@ -170,6 +231,8 @@ public static class PlayScene
             hits.korona = art.CapsulePoison;
             hits.hedef = aim;
             hits.yönlendirme = steeringAngle;
+            hits.protectSound = art.Sounds.ProtectHit;
+            hits.poisonSound = art.Sounds.PoisonHit;
             capsules[i] = capsule;
         }
 
@@ -190,9 +253,10 @@ public static class PlayScene
 
     private static JoystickUI BuildJoystick(SceneKit kit, SceneObject parent, top_hareket steering)
     {
-        var ringSize = new Vector2(2 * Layout.JoystickRadius + 40, 2 * Layout.JoystickRadius + 40);
-        var ring = kit.Image(parent, "joystick arka plan", kit.Art.JoystickRing, SceneKit.BottomLeft, Layout.JoystickCenter, ringSize, pivot: SceneKit.Center);
-        var knob = kit.Image(parent, "joystick", kit.Art.JoystickKnob, SceneKit.BottomLeft, Layout.JoystickCenter, new Vector2(110, 110), pivot: SceneKit.Center, receivesPointer: true);
+        var ringSide = 2 * (Layout.JoystickRadius + Layout.JoystickRingMargin);
+        var ring = kit.Image(parent, "joystick arka plan", kit.Art.JoystickRing, Place.Centered(Layout.JoystickCenter, new Vector2(ringSide, ringSide)));
+        var knob = kit.Image(parent, "joystick", kit.Art.JoystickKnob, Place.Centered(Layout.JoystickCenter, Layout.JoystickKnobSize),
+            new ImageStyle { ReceivesPointer = true });
         var joystick = knob.Owner.Add<JoystickUI>();
         joystick.joystickImage = knob;
         joystick.joystickArkaplanImage = ring;
@@ -204,25 +268,25 @@ public static class PlayScene
 
     private static void KindButton(SceneKit kit, SceneObject parent, string name, string caption, Vector2 center, Sprite icon, Action onClick, Key key)
     {
-        var button = kit.CenteredButton(parent, name, "", center, new Vector2(200, 80), onClick, keys: key);
-        kit.Image(button.Owner, name + " icon", icon, SceneKit.MiddleLeft, new Vector2(14, 0), new Vector2(52, 52), pivot: SceneKit.MiddleLeft);
-        kit.Text(button.Owner, name + " caption", caption, SceneKit.MiddleLeft, new Vector2(72, 0), new Vector2(120, 60), fontSize: 26, align: TextAlign.Left, color: SceneKit.DarkText, pivot: SceneKit.MiddleLeft);
+        var button = kit.Button(parent, name, "", Place.Centered(center, Layout.KindButtonSize), onClick, ButtonStyle.Pressed(key));
+        kit.Image(button.Owner, name + " icon", icon, Layout.KindIcon);
+        kit.Text(button.Owner, name + " caption", caption, Layout.KindCaption, Layout.KindCaptionStyle);
     }
 
     private static SceneObject LevelCompletePanel(SceneKit kit, SceneObject canvas)
     {
-        var panel = kit.Panel(canvas, "level_complete", SceneKit.Center, new Vector2(0, 20), new Vector2(600, 340));
-        kit.Text(panel, "complete title", "Level Complete!", SceneKit.TopCenter, new Vector2(0, -40), new Vector2(540, 70), fontSize: 52);
-        kit.Text(panel, "complete hint", "Enter: next level", SceneKit.Center, new Vector2(0, 20), new Vector2(540, 40), fontSize: 24);
+        var panel = kit.Panel(canvas, "level_complete", Layout.EndPanel);
+        kit.Text(panel, "complete title", "Level Complete!", Layout.EndTitle, Layout.CompleteTitleStyle);
+        kit.Text(panel, "complete hint", "Enter: next level", Layout.CompleteHint, Layout.EndHintStyle);
         return panel;
     }
 
     private static SceneObject GameOverPanel(SceneKit kit, SceneObject canvas, out Button restart)
     {
-        var panel = kit.Panel(canvas, "game_over", SceneKit.Center, new Vector2(0, 20), new Vector2(600, 340));
-        kit.Text(panel, "game over title", "Game Over", SceneKit.TopCenter, new Vector2(0, -40), new Vector2(540, 70), fontSize: 56);
-        kit.Text(panel, "game over hint", "A human was lost. Enter: main screen", SceneKit.Center, new Vector2(0, 20), new Vector2(560, 40), fontSize: 24);
-        restart = kit.Button(panel, "Restart", "Main Screen", SceneKit.BottomCenter, new Vector2(0, 40), new Vector2(300, 72), null, fontSize: 34, keys: Key.Enter);
+        var panel = kit.Panel(canvas, "game_over", Layout.EndPanel);
+        kit.Text(panel, "game over title", "Game Over", Layout.EndTitle, Layout.GameOverTitleStyle);
+        kit.Text(panel, "game over hint", "A human was lost. Enter: main screen", Layout.GameOverHint, Layout.EndHintStyle);
+        restart = kit.Button(panel, "Restart", "Main Screen", Layout.EndButton, null, Layout.EndButtonStyle);
         panel.SetActive(false);
         return panel;
     }

@@ -15,16 +15,6 @@ public sealed class SceneKit(World world, GameArt art)
     public World World { get; } = world;
     public GameArt Art { get; } = art;
 
-    public static readonly Vector2 BottomLeft = new(0, 0);
-    public static readonly Vector2 BottomCenter = new(0.5f, 0);
-    public static readonly Vector2 BottomRight = new(1, 0);
-    public static readonly Vector2 MiddleLeft = new(0, 0.5f);
-    public static readonly Vector2 Center = new(0.5f, 0.5f);
-    public static readonly Vector2 MiddleRight = new(1, 0.5f);
-    public static readonly Vector2 TopLeft = new(0, 1);
-    public static readonly Vector2 TopCenter = new(0.5f, 1);
-    public static readonly Vector2 TopRight = new(1, 1);
-
     public static readonly Color PanelTint = new(0.09f, 0.11f, 0.2f, 0.92f);
     public static readonly Color ButtonTint = new(0.95f, 0.72f, 0.2f);
     public static readonly Color TextColor = new(1f, 0.97f, 0.88f);
@@ -41,20 +31,37 @@ public sealed class SceneKit(World world, GameArt art)
         return o;
     }
 
+    /// <summary>Where the parts of the outdoor field lie, in world units.</summary>
+    public static class FieldLayout
+    {
+        public static readonly Vector3 BackdropPosition = new(0, 3.2f, 0);
+        public static readonly Vector3 DirtPosition = new(0, -2.9f, 0);
+        /// <summary>The dirt's size in world units (the white sprite is one pixel at 16 pixels a unit).</summary>
+        public static readonly Vector2 DirtSize = new(20, 4.6f);
+        public static readonly Color DirtColor = Color.FromBytes(92, 62, 40);
+        /// <summary>Height of the grass tiles' centres: their top edge is the walkers' line.</summary>
+        public const float GroundY = -0.5f;
+        public const float GroundFromX = -9f;
+        public const float GroundToX = 9f;
+        public const int BackdropOrder = -100;
+        public const int DirtOrder = -60;
+        public const int GroundOrder = -50;
+    }
+
     /// <summary>
     /// The field every outdoor scene stands on: the backdrop with its horizon at the walkers' line
     /// y = 0, the grass strip along that line and the dirt below it.
     /// </summary>
     public void Field()
     {
-        Sprite("arka_plan", Art.Backdrops[0], new Vector3(0, 3.2f, 0), order: -100);
-        var dirt = Sprite("toprak", Art.White, new Vector3(0, -2.9f, 0), order: -60);
-        dirt.Get<SpriteRenderer>()!.Color = Color.FromBytes(92, 62, 40);
-        // The white sprite is one pixel at 16 pixels a unit: scale it to 20 x 4.6 units.
-        dirt.Transform.LocalScale = new Vector3(20 * 16, 4.6f * 16, 1);
+        Sprite("arka_plan", Art.Backdrops[0], FieldLayout.BackdropPosition, order: FieldLayout.BackdropOrder);
+        var dirt = Sprite("toprak", Art.White, FieldLayout.DirtPosition, order: FieldLayout.DirtOrder);
+        dirt.Get<SpriteRenderer>()!.Color = FieldLayout.DirtColor;
+        var pixelsPerUnit = Art.White.PixelsPerUnit;
+        dirt.Transform.LocalScale = new Vector3(FieldLayout.DirtSize.X * pixelsPerUnit, FieldLayout.DirtSize.Y * pixelsPerUnit, 1);
         var groundWidth = Art.Ground.WorldSize.X;
-        for (var x = -9f; x <= 9f; x += groundWidth)
-            Sprite("zemin görünüm", Art.Ground, new Vector3(x, -0.5f, 0), order: -50);
+        for (var x = FieldLayout.GroundFromX; x <= FieldLayout.GroundToX; x += groundWidth)
+            Sprite("zemin görünüm", Art.Ground, new Vector3(x, FieldLayout.GroundY, 0), order: FieldLayout.GroundOrder);
     }
 
     /// <summary>A canvas covering the whole view.</summary>
@@ -74,73 +81,78 @@ public sealed class SceneKit(World world, GameArt art)
         return o;
     }
 
-    /// <summary>A picture on a canvas, placed by one anchor.</summary>
-    public Image Image(SceneObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null, bool receivesPointer = false, Vector2? pivot = null)
+    /// <summary>A picture on a canvas.</summary>
+    public Image Image(SceneObject parent, string name, Sprite? sprite, Place place, ImageStyle? style = null)
     {
-        var o = World.Create(name, parent: parent);
-        o.Add<RectLayout>().Place(anchor, offset, size, pivot);
+        style ??= ImageStyle.Plain;
+        var o = Widget(parent, name, place);
         var image = o.Add<Image>();
         image.Sprite = sprite;
-        image.Color = color ?? Color.White;
-        image.ReceivesPointer = receivesPointer;
+        image.Color = style.Color;
+        image.ReceivesPointer = style.ReceivesPointer;
+        image.PreserveAspect = style.PreserveAspect;
         return image;
     }
 
     /// <summary>A panel: a framed box that catches the pointers that fall on it.</summary>
-    public SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var image = Image(parent, name, Art.Panel, anchor, offset, size, Color.White, receivesPointer: true);
-        return image.Owner;
-    }
+    public SceneObject Panel(SceneObject parent, string name, Place place) =>
+        Image(parent, name, Art.Panel, place, PanelStyle).Owner;
 
-    public Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize = 28, TextAlign align = TextAlign.Center, Color? color = null, Vector2? pivot = null)
+    private static readonly ImageStyle PanelStyle = new() { ReceivesPointer = true };
+
+    public Label Text(SceneObject parent, string name, string text, Place place, TextStyle? style = null)
     {
-        var o = World.Create(name, parent: parent);
-        o.Add<RectLayout>().Place(anchor, offset, size, pivot);
-        var label = o.Add<Label>();
+        style ??= TextStyle.Body;
+        var label = Widget(parent, name, place).Add<Label>();
         label.Text = text;
-        label.FontSize = fontSize;
-        label.Align = align;
-        label.Color = color ?? TextColor;
+        label.FontSize = style.FontSize;
+        label.Align = style.Align;
+        label.Color = style.Color;
         return label;
     }
 
-    /// <summary>A button placed by its centre in canvas pixels (from the canvas's bottom-left corner).</summary>
-    public Button CenteredButton(SceneObject parent, string name, string caption, Vector2 center, Vector2 size,
-        Action? onClick, Sprite? icon = null, float fontSize = 26, params Engine.Input.Key[] keys) =>
-        Button(parent, name, caption, BottomLeft, center, size, onClick, icon, fontSize, Center, keys);
-
-    /// <summary>A button with a caption (or an icon), calling <paramref name="onClick"/>; optional keys press it too.</summary>
-    public Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
-        Action? onClick, Sprite? icon = null, float fontSize = 26, Vector2? pivot = null, params Engine.Input.Key[] keys)
+    /// <summary>A button with a caption (or an icon), calling <paramref name="onClick"/>; the style's keys press it too.</summary>
+    public Button Button(SceneObject parent, string name, string caption, Place place, Action? onClick, ButtonStyle? style = null)
     {
-        var o = World.Create(name, parent: parent);
-        o.Add<RectLayout>().Place(anchor, offset, size, pivot);
+        style ??= ButtonStyle.Default;
+        var o = Widget(parent, name, place);
         var face = o.Add<Image>();
         face.Sprite = Art.ButtonFrame;
-        face.Color = ButtonTint;
+        face.Color = style.Tint;
         var button = o.Add<Button>();
         if (onClick is not null) button.AddListener(onClick);
-        if (icon is not null)
+        if (style.Icon is not null)
         {
-            var iconSize = MathF.Min(size.X, size.Y) * 0.7f;
-            Image(o, name + " icon", icon, Center, Vector2.Zero, new Vector2(iconSize, iconSize));
+            var iconSide = MathF.Min(place.Size.X, place.Size.Y) * IconShare;
+            Image(o, name + " icon", style.Icon, new Place(Anchors.Center, Vector2.Zero, new Vector2(iconSide, iconSide)));
         }
         if (caption.Length > 0)
         {
             var text = World.Create(name + " caption", parent: o);
-            text.Add<RectLayout>().Fill(4);
+            text.Add<RectLayout>().Fill(CaptionMargin);
             var label = text.Add<Label>();
             label.Text = caption;
-            label.FontSize = fontSize;
+            label.FontSize = style.FontSize;
             label.Color = DarkText;
         }
-        foreach (var key in keys)
+        foreach (var key in style.Keys)
         {
             var binding = o.Add<Engine.Input.ButtonKeyBinding>();
             binding.Key = key;
             binding.Button = button;
         }
         return button;
+    }
+
+    /// <summary>Share of a button's shorter side that its icon fills.</summary>
+    private const float IconShare = 0.7f;
+    /// <summary>Inset of a button's caption from its edges, in canvas pixels.</summary>
+    private const float CaptionMargin = 4;
+
+    private SceneObject Widget(SceneObject parent, string name, Place place)
+    {
+        var o = World.Create(name, parent: parent);
+        o.Add<RectLayout>().Place(place.Anchor, place.Offset, place.Size, place.Pivot);
+        return o;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Scenes;
@@ -19,6 +20,9 @@ public sealed class OYUN_KONTROL : Component
     [Required] public SceneObject level_complete = null!;
     /// <summary>The play panel, shown while the level is played.</summary>
     [Required] public SceneObject oyun_canvas = null!;
+
+    /// <summary>Played once, as the level-complete panel appears.</summary>
+    public Sound? completeSound;
 
     /// <summary>The saved level as read when the play scene started.</summary>
     private int level_sayac;
@@ -41,13 +45,14 @@ public sealed class OYUN_KONTROL : Component
         Prefs.Set(Keys.Başlat, 2);
         Time.TimeScale = 0;
         oyun_canvas.SetActive(false);
+        if (!level_complete.IsActiveSelf) PlaySound(completeSound);
         level_complete.SetActive(true);
     }
 
     /// <summary>Next-level button: stores the next level and reloads the play scene.</summary>
     public void part()
     {
-        World.Scenes.Load(SceneNames.Level1Bölüm);
+        World.LoadScene(SceneNames.Level1Bölüm);
         level_çağır();
         Time.TimeScale = 1;
         oyun_canvas.SetActive(true);

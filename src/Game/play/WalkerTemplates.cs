@@ -39,28 +39,39 @@ public sealed class WalkerTemplates
     public Template Karakter3 { get; }
     public Template Karakter4 { get; }
 
+    /// <summary>A light that copies made from now on are drawn in (the play scene's night); null for none.</summary>
+    public SharedTint? Shade { get; set; }
+
     public IReadOnlyList<Template> All => [Karakter1, Karakter2, Karakter3, Karakter4, Canavar1, Canavar2, Canavar3, Canavar4];
 
-    private static Template Monster<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
+    private Template Monster<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
         where T : Walker, new()
     {
         var frames = art.MonsterFrames[kind - 1].ToArray();
         var kindClips = clips.ForMonster(kind, constants).ToArray();
-        return new Template("canavar-" + kind, Walker.MonsterTag, o => Fill<T>(o, frames, kindClips, loop));
+        var sounds = art.Sounds;
+        return new Template("canavar-" + kind, Walker.MonsterTag, o =>
+        {
+            var walker = Fill<T>(o, frames, kindClips, loop, Shade);
+            walker.leaveSound = sounds.MonsterDies;
+            walker.collideSound = sounds.MonstersCollide;
+        });
     }
 
-    private static Template Human<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
+    private Template Human<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
         where T : Walker, new()
     {
         var frames = art.HumanFrames[kind - 1].ToArray();
         var kindClips = clips.ForHuman(kind, constants).ToArray();
-        return new Template("karakter-" + kind, Walker.HumanTag, o => Fill<T>(o, frames, kindClips, loop));
+        var leaves = art.Sounds.HumanLeaves;
+        return new Template("karakter-" + kind, Walker.HumanTag, o => Fill<T>(o, frames, kindClips, loop, Shade).leaveSound = leaves);
     }
 
-    private static void Fill<T>(SceneObject o, Sprite[] frames, Clip[] clips, bool loop) where T : Walker, new()
+    private static T Fill<T>(SceneObject o, Sprite[] frames, Clip[] clips, bool loop, SharedTint? shade) where T : Walker, new()
     {
         var renderer = o.Add<SpriteRenderer>();
         renderer.Sprite = frames[0];
+        renderer.Shade = shade;
         renderer.Order = 10;
         o.Add<RigidBody>();
         var box = o.Add<BoxTrigger>();
@@ -73,5 +84,6 @@ public sealed class WalkerTemplates
         walker.karakter = o;
         walker.tek_tur = loop;
         walker.yön = false;
+        return walker;
     }
 }

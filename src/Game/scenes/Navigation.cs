@@ -6,11 +6,11 @@ namespace CapsuleGuard.Game.Scenes;
 /// <summary>Back to the main screen, by button or by Escape.</summary>
 public sealed class ana_ekran_gidiş : Component
 {
-    public void ana_ekran() => World.Scenes.Load(SceneNames.AnaEkran);
+    public void ana_ekran() => World.LoadScene(SceneNames.AnaEkran);
 
     protected override void OnFrame()
     {
-        if (World.Input.WasPressed(Key.Escape)) World.Scenes.Load(SceneNames.AnaEkran);
+        if (World.Input.WasPressed(Key.Escape)) World.LoadScene(SceneNames.AnaEkran);
     }
 }
 
@@ -26,5 +26,5 @@ public sealed class çıkış : Component
 /// <summary>A restart button that goes back to the main screen.</summary>
 public sealed class restart : Component
 {
-    public void Restart() => World.Scenes.Load(SceneNames.AnaEkran);
+    public void Restart() => World.LoadScene(SceneNames.AnaEkran);
 }

@@ -155,6 +155,9 @@ public sealed class GameHarness : IDisposable
     public IReadOnlyList<string> InfoLines =>
         LogLines.Lines.Where(l => l.Level >= LogLevel.Info).Select(l => l.Text).ToList();
 
+    /// <summary>Log lines at debug level (the diagnostic lines of events), oldest first.</summary>
+    public IReadOnlyList<string> DebugLines => LogLines.Texts(LogLevel.Debug).ToList();
+
     public void Dispose() => World.Dispose();
 }
 
