@@ -157,7 +157,7 @@ public sealed class WindowedGameDriver : IDisposable
         RunTool("mousemove", "--window", window,
             ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture),
             ((int)MathF.Round(point.Y)).ToString(CultureInfo.InvariantCulture));
-        RunTool("mousedown", "1", "sleep", "0.06", "mouseup", "1", "sleep", "0.06", "mousedown", "1", "sleep", "0.06", "mouseup", "1");
+        RunTool("mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.15", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
     }
 
     /// <summary>Ends the X server under the running game, as a crashed or closed session would.</summary>
