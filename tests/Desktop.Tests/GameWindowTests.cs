@@ -188,6 +188,66 @@ public sealed class GameWindowTests
     }
 
     [SkippableFact]
+    public void When_the_display_goes_away_the_game_saves_its_last_changes_before_it_ends()
+    {
+        using var driver = StartOrSkip();
+        driver.StartGame("--dev", "--scene", PlayScene);
+        driver.FindWindow();
+        Thread.Sleep(500);
+
+        // The first change is saved at once; the second waits up to a second for the next save,
+        // and the display is gone before then.
+        driver.ClickCanvasTwice(CheatButton.X, CheatButton.Y);
+        driver.StopXServer();
+
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.Equal(400, ReadPrefs(driver).GetProperty("score_sayı").GetInt32());
+        Assert.True(exitCode == 1, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+        Assert.Contains("The display went away; Capsule Guard saves and ends.", driver.GameOutput);
+    }
+
+    [SkippableFact]
+    public void A_last_save_that_fails_is_reported_with_the_folder_and_exit_code_4()
+    {
+        using var driver = StartOrSkip();
+        driver.StartGame("--dev", "--scene", PlayScene);
+        driver.FindWindow();
+        Thread.Sleep(500);
+
+        // A folder in the way of the temporary file makes every save from now on fail.
+        Directory.CreateDirectory(Path.Combine(driver.DataFolder, "prefs.json.tmp", "in-the-way"));
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y);
+        driver.Terminate();
+
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 4, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+        Assert.Contains($"Progress of this session is not saved in the data folder '{driver.DataFolder}': " +
+                        $"a folder \"{Path.Combine(driver.DataFolder, "prefs.json.tmp")}\" is in the way of the temporary file.",
+            driver.GameOutput);
+        Assert.NotEqual(200, ReadPrefs(driver).GetProperty("score_sayı").GetInt32());
+    }
+
+    [SkippableFact]
+    public void A_data_folder_that_cannot_be_locked_is_played_without_saving_and_left_untouched()
+    {
+        using var driver = StartOrSkip();
+        Directory.CreateDirectory(Path.Combine(driver.DataFolder, "prefs.lock"));
+        File.WriteAllText(Path.Combine(driver.DataFolder, "prefs.json"), "{\"kayıtlı_level\": 4}");
+
+        driver.StartGame("--frames", "30");
+
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 4, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+        var warning = Assert.Single(driver.GameOutput.Split('\n'), line => line.StartsWith("[warning]", StringComparison.Ordinal));
+        Assert.Contains($"Progress will not be saved: the data folder '{driver.DataFolder}' cannot be used for saving", warning);
+        Assert.Contains("is a folder", warning);
+        Assert.DoesNotContain("already running", driver.GameOutput);
+        Assert.Equal("{\"kayıtlı_level\": 4}", File.ReadAllText(Path.Combine(driver.DataFolder, "prefs.json")));
+        Assert.Equal(["prefs.json", "prefs.lock"],
+            Directory.GetFileSystemEntries(driver.DataFolder, "prefs*").Select(Path.GetFileName).Order());
+    }
+
+    [SkippableFact]
     public void The_pause_button_P_a_lost_focus_and_the_pause_panels_buttons_stop_and_run_the_game_clock()
     {
         using var driver = StartOrSkip();

@@ -33,7 +33,8 @@ public sealed class OYUN_KONTROL : Component
         level_complete.SetActive(false);
         Time.TimeScale = 1;
         level_sayac = Prefs.Get(Keys.KayıtlıLevel);
-        level.Text = "Level " + unchecked(Prefs.Get(Keys.KayıtlıLevel) + 1).ToString(CultureInfo.InvariantCulture);
+        // Counted in 64 bits: the largest saved count still shows the right, positive level number.
+        level.Text = "Level " + (Prefs.Get(Keys.KayıtlıLevel) + 1L).ToString(CultureInfo.InvariantCulture);
         Prefs.Set(Keys.LevelText, level.Text);
     }
 
@@ -60,8 +61,11 @@ public sealed class OYUN_KONTROL : Component
         level_complete.SetActive(false);
     }
 
-    /// <summary>Stores the level read at start plus one, so pressing twice still advances one level.</summary>
-    private void level_çağır() => Prefs.Set(Keys.KayıtlıLevel, unchecked(level_sayac + 1));
+    /// <summary>
+    /// Stores the level read at start plus one, so pressing twice still advances one level; the count
+    /// stops at its largest value rather than wrapping negative.
+    /// </summary>
+    private void level_çağır() => Prefs.Set(Keys.KayıtlıLevel, SavedCount.Add(level_sayac, 1));
 
     /// <summary>Developer button: adds 200 points.</summary>
     public void hile2() => Prefs.Add(Keys.ScoreSayı, 200);
