@@ -53,6 +53,13 @@ internal sealed class InputPump
         [KeyboardKey.Kp2] = Key.Digit2,
         [KeyboardKey.F11] = Key.F11,
         [KeyboardKey.Backspace] = Key.Backspace,
+        [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.LeftShift] = Key.Shift,
+        [KeyboardKey.RightShift] = Key.Shift,
+        [KeyboardKey.Three] = Key.Digit3,
+        [KeyboardKey.Kp3] = Key.Digit3,
+        [KeyboardKey.Four] = Key.Digit4,
+        [KeyboardKey.Kp4] = Key.Digit4,
     };
 
     /// <summary>raylib's gamepad buttons and the pad buttons they are.</summary>

@@ -39,6 +39,8 @@ internal sealed partial class Renderer
 
     public void Draw(World world, RenderTexture2D target)
     {
+        // Asked before the widgets are collected: finding it walks the same widget list.
+        var focused = world.Ui.Focus.Visible?.Owner.Get<RectLayout>();
         CollectSprites(world);
         // Pack new pictures (of this frame's sprites and widgets) before anything is drawn.
         foreach (var (renderer, _) in spriteQueue) atlas.Get(renderer.Sprite!);
@@ -57,6 +59,7 @@ internal sealed partial class Renderer
         Raylib.ClearBackground(Background);
         DrawSprites(world.Camera);
         DrawWidgets(widgets);
+        if (focused is not null) DrawFocus(focused.Rect);
         DrawAds();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -176,6 +179,31 @@ internal sealed partial class Renderer
             if (o.Get<Canvas>() is not null) return null;
         }
         return null;
+    }
+
+    private static readonly RayColor FocusColor = new(255, 255, 255, 255);
+    private static readonly RayColor FocusShadow = new(20, 24, 60, 255);
+    private const float FocusGap = 5;
+    private const float FocusThickness = 4;
+
+    /// <summary>The keyboard focus: a white frame with a dark rim just outside the focused button.</summary>
+    private void DrawFocus(Rect rect)
+    {
+        var box = new Rectangle(rect.X - FocusGap, LogicalHeight - rect.Y - rect.Height - FocusGap,
+            rect.Width + 2 * FocusGap, rect.Height + 2 * FocusGap);
+        Frame(box, FocusThickness + 2, FocusShadow);
+        Frame(new Rectangle(box.X + 1, box.Y + 1, box.Width - 2, box.Height - 2), FocusThickness, FocusColor);
+    }
+
+    private void Frame(Rectangle box, float thickness, RayColor color)
+    {
+        var entry = atlas.White;
+        var texture = atlas.Texture(entry.Page);
+        drawCalls.Draw(texture.Id, 4);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X, box.Y, box.Width, thickness), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X, box.Y + box.Height - thickness, box.Width, thickness), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X, box.Y, thickness, box.Height), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X + box.Width - thickness, box.Y, thickness, box.Height), Vector2.Zero, 0, color);
     }
 
     private void DrawImage(Image image, Rectangle box, EngineColor color)

@@ -158,14 +158,6 @@ internal sealed partial class Renderer
         Raylib.DrawTexturePro(texture, white.Source, box, default, 0, color);
     }
 
-    private void Frame(Rectangle box, float width, RayColor color)
-    {
-        FillBox(box with { Height = width }, color);
-        FillBox(box with { Y = box.Y + box.Height - width, Height = width }, color);
-        FillBox(box with { Width = width }, color);
-        FillBox(box with { X = box.X + box.Width - width, Width = width }, color);
-    }
-
     private void DrawPicture(Engine.Rendering.Sprite sprite, Rectangle box)
     {
         var entry = atlas.Get(sprite);

@@ -52,3 +52,34 @@ public sealed class AdWindowTests
         Assert.True(ChangedShare(PngFile.Read(adShot), PngFile.Read(afterShot)) > 0.5, "the interstitial did not cover the window, or did not go");
     }
 }
+
+/// <summary>A rewarded video in the real window, beside the interstitial's test.</summary>
+public sealed class RewardedVideoWindowTests
+{
+    [SkippableFact]
+    public void A_video_watched_to_its_end_in_the_reward_scene_opens_the_next_pattern()
+    {
+        using var driver = StartOrSkip();
+        // The settings file in the data folder makes the video short and quick to load.
+        Directory.CreateDirectory(driver.DataFolder);
+        File.WriteAllText(Path.Combine(driver.DataFolder, GameSettings.FileName), """{ "ads": { "load_seconds": 0.5, "video_seconds": 5 } }""");
+        driver.StartGame("--scene", "ÖDÜL", "--log-level", "debug");
+        driver.FindWindow();
+        driver.WaitForOutput("Demo ad network: capsule-guard/rewarded filled.", TimeSpan.FromSeconds(30));
+
+        driver.PressKey("Return");   // the watch button
+        driver.WaitForOutput("Demo ad network: showing rewarded video", TimeSpan.FromSeconds(10));
+        Thread.Sleep(5500);
+        driver.PressKey("Return");   // the close button works: the video has played to its end
+        driver.WaitForOutput("Demo ad network: rewarded video capsule-guard/rewarded closed.", TimeSpan.FromSeconds(10));
+        Thread.Sleep(500);
+        driver.Terminate();
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+
+        var prefs = ReadPrefs(driver);
+        Assert.Equal(1, prefs.GetProperty("t1_d2").GetInt32());
+        Assert.Equal(0, prefs.GetProperty("kazan").GetInt32());
+        Assert.DoesNotContain("[warning]", driver.GameOutput);   // the settings file was read without a fault
+    }
+}

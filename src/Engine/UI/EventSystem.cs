@@ -18,9 +18,16 @@ public sealed class EventSystem
     private readonly List<Graphic> drawOrder = new();
     private readonly List<Canvas> sortedCanvases = new();
 
-    internal EventSystem(World world) => this.world = world;
+    internal EventSystem(World world)
+    {
+        this.world = world;
+        Focus = new KeyboardFocus(this);
+    }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The keyboard's way to every button: Tab, Shift+Tab, Enter and Space.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>The sound every button click makes (see <see cref="Button.PlaysClickSound"/>); null for none.</summary>
     public Sound? ClickSound { get; set; }
@@ -41,6 +48,7 @@ public sealed class EventSystem
                 case PointerPhase.Up: Up(e.PointerId, e.Position); break;
             }
         }
+        Focus.Process(input);
     }
 
     private void Down(int id, Vector2 position)
@@ -83,7 +91,7 @@ public sealed class EventSystem
     }
 
     /// <summary>The nearest object, from the hit one upwards, that has a button or an event trigger.</summary>
-    private static SceneObject? ReceiverOf(SceneObject o)
+    internal static SceneObject? ReceiverOf(SceneObject o)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
@@ -115,6 +123,14 @@ public sealed class EventSystem
     public IReadOnlyList<Graphic> CollectDrawOrder()
     {
         drawOrder.Clear();
+        var canvasOrder = SortedCanvases();
+        for (var i = 0; i < canvasOrder.Count; i++) Collect(canvasOrder[i].Owner.Transform);
+        return drawOrder;
+    }
+
+    /// <summary>The active canvases, bottom first. The list is reused; do not keep it.</summary>
+    internal IReadOnlyList<Canvas> SortedCanvases()
+    {
         sortedCanvases.Clear();
         foreach (var c in canvases)
         {
@@ -124,16 +140,17 @@ public sealed class EventSystem
             while (at > 0 && sortedCanvases[at - 1].SortOrder > c.SortOrder) at--;
             sortedCanvases.Insert(at, c);
         }
-        foreach (var canvas in sortedCanvases) Collect(canvas.Owner.Transform);
-        return drawOrder;
+        return sortedCanvases;
     }
 
     private void Collect(Core.Transform t)
     {
         var o = t.Owner;
         if (!o.IsActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components)
-            if (c is Graphic g) drawOrder.Add(g);
+        // By index: walking the read-only list with foreach would box an enumerator per object.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true } g) drawOrder.Add(g);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Core;
-using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Ads;
 
@@ -13,7 +12,7 @@ namespace CapsuleGuard.Game.Composition;
 /// </summary>
 public static class AdWiring
 {
-    /// <summary>What <see cref="WatchButton"/> made: the component, its watch button and the notice under it.</summary>
+    /// <summary>What <see cref="WatchVideo"/> made: the component, its watch button and the notice under it.</summary>
     public sealed record WatchVideoParts(ReklamRewardedVideo Video, Button Watch, Label Notice);
 
     /// <summary>What <see cref="SharedVideoButton"/> made: the component, its opener, the opener's button and the reward text.</summary>
@@ -24,14 +23,8 @@ public static class AdWiring
     {
         public static readonly Vector2 CloseButtonSize = new(32, 32);
         public const float CloseButtonGap = 4;
-        public static readonly Vector2 VideoButtonSize = new(320, 80);
-        /// <summary>The notice sits this far below the watch button's centre.</summary>
-        public static readonly Vector2 NoticeBelowButton = new(0, -64);
-        public static readonly Vector2 NoticeSize = new(640, 36);
-        public static readonly Vector2 RewardTextSize = new(480, 40);
     }
 
-    public const string WatchCaption = "Watch a video";
     public const string RewardEarnedText = "Reward earned!";
 
     /// <summary>
@@ -75,41 +68,41 @@ public static class AdWiring
         world.Create("Admob_İnstialize").Add<Admob_İnstialize>();
 
     /// <summary>
-    /// The watch button <c>reklams</c> of <see cref="ReklamRewardedVideo"/>, centred at
-    /// <paramref name="center"/> (canvas pixels), pressed by <paramref name="keys"/> too; below it,
-    /// the notice that says when no video is ready.
+    /// Makes <paramref name="watch"/> the watch button <c>reklams</c> of a new
+    /// <see cref="ReklamRewardedVideo"/>, with the notice that says when no video is ready at
+    /// <paramref name="notice"/>. Give it a button without listeners (or only ones that should run
+    /// first): the notice must hear a press before the video does.
     /// </summary>
-    public static WatchVideoParts WatchButton(SceneKit kit, SceneObject parent, Vector2 center, params Key[] keys)
+    public static WatchVideoParts WatchVideo(SceneKit kit, SceneObject parent, Button watch, Place notice)
     {
         var world = kit.World;
         var video = world.Create("ReklamRewardedVideo").Add<ReklamRewardedVideo>();
-        var notice = world.Create("reklam uyarı").Add<WatchVideoNotice>();
-        notice.Video = video;
-        notice.Message = kit.Text(parent, "reklam uyarı yazı", "", Place.Centered(center + Layout.NoticeBelowButton, Layout.NoticeSize), TextStyle.Sized(26));
-        notice.Message.Owner.SetActive(false);
-        // The notice listens first, so it sees whether the press found a video ready.
-        var watch = kit.Button(parent, "reklams", WatchCaption, Place.Centered(center, Layout.VideoButtonSize), notice.Pressed, ButtonStyle.Sized(30, keys));
+        var teller = world.Create("reklam uyarı").Add<WatchVideoNotice>();
+        teller.Video = video;
+        teller.Message = kit.Text(parent, "reklam uyarı yazı", "", notice, TextStyle.Sized(24));
+        teller.Message.Owner.SetActive(false);
+        watch.AddListener(teller.Pressed);
         watch.AddListener(video.UserChoseToWatchAd);
         video.reklams = watch;
-        return new WatchVideoParts(video, watch, notice.Message);
+        return new WatchVideoParts(video, watch, teller.Message);
     }
 
     /// <summary>
     /// The older shared video: <see cref="ödüllü_reklam"/> on an object of its own (it hides that
-    /// object itself), a <see cref="reklam_aç"/> button centred at <paramref name="buttonCenter"/>
-    /// that shows it, and its <c>yazı</c>, "Reward earned!", centred at <paramref name="textCenter"/>.
+    /// object itself), a <see cref="reklam_aç"/> button at <paramref name="button"/> that shows it,
+    /// and its <c>yazı</c>, "Reward earned!", at <paramref name="rewardText"/>.
     /// </summary>
-    public static SharedVideoParts SharedVideoButton(SceneKit kit, SceneObject parent, Vector2 buttonCenter, Vector2 textCenter, string caption, params Key[] keys)
+    public static SharedVideoParts SharedVideoButton(SceneKit kit, SceneObject parent, string caption, Place button, Place rewardText)
     {
         var world = kit.World;
         var holder = world.Create("ödüllü_reklam");
         var video = holder.Add<ödüllü_reklam>();
-        var text = kit.Text(parent, "yazı", RewardEarnedText, Place.Centered(textCenter, Layout.RewardTextSize), TextStyle.Sized(30));
+        var text = kit.Text(parent, "yazı", RewardEarnedText, rewardText, TextStyle.Sized(28));
         text.Owner.SetActive(false);
         video.yazı = text.Owner;
         var opener = world.Create("reklam_aç").Add<reklam_aç>();
         opener.reklam = holder;
-        var open = kit.Button(parent, "reklam_aç button", caption, Place.Centered(buttonCenter, Layout.VideoButtonSize), opener.aç, ButtonStyle.Sized(30, keys));
+        var open = kit.Button(parent, "reklam_aç button", caption, button, opener.aç, ButtonStyle.Sized(28));
         return new SharedVideoParts(video, opener, open, text.Owner);
     }
 }

@@ -119,7 +119,8 @@ public static class MainScene
         best.score_tür_göster = kit.Text(canvas, "best", "0", Layout.Best, Layout.BestStyle);
 
         BuildModels(kit, canvas);
-        kit.Text(canvas, "keys", "Enter: play   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
+        kit.Text(canvas, "keys", "Enter: play   Tab: next button   Space: press it   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
+        MainScreenMenus.Build(kit, canvas);
         AdWiring.Banner<Admob_Banneer>(kit, canvas);
 
         world.Create("çıkış").Add<çıkış>();

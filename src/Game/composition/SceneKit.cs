@@ -73,13 +73,16 @@ public sealed class SceneKit(World world, GameArt art)
         return o;
     }
 
-    /// <summary>An empty widget that groups others (a panel without a picture).</summary>
+    /// <summary>An empty widget that groups others (a panel without a picture), covering its parent.</summary>
     public SceneObject Group(SceneObject parent, string name)
     {
         var o = World.Create(name, parent: parent);
         o.Add<RectLayout>().Fill();
         return o;
     }
+
+    /// <summary>An empty widget that groups others, placed in its parent.</summary>
+    public SceneObject Group(SceneObject parent, string name, Place place) => Widget(parent, name, place);
 
     /// <summary>A picture on a canvas.</summary>
     public Image Image(SceneObject parent, string name, Sprite? sprite, Place place, ImageStyle? style = null)
@@ -99,6 +102,24 @@ public sealed class SceneKit(World world, GameArt art)
         Image(parent, name, Art.Panel, place, PanelStyle).Owner;
 
     private static readonly ImageStyle PanelStyle = new() { ReceivesPointer = true };
+
+    public static readonly Color DimmerColor = new(0.02f, 0.03f, 0.08f, 0.6f);
+    public static readonly Color PanelBacking = new(0.1f, 0.12f, 0.24f);
+    /// <summary>How far a solid panel's backing stays inside its frame, so the frame's corners stay clear.</summary>
+    public const float BackingInset = 20;
+
+    /// <summary>
+    /// A panel over the whole screen: everything below is dimmed and takes no pointers while it is
+    /// shown. Returns the object that shows and hides it all, and the panel to fill.
+    /// </summary>
+    public (SceneObject Modal, SceneObject Panel) ModalPanel(SceneObject canvas, string name, Place place)
+    {
+        var modal = Image(canvas, name, Art.White, new Place(Anchors.Center, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight)),
+            new ImageStyle { Color = DimmerColor, ReceivesPointer = true }).Owner;
+        Image(modal, name + " zemin", Art.White, place with { Size = place.Size - new Vector2(2 * BackingInset, 2 * BackingInset) },
+            new ImageStyle { Color = PanelBacking });
+        return (modal, Panel(modal, name + " çerçeve", place));
+    }
 
     public Label Text(SceneObject parent, string name, string text, Place place, TextStyle? style = null)
     {

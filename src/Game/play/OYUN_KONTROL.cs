@@ -33,7 +33,8 @@ public sealed class OYUN_KONTROL : Component
         level_complete.SetActive(false);
         Time.TimeScale = 1;
         level_sayac = Prefs.Get(Keys.KayıtlıLevel);
-        level.Text = "Level " + unchecked(Prefs.Get(Keys.KayıtlıLevel) + 1).ToString(CultureInfo.InvariantCulture);
+        // Counted in 64 bits: the largest saved count still shows the right, positive level number.
+        level.Text = "Level " + (Prefs.Get(Keys.KayıtlıLevel) + 1L).ToString(CultureInfo.InvariantCulture);
         Prefs.Set(Keys.LevelText, level.Text);
     }
 
@@ -42,6 +43,8 @@ public sealed class OYUN_KONTROL : Component
         var target = LevelBands.TargetScore(Prefs.Get(Keys.KayıtlıLevel));
         if (Prefs.Get(Keys.ScoreSayı) < target) return;
         Prefs.Set(Keys.Başlat, 2);
+        // Invites the rate prompt on the main screen after this level (on the levels it asks at).
+        Prefs.Set(Keys.LevelB, 1);
         Time.TimeScale = 0;
         oyun_canvas.SetActive(false);
         if (!level_complete.IsActiveSelf) PlaySound(completeSound);
@@ -58,8 +61,11 @@ public sealed class OYUN_KONTROL : Component
         level_complete.SetActive(false);
     }
 
-    /// <summary>Stores the level read at start plus one, so pressing twice still advances one level.</summary>
-    private void level_çağır() => Prefs.Set(Keys.KayıtlıLevel, unchecked(level_sayac + 1));
+    /// <summary>
+    /// Stores the level read at start plus one, so pressing twice still advances one level; the count
+    /// stops at its largest value rather than wrapping negative.
+    /// </summary>
+    private void level_çağır() => Prefs.Set(Keys.KayıtlıLevel, SavedCount.Add(level_sayac, 1));
 
     /// <summary>Developer button: adds 200 points.</summary>
     public void hile2() => Prefs.Add(Keys.ScoreSayı, 200);

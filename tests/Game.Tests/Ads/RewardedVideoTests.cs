@@ -27,7 +27,9 @@ public sealed class RewardedVideoTests(ArtFixture art) : IClassFixture<ArtFixtur
     private AdWiring.WatchVideoParts WatchButton(GameHarness h)
     {
         var kit = new SceneKit(h.World, art.Art);
-        var parts = AdWiring.WatchButton(kit, kit.Canvas("Canvas"), new(640, 300));
+        var canvas = kit.Canvas("Canvas");
+        var watch = kit.Button(canvas, "reklams", "Watch a video", Place.Centered(new(640, 300), new(320, 72)), null);
+        var parts = AdWiring.WatchVideo(kit, canvas, watch, Place.Centered(new(640, 240), new(440, 30)));
         h.Start();
         return parts;
     }
@@ -35,7 +37,8 @@ public sealed class RewardedVideoTests(ArtFixture art) : IClassFixture<ArtFixtur
     private AdWiring.SharedVideoParts SharedVideo(World world)
     {
         var kit = new SceneKit(world, art.Art);
-        return AdWiring.SharedVideoButton(kit, kit.Canvas("Canvas"), new(640, 200), new(640, 120), "Another video");
+        return AdWiring.SharedVideoButton(kit, kit.Canvas("Canvas"), "Bonus video",
+            Place.Centered(new(640, 200), new(300, 64)), Place.Centered(new(640, 120), new(400, 36)));
     }
 
     [Theory]

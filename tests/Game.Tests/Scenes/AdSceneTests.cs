@@ -1,5 +1,6 @@
 using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Ads;
 using CapsuleGuard.Game.Art;
@@ -52,6 +53,40 @@ public class AdSceneTests
         Assert.Null(ads.Showing);
     }
 
+    [Theory]
+    [InlineData("watch button", true)]
+    [InlineData("watch button", false)]
+    [InlineData("bonus video", true)]
+    [InlineData("bonus video", false)]
+    public void In_the_reward_scene_a_video_watched_to_its_end_earns_the_next_pattern_and_one_closed_early_earns_nothing(string way, bool toTheEnd)
+    {
+        var ads = new ScriptedAdClient();
+        var world = new World(new WorldOptions { Ads = ads });
+        CapsuleGuardGame.Install(world, Art);
+        world.LoadSceneNow(SceneNames.Ödül);   // family 0 is chosen; nothing is earned yet
+        Run(world, 0.5);
+
+        if (way == "watch button")
+        {
+            world.Input.PressKey(Engine.Input.Key.Enter);
+            world.Frame(1 / 60.0);
+            world.Input.ReleaseKey(Engine.Input.Key.Enter);
+        }
+        else
+        {
+            Assert.True(world.Find("reklam_aç button")!.Require<Button>().Click());
+        }
+        Run(world, 0.1);
+        Assert.NotNull(ads.Showing);
+        ads.CloseShowing(earnReward: toTheEnd);
+        Run(world, 0.5);
+
+        Assert.Equal(toTheEnd ? 1 : 0, world.Prefs.Get(Keys.Unlock(0, 2)));
+        Assert.Equal(0, world.Prefs.Get(Keys.Unlock(0, 3)));
+        Assert.Equal(0, world.Prefs.Get(Keys.Kazan));   // spent at once, or never written
+        Assert.Equal(SceneNames.Ödül, world.Scenes.Current);
+    }
+
     [Fact]
     public void No_banner_or_its_close_button_covers_a_widget_of_any_scene()
     {
@@ -78,6 +113,7 @@ public class AdSceneTests
             {
                 if (banners.Any(b => IsWithin(widget, b.Owner))) continue;   // its own close button
                 var rect = widget.Require<RectLayout>().Rect;
+                if (rect.Width >= Camera.CanvasWidth && rect.Height >= Camera.CanvasHeight) continue;   // a modal's shade
                 foreach (var (what, area) in reserved)
                     Assert.False(Overlap(rect, area), $"In \"{scene}\", {what} covers '{widget.Name}'.");
             }
