@@ -44,9 +44,9 @@ public static class MainScene
         public static readonly Place Best = Place.Centered(new(1060, 435), new(240, 52));
         public static readonly TextStyle BestStyle = TextStyle.Sized(44);
 
-        /// <summary>Just above the banner strip along the bottom edge (42 pixels high).</summary>
-        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 52), new(900, 30));
-        public static readonly TextStyle HintStyle = TextStyle.Sized(20);
+        /// <summary>Along the top edge, between the corner buttons and the gift clock: the bottom edge holds the menu row and the banner.</summary>
+        public static readonly Place KeysHint = new(Anchors.TopCenter, new(0, -2), new(640, 28));
+        public static readonly TextStyle HintStyle = TextStyle.Sized(18);
 
         /// <summary>The chosen capsule model on show, by its centre in canvas pixels, and its scale.</summary>
         public static readonly Vector2 ModelCenter = new(1060, 300);
