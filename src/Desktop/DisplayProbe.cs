@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using CapsuleGuard.Engine.Logging;
 
 namespace CapsuleGuard.Desktop;
 
@@ -18,7 +19,7 @@ internal static unsafe class DisplayProbe
         if (!hasX && !hasWayland) return GameHost.NoDisplayMessage;
         if (CanOpenXDisplay()) return null;
         return hasX
-            ? $"No display found: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} cannot be reached."
+            ? $"No display found: the X server at DISPLAY={LogText.Quote(Environment.GetEnvironmentVariable("DISPLAY") ?? "", '\'')} cannot be reached."
             : "No display found: Capsule Guard draws through X11; on Wayland it needs XWayland (DISPLAY).";
     }
 

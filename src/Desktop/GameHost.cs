@@ -1,3 +1,4 @@
+using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
@@ -11,20 +12,29 @@ namespace CapsuleGuard.Desktop;
 public static class ExitCodes
 {
     public const int Success = 0;
-    /// <summary>No display, a data folder that cannot be made, a failed screenshot, or a crash.</summary>
+    /// <summary>No display, the display lost mid-run, a screenshot that cannot be written, or a crash.</summary>
     public const int Failure = 1;
     public const int BadArgument = CommandLine.BadArgumentExitCode;
     public const int AlreadyRunning = 3;
+    /// <summary>
+    /// The session's progress is not saved: the last save failed or did not finish, or the data
+    /// folder could not be written at all. Takes precedence over <see cref="Failure"/>.
+    /// </summary>
+    public const int ProgressNotSaved = 4;
 }
 
 /// <summary>
 /// Starts the game the way the command line asks: checks the scene, locks and opens the data folder,
-/// builds the world, opens the window, runs it, and on the way out saves the store and the screenshot.
+/// builds the world, opens the window, runs it, and on the way out saves the screenshot and waits for
+/// the last save, saying so when progress could not be saved.
 /// </summary>
 internal sealed class GameHost(HostOptions options, TextWriter errors)
 {
     public const string NoDisplayMessage =
         "No display found: Capsule Guard needs a graphical session (DISPLAY or WAYLAND_DISPLAY).";
+
+    /// <summary>How long the exit waits for the last save before it gives up and says so.</summary>
+    public static readonly TimeSpan ExitSaveWait = TimeSpan.FromSeconds(30);
 
     public int Run()
     {
@@ -38,6 +48,11 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             errors.WriteLine(CommandLine.Usage);
             return ExitCodes.BadArgument;
         }
+        if (options.Screenshot is { } screenshotPath && Screenshot.CheckWritable(screenshotPath) is { } screenshotProblem)
+        {
+            errors.WriteLine(screenshotProblem);
+            return ExitCodes.Failure;
+        }
 
         if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
         {
@@ -46,28 +61,29 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         }
 
         var dataFolder = DataPaths.DataFolder(options.DataDir, PlatformFolders.Current());
-        try
+        var folderShown = LogText.Quote(dataFolder, '\'');
+        var attempt = InstanceLock.Acquire(dataFolder);
+        if (attempt.Status == InstanceLockStatus.HeldByAnother)
         {
-            Directory.CreateDirectory(dataFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Cannot create the data folder {dataFolder}: {e.Message}");
-            return ExitCodes.Failure;
-        }
-        if (!InstanceLock.TryAcquire(dataFolder, out var instanceLock))
-        {
-            errors.WriteLine($"Capsule Guard is already running with data folder {dataFolder}; close it first.");
+            errors.WriteLine($"Capsule Guard is already running with the data folder {folderShown}; close it first.");
             return ExitCodes.AlreadyRunning;
         }
 
         var art = GameArt.Create();
-        using (instanceLock)
+        using (attempt.Lock)
         {
-            log.Debug($"Data folder: {dataFolder}");
-            using var prefs = PreferenceStore.OpenFile(dataFolder, log);
+            log.Debug($"Data folder: {folderShown}");
+            // Without the lock another copy may be writing here, so nothing is written at all.
+            if (attempt.Lock is null)
+                log.Warning($"Progress will not be saved: the data folder {folderShown} cannot be used for saving " +
+                            $"({attempt.Problem}). The game plays on without saving.");
+            using var prefs = attempt.Lock is null
+                ? PreferenceStore.OpenFileReadOnly(dataFolder, log, attempt.Problem)
+                : PreferenceStore.OpenFile(dataFolder, log);
             var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
             using var audio = DesktopAudio.Open(AudioSettings.Read(settings, log), log);
+            var adSettings = AdSettings.Read(settings, log);
+            var ads = new DemoAdNetwork(adSettings, HouseAds.Create(art), log);
             using var world = new World(new WorldOptions
             {
                 Prefs = prefs,
@@ -75,6 +91,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 Log = log,
                 Audio = audio,
                 DeveloperMode = options.DeveloperMode,
+                Ads = ads,
+                AdUnits = adSettings.Units,
             });
             world.OpenUrl = new UrlOpener(log).Open;
             world.WebSiteAddress = settings.WebSite;
@@ -91,7 +109,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 world.LoadSceneNow(opening);
             }
 
-            using var window = GameWindow.TryOpen(options.Fullscreen, log);
+            using var window = GameWindow.TryOpen(options.Fullscreen, log, ads);
             if (window is null)
             {
                 errors.WriteLine(NoDisplayMessage);
@@ -100,6 +118,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             window.Audio = audio;
 
             var stats = new FrameStats();
+            using (DisplayLossWatch.Install(() => DisplayLost(prefs, folderShown)))
             using (var shutdown = new ShutdownSignal())
                 window.Run(world, options.Frames, shutdown, stats);
 
@@ -110,9 +129,30 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 exitCode = ExitCodes.Failure;
             }
             if (options.PrintStats) Console.Out.WriteLine(stats.Summary());
-            // Leaving the using blocks closes the window, then saves and closes the store, then unlocks.
+
+            // The window goes first, so the player is not left looking at a still picture while
+            // the last save reaches the disk.
+            window.Dispose();
+            if (SaveAtExit(prefs, folderShown)) exitCode = ExitCodes.ProgressNotSaved;
+            // Leaving the using blocks closes the world and the store, then unlocks.
             return exitCode;
         }
     }
 
+    /// <summary>Waits for the last save; says so on standard error and returns true when progress is not saved.</summary>
+    private bool SaveAtExit(PreferenceStore prefs, string folderShown)
+    {
+        if (prefs.FlushAndWait(ExitSaveWait) is not { } problem) return false;
+        errors.WriteLine($"Progress of this session is not saved in the data folder {folderShown}: {problem}.");
+        return true;
+    }
+
+    // Called from inside Xlib on the game's thread; the process ends with the returned code.
+    private int DisplayLost(PreferenceStore prefs, string folderShown)
+    {
+        errors.WriteLine("The display went away; Capsule Guard saves and ends.");
+        var notSaved = SaveAtExit(prefs, folderShown);
+        errors.Flush();
+        return notSaved ? ExitCodes.ProgressNotSaved : ExitCodes.Failure;
+    }
 }

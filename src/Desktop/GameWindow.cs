@@ -1,3 +1,4 @@
+using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using Raylib_cs;
@@ -6,7 +7,8 @@ namespace CapsuleGuard.Desktop;
 
 /// <summary>
 /// The game's window: a resizable 1280 x 720 raylib window (60 frames a second) that shows the
-/// logical picture letterboxed, feeds the world its input and runs its frames.
+/// logical picture letterboxed, feeds the world its input and runs its frames, with the demo ad
+/// network's ads over the picture.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -35,23 +37,25 @@ internal sealed class GameWindow : IDisposable
     private readonly DrawCallCounter drawCalls = new();
     private readonly Renderer renderer;
     private readonly InputPump input = new();
+    private readonly DemoAdNetwork? ads;
     private bool disposed;
 
     /// <summary>The sound device; its music is refilled every frame and M mutes it.</summary>
     public DesktopAudio? Audio { get; set; }
 
-    private GameWindow(Log log)
+    private GameWindow(Log log, DemoAdNetwork? ads)
     {
         this.log = log;
+        this.ads = ads;
         target = Raylib.LoadRenderTexture(Renderer.LogicalWidth, Renderer.LogicalHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         atlas = new SpriteAtlas();
         font = FontLoader.Load(log);
-        renderer = new Renderer(atlas, font, drawCalls);
+        renderer = new Renderer(atlas, font, drawCalls, ads);
     }
 
     /// <summary>Opens the window; null when there is no display to open it on.</summary>
-    public static GameWindow? TryOpen(bool fullscreen, Log log)
+    public static GameWindow? TryOpen(bool fullscreen, Log log, DemoAdNetwork? ads = null)
     {
         // A failed start-up only says why in raylib's own warnings; the host prints one clear line instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -64,7 +68,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(TargetFramesPerSecond);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (fullscreen) ToggleFullscreen();
-        return new GameWindow(log);
+        return new GameWindow(log, ads);
     }
 
     /// <summary>
@@ -76,13 +80,16 @@ internal sealed class GameWindow : IDisposable
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
+            var frameSeconds = (double)Raylib.GetFrameTime();
+            var stepSeconds = Math.Min(frameSeconds, MaxFrameSeconds);
+            // Ads load and play in real time, whatever the game's time scale; input goes to an ad on screen.
+            ads?.Update(stepSeconds);
             var view = LetterboxView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Renderer.LogicalWidth, Renderer.LogicalHeight);
-            var hostKeys = input.Pump(world.Input, view);
+            var hostKeys = input.Pump(world.Input, view, ads);
             if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
             if ((hostKeys & HostKeys.ToggleMute) != 0) Audio?.ToggleMute();
 
-            var frameSeconds = (double)Raylib.GetFrameTime();
-            world.Frame(Math.Min(frameSeconds, MaxFrameSeconds));
+            world.Frame(stepSeconds);
             Audio?.Update();
 
             drawCalls.BeginFrame();

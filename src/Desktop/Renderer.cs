@@ -11,10 +11,11 @@ namespace CapsuleGuard.Desktop;
 
 /// <summary>
 /// Draws one frame of a world into the logical 1280 x 720 target: the world's sprites through the
-/// camera, sorted by order, then every canvas's widgets on top, bottom first. The engine's y axis
+/// camera, sorted by order, then every canvas's widgets on top, bottom first, and the demo ad
+/// network's ads over everything. The engine's y axis
 /// points up; raylib's points down, so every y is flipped here and nowhere else.
 /// </summary>
-internal sealed class Renderer
+internal sealed partial class Renderer
 {
     public const int LogicalWidth = (int)Camera.CanvasWidth;
     public const int LogicalHeight = (int)Camera.CanvasHeight;
@@ -24,14 +25,16 @@ internal sealed class Renderer
     private readonly SpriteAtlas atlas;
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls;
+    private readonly DemoAds.DemoAdNetwork? ads;
     private readonly List<(SpriteRenderer Renderer, int Sequence)> spriteQueue = new();
     private readonly Dictionary<(string Text, float Size, float Width), List<(string Text, float Width)>> wrapCache = new();
 
-    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls)
+    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls, DemoAds.DemoAdNetwork? ads = null)
     {
         this.atlas = atlas;
         this.font = font;
         this.drawCalls = drawCalls;
+        this.ads = ads;
     }
 
     /// <summary>The button under the resting mouse this frame, drawn lighter.</summary>
@@ -40,12 +43,15 @@ internal sealed class Renderer
     public void Draw(World world, RenderTexture2D target)
     {
         hovered = world.Ui.Hovered;
+        // Asked before the widgets are collected: finding it walks the same widget list.
+        var focused = world.Ui.Focus.Visible?.Owner.Get<RectLayout>();
         CollectSprites(world);
         // Pack new pictures (of this frame's sprites and widgets) before anything is drawn.
         foreach (var (renderer, _) in spriteQueue) atlas.Get(renderer.Sprite!);
         var widgets = world.Ui.CollectDrawOrder();
         foreach (var g in widgets)
             if (g is Image { Sprite: { } s }) atlas.Get(s);
+        PackAdPictures();
         atlas.Upload();
 
         Raylib.BeginTextureMode(target);
@@ -57,6 +63,8 @@ internal sealed class Renderer
         Raylib.ClearBackground(Background);
         DrawSprites(world.Camera);
         DrawWidgets(widgets);
+        if (focused is not null) DrawFocus(focused.Rect);
+        DrawAds();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         drawCalls.BreakBatch();
@@ -183,6 +191,31 @@ internal sealed class Renderer
             if (o.Get<Canvas>() is not null) return null;
         }
         return null;
+    }
+
+    private static readonly RayColor FocusColor = new(255, 255, 255, 255);
+    private static readonly RayColor FocusShadow = new(20, 24, 60, 255);
+    private const float FocusGap = 5;
+    private const float FocusThickness = 4;
+
+    /// <summary>The keyboard focus: a white frame with a dark rim just outside the focused button.</summary>
+    private void DrawFocus(Rect rect)
+    {
+        var box = new Rectangle(rect.X - FocusGap, LogicalHeight - rect.Y - rect.Height - FocusGap,
+            rect.Width + 2 * FocusGap, rect.Height + 2 * FocusGap);
+        Frame(box, FocusThickness + 2, FocusShadow);
+        Frame(new Rectangle(box.X + 1, box.Y + 1, box.Width - 2, box.Height - 2), FocusThickness, FocusColor);
+    }
+
+    private void Frame(Rectangle box, float thickness, RayColor color)
+    {
+        var entry = atlas.White;
+        var texture = atlas.Texture(entry.Page);
+        drawCalls.Draw(texture.Id, 4);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X, box.Y, box.Width, thickness), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X, box.Y + box.Height - thickness, box.Width, thickness), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X, box.Y, thickness, box.Height), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X + box.Width - thickness, box.Y, thickness, box.Height), Vector2.Zero, 0, color);
     }
 
     private void DrawImage(Image image, Rectangle box, EngineColor color)

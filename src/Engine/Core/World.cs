@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Animation;
 using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Input;
@@ -25,11 +26,16 @@ public sealed record WorldOptions
     public bool DeveloperMode { get; init; }
     /// <summary>Fixed physics steps run at most this many times in one frame; the rest is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 5;
+    /// <summary>The advertising service; without one, a client that never fills.</summary>
+    public IAdClient? Ads { get; init; }
+    /// <summary>The ad unit identifiers of the game's placements (settings).</summary>
+    public AdUnitIds? AdUnits { get; init; }
 }
 
 /// <summary>
-/// Owns everything a running game has: clock, preference store, random source, log, audio, input, scenes,
-/// physics, clips, UI routing, the queue of service events and the objects of the running scene.
+/// Owns everything a running game has: clock, preference store, random source, log, audio, ad client,
+/// input, scenes, physics, clips, UI routing, the queue of service events and the objects of the
+/// running scene.
 /// Nothing is global: two worlds in one process never see each other. <see cref="Frame"/> is the
 /// game loop; components' lives are kept by <see cref="ComponentLifecycle"/>.
 /// </summary>
@@ -61,6 +67,8 @@ public sealed class World : IDisposable
         Ui = new EventSystem(this);
         Camera = new Camera();
         MainThread = new MainThreadQueue();
+        Ads = new MainThreadAdClient(options.Ads ?? new NoFillAdClient(), MainThread);
+        AdUnits = options.AdUnits ?? new AdUnitIds();
     }
 
     public GameClock Clock { get; }
@@ -79,6 +87,11 @@ public sealed class World : IDisposable
 
     /// <summary>Callbacks of platform services, run on the main thread at the frame's service-events step.</summary>
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>The advertising service; its events reach their handlers as service events.</summary>
+    public IAdClient Ads { get; }
+
+    public AdUnitIds AdUnits { get; }
 
     /// <summary>Every object of the running scene, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;

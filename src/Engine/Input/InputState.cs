@@ -6,6 +6,7 @@ namespace CapsuleGuard.Engine.Input;
 public enum Key
 {
     None, Escape, Enter, Space, Left, Right, Up, Down, A, D, P, Digit1, Digit2, F11, Backspace,
+    Tab, Shift, Digit3, Digit4,
 }
 
 /// <summary>What happened to a pointer this frame.</summary>

@@ -19,7 +19,11 @@ public sealed class EventSystem
     private readonly List<Graphic> drawOrder = new();
     private readonly List<Canvas> sortedCanvases = new();
 
-    internal EventSystem(World world) => this.world = world;
+    internal EventSystem(World world)
+    {
+        this.world = world;
+        Focus = new KeyboardFocus(this);
+    }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -28,6 +32,9 @@ public sealed class EventSystem
     /// null: no mouse, nothing there, or a button that takes no clicks.
     /// </summary>
     public Button? Hovered { get; private set; }
+
+    /// <summary>The keyboard's way to every button: Tab, Shift+Tab, Enter and Space.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>The sound every button click makes (see <see cref="Button.PlaysClickSound"/>); null for none.</summary>
     public Sound? ClickSound { get; set; }
@@ -48,6 +55,7 @@ public sealed class EventSystem
                 case PointerPhase.Up: Up(e.PointerId, e.Position); break;
             }
         }
+        Focus.Process(input);
         Hovered = input.HoverPosition is { } at ? ButtonAt(at) : null;
     }
 
@@ -99,7 +107,7 @@ public sealed class EventSystem
     }
 
     /// <summary>The nearest object, from the hit one upwards, that has a button or an event trigger.</summary>
-    private static SceneObject? ReceiverOf(SceneObject o)
+    internal static SceneObject? ReceiverOf(SceneObject o)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
@@ -131,6 +139,14 @@ public sealed class EventSystem
     public IReadOnlyList<Graphic> CollectDrawOrder()
     {
         drawOrder.Clear();
+        var canvasOrder = SortedCanvases();
+        for (var i = 0; i < canvasOrder.Count; i++) Collect(canvasOrder[i].Owner.Transform);
+        return drawOrder;
+    }
+
+    /// <summary>The active canvases, bottom first. The list is reused; do not keep it.</summary>
+    internal IReadOnlyList<Canvas> SortedCanvases()
+    {
         sortedCanvases.Clear();
         foreach (var c in canvases)
         {
@@ -140,8 +156,7 @@ public sealed class EventSystem
             while (at > 0 && sortedCanvases[at - 1].SortOrder > c.SortOrder) at--;
             sortedCanvases.Insert(at, c);
         }
-        foreach (var canvas in sortedCanvases) Collect(canvas.Owner.Transform);
-        return drawOrder;
+        return sortedCanvases;
     }
 
     private void Collect(Core.Transform t)
@@ -151,7 +166,7 @@ public sealed class EventSystem
         // By index: walking the read-only list with foreach would box an enumerator per object.
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g) drawOrder.Add(g);
+            if (components[i] is Graphic { Enabled: true } g) drawOrder.Add(g);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }

@@ -8,6 +8,12 @@ public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// A graphic that is not enabled is neither drawn nor hit by pointers; its object, its other
+    /// components and its children go on as before (a lock picture is shown by enabling it).
+    /// </summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>True when pointer events hit this widget (and what lies below it does not get them).</summary>
     public bool ReceivesPointer { get; set; } = true;
 }

@@ -3,6 +3,7 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Ads;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
@@ -12,8 +13,8 @@ namespace CapsuleGuard.Game.Composition;
 
 /// <summary>
 /// The main screen "ana ekran": the play button with the level caption, the level picture, the
-/// target of the next level, the best score, and the capsule model with its thirteen model buttons.
-/// Escape quits the game from here.
+/// target of the next level, the best score, the capsule model with its thirteen model buttons, and
+/// a rotating banner at the bottom edge. Escape quits the game from here.
 /// </summary>
 public static class MainScene
 {
@@ -43,8 +44,9 @@ public static class MainScene
         public static readonly Place Best = Place.Centered(new(1060, 435), new(240, 52));
         public static readonly TextStyle BestStyle = TextStyle.Sized(44);
 
-        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 12), new(900, 30));
-        public static readonly TextStyle HintStyle = TextStyle.Sized(20);
+        /// <summary>Along the top edge, between the corner buttons and the gift clock: the bottom edge holds the menu row and the banner.</summary>
+        public static readonly Place KeysHint = new(Anchors.TopCenter, new(0, -2), new(640, 28));
+        public static readonly TextStyle HintStyle = TextStyle.Sized(18);
 
         /// <summary>The chosen capsule model on show, by its centre in canvas pixels, and its scale.</summary>
         public static readonly Vector2 ModelCenter = new(1060, 300);
@@ -122,7 +124,9 @@ public static class MainScene
         best.score_tür_göster = kit.Text(canvas, "best", "0", Layout.Best, Layout.BestStyle);
 
         BuildModels(kit, canvas);
-        kit.Text(canvas, "keys", "Enter: play   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
+        kit.Text(canvas, "keys", "Enter: play   Tab: next button   Space: press it   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
+        MainScreenMenus.Build(kit, canvas);
+        AdWiring.Banner<Admob_Banneer>(kit, canvas);
 
         world.Create("çıkış").Add<çıkış>();
 

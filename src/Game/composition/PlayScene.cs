@@ -8,6 +8,7 @@ using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
+using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.Play;
 
@@ -33,6 +34,9 @@ public static class PlayScene
         public static readonly TextStyle BestStyle = new() { FontSize = 24, Align = TextAlign.Left };
         public static readonly Place Target = new(Anchors.TopRight, new(-20, -16), new(460, 36));
         public static readonly TextStyle TargetStyle = new() { FontSize = 24, Align = TextAlign.Right };
+
+        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 8), new(640, 26));
+        public static readonly TextStyle KeysHintStyle = TextStyle.Sized(18);
 
         public static readonly Vector2 CheatButtonCenter = new(110, 560);
         public static readonly Place CheatButton = Place.Centered(CheatButtonCenter, new(140, 56));
@@ -209,6 +213,10 @@ public static class PlayScene
         sign.Add<durdurma_anim>();
         sign.SetActive(false);
         restartButton.AddListener(gameOver.Restart);
+        // After a lost game, the interstitial over the game-over panel.
+        AdWiring.Interstitial(world);
+
+        kit.Text(play, "keys", "Left/Right: steer   Space: fire   1, 2: capsule kind   P: pause   Esc: back", Layout.KeysHint, Layout.KeysHintStyle);
 
         // Escape goes back to the main screen.
         world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
@@ -280,6 +288,11 @@ public static class PlayScene
             hits.poisonSound = art.Sounds.PoisonHit;
             capsules[i] = capsule;
         }
+
+        // The launcher wears the chosen family's picked pattern; the capsules keep their kind sprites.
+        var look = world.Create("selected").Add<selected>();
+        look.SetPatternSprites(art.Menu.Patterns);
+        look.top_atar = launcher;
 
         var fire = launcher.Add<ateş>();
         (fire.top_1, fire.top_2, fire.top_3, fire.top_4) = (capsules[0], capsules[1], capsules[2], capsules[3]);

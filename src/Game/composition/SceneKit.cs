@@ -77,13 +77,16 @@ public sealed class SceneKit(World world, GameArt art)
         return o;
     }
 
-    /// <summary>An empty widget that groups others (a panel without a picture).</summary>
+    /// <summary>An empty widget that groups others (a panel without a picture), covering its parent.</summary>
     public SceneObject Group(SceneObject parent, string name)
     {
         var o = World.Create(name, parent: parent);
         o.Add<RectLayout>().Fill();
         return o;
     }
+
+    /// <summary>An empty widget that groups others, placed in its parent.</summary>
+    public SceneObject Group(SceneObject parent, string name, Place place) => Widget(parent, name, place);
 
     /// <summary>A picture on a canvas.</summary>
     public Image Image(SceneObject parent, string name, Sprite? sprite, Place place, ImageStyle? style = null)

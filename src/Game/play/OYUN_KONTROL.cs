@@ -47,6 +47,8 @@ public sealed class OYUN_KONTROL : Component
         if (Prefs.Get(Keys.ScoreSayı) < target) return;
         isComplete = true;
         Prefs.Set(Keys.Başlat, 2);
+        // Invites the rate prompt on the main screen after this level (on the levels it asks at).
+        Prefs.Set(Keys.LevelB, 1);
         Time.TimeScale = 0;
         oyun_canvas.SetActive(false);
         if (!level_complete.IsActiveSelf) PlaySound(completeSound);
@@ -75,12 +77,18 @@ public sealed class OYUN_KONTROL : Component
         Prefs.Set(Keys.LevelText, Caption(Prefs.Get(Keys.KayıtlıLevel)));
     }
 
-    /// <summary>"Level " and the number of the level after <paramref name="savedLevel"/> completed ones.</summary>
+    /// <summary>
+    /// "Level " and the number of the level after <paramref name="savedLevel"/> completed ones,
+    /// counted in 64 bits: the largest saved count still shows the right, positive level number.
+    /// </summary>
     private static string Caption(int savedLevel) =>
-        "Level " + unchecked(savedLevel + 1).ToString(CultureInfo.InvariantCulture);
+        "Level " + (savedLevel + 1L).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Stores the level read at start plus one, so pressing twice still advances one level.</summary>
-    private void level_çağır() => Prefs.Set(Keys.KayıtlıLevel, unchecked(level_sayac + 1));
+    /// <summary>
+    /// Stores the level read at start plus one, so pressing twice still advances one level; the count
+    /// stops at its largest value rather than wrapping negative.
+    /// </summary>
+    private void level_çağır() => Prefs.Set(Keys.KayıtlıLevel, SavedCount.Add(level_sayac, 1));
 
     /// <summary>Developer button: adds 200 points.</summary>
     public void hile2() => Prefs.Add(Keys.ScoreSayı, 200);

@@ -119,7 +119,10 @@ public static class PreferenceStoreKeyExtensions
     public static string Get(this PreferenceStore store, TextKey key) => store.GetString(key.Name);
     public static void Set(this PreferenceStore store, TextKey key, string value) => store.SetString(key.Name, value);
 
-    /// <summary>Reads, adds and writes within one step, as every counter of the game does.</summary>
+    /// <summary>
+    /// Reads, adds and writes within one step, as every counter of the game does; the count stops at
+    /// the ends of the 32-bit range (<see cref="SavedCount.Add"/>).
+    /// </summary>
     public static void Add(this PreferenceStore store, IntKey key, int amount) =>
-        store.SetInt(key.Name, store.GetInt(key.Name) + amount);
+        store.SetInt(key.Name, SavedCount.Add(store.GetInt(key.Name), amount));
 }

@@ -89,6 +89,7 @@ public sealed class KeyBindingTests
     [InlineData("disabled")]
     [InlineData("not interactive")]
     [InlineData("panel hidden")]
+    [InlineData("covered by a panel")]
     public void A_button_that_cannot_be_clicked_ignores_the_key(string why)
     {
         var rig = new Rig();
@@ -97,6 +98,11 @@ public sealed class KeyBindingTests
             case "disabled": rig.Button.Enabled = false; break;
             case "not interactive": rig.Button.Interactable = false; break;
             case "panel hidden": rig.Panel.SetActive(false); break;
+            case "covered by a panel":
+                var cover = rig.World.Create("cover", parent: rig.Panel.Parent);
+                cover.Add<RectLayout>().Fill();
+                cover.Add<Image>();
+                break;
         }
         rig.World.Input.PressKey(Key.Space);
         rig.Frame();

@@ -236,7 +236,11 @@ public sealed class FeedbackTests
     [InlineData(40, 1)]
     public void The_models_panel_marks_the_model_on_show_and_covers_the_whole_screen(int stored, int marked)
     {
-        var world = Scene(SceneNames.AnaEkran, new ScriptedDraws(), w => w.Prefs.Set(Keys.Top, stored));
+        var world = Scene(SceneNames.AnaEkran, new ScriptedDraws(), w =>
+        {
+            w.Prefs.Set(Keys.Top, stored);
+            w.Prefs.Set(Keys.Talimat, 1);   // the how-to-play panel was read
+        });
         Find(world, "models").Require<Button>().Click();
         world.Frame(Frame);
 
