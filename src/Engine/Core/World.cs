@@ -194,7 +194,8 @@ public sealed class World : IDisposable
     /// <summary>
     /// Runs one whole frame of <paramref name="realDeltaSeconds"/> seconds of real time, in this order:
     /// <list type="number">
-    /// <item>input events of the frame go to the UI event system (pointer down, up, drag; buttons);</item>
+    /// <item>input events of the frame go to the UI event system (pointer down, up, drag; buttons);
+    /// Escape and Enter go to the topmost open covering panel, which takes them from the rest of the frame;</item>
     /// <item>service events: callbacks that platform services posted to <see cref="MainThread"/>;</item>
     /// <item>start handlers of components that have not started. In a scene's first frame the input
     /// waits until they have run and goes to the UI only then: a click must not reach a button whose

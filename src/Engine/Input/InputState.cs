@@ -25,6 +25,7 @@ public sealed class InputState
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
+    private readonly HashSet<Key> taken = new();
     private readonly List<PointerInput> pointers = new();
     private bool focusLost;
 
@@ -42,8 +43,14 @@ public sealed class InputState
         released.Add(key);
     }
 
-    /// <summary>True when the key went down during this frame.</summary>
-    public bool WasPressed(Key key) => pressed.Contains(key);
+    /// <summary>True when the key went down during this frame and nothing took it (see <see cref="Take"/>).</summary>
+    public bool WasPressed(Key key) => pressed.Contains(key) && !taken.Contains(key);
+
+    /// <summary>
+    /// Gives this frame's press of the key to one receiver (an open panel): for the rest of the frame
+    /// it no longer reads as pressed, so nothing else acts on it. Holding it is not affected.
+    /// </summary>
+    public void Take(Key key) => taken.Add(key);
 
     /// <summary>True when the key went up during this frame.</summary>
     public bool WasReleased(Key key) => released.Contains(key);
@@ -73,6 +80,7 @@ public sealed class InputState
     {
         pressed.Clear();
         released.Clear();
+        taken.Clear();
         pointers.Clear();
         focusLost = false;
     }

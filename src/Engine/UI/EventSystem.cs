@@ -8,13 +8,15 @@ namespace CapsuleGuard.Engine.UI;
 /// <summary>
 /// Routes pointers to widgets. A pointer going down hits the topmost widget that receives pointers;
 /// the event system remembers, per pointer id, which object got the down, sends it the drags and the
-/// up, and clicks a button when the up comes over the button that got the down. It also keeps the
-/// button under the resting mouse, which a host draws as hovered.
+/// up, and clicks a button when the up comes over the button that got the down. Escape and Enter go
+/// to the topmost open <see cref="CoveringPanel"/> first. It also keeps the button under the resting
+/// mouse, which a host draws as hovered.
 /// </summary>
 public sealed class EventSystem
 {
     private readonly World world;
     private readonly List<Canvas> canvases = new();
+    private readonly List<CoveringPanel> coveringPanels = new();
     private readonly Dictionary<int, SceneObject> pressedBy = new();
     private readonly List<Graphic> drawOrder = new();
     private readonly List<Canvas> sortedCanvases = new();
@@ -41,6 +43,44 @@ public sealed class EventSystem
 
     internal void AddCanvas(Canvas c) => canvases.Add(c);
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void AddCoveringPanel(CoveringPanel p) => coveringPanels.Add(p);
+    internal void RemoveCoveringPanel(CoveringPanel p) => coveringPanels.Remove(p);
+
+    /// <summary>The open covering panel drawn on top, which Escape and Enter go to; null when none is open.</summary>
+    public CoveringPanel? TopmostOpenPanel
+    {
+        get
+        {
+            if (!AnyPanelOpen()) return null;
+            // From the top of the drawing down: the first widget inside an open panel names it.
+            var order = CollectDrawOrder();
+            for (var i = order.Count - 1; i >= 0; i--)
+                for (var t = order[i].Owner.Transform; t is not null; t = t.Parent)
+                    if (t.Owner.Get<CoveringPanel>() is { IsOpen: true } panel) return panel;
+            return null;
+        }
+    }
+
+    private bool AnyPanelOpen()
+    {
+        for (var i = 0; i < coveringPanels.Count; i++)
+            if (coveringPanels[i].IsOpen) return true;
+        return false;
+    }
+
+    /// <summary>Escape and Enter of this frame to the topmost open covering panel, which takes them.</summary>
+    private void RouteKeysToPanel(InputState input)
+    {
+        var escape = input.WasPressed(Key.Escape);
+        var enter = input.WasPressed(Key.Enter);
+        if (!escape && !enter) return;
+        if (TopmostOpenPanel is not { } panel) return;
+        // Both are taken first: the panel may close, and the key must not reach the screen below.
+        if (escape) input.Take(Key.Escape);
+        if (enter) input.Take(Key.Enter);
+        if (escape) panel.Close?.Click();
+        if (enter) panel.Main?.Click();
+    }
 
     internal void ProcessInput(InputState input)
     {
@@ -55,6 +95,7 @@ public sealed class EventSystem
                 case PointerPhase.Up: Up(e.PointerId, e.Position); break;
             }
         }
+        RouteKeysToPanel(input);
         Focus.Process(input);
         Hovered = input.HoverPosition is { } at ? ButtonAt(at) : null;
     }

@@ -60,6 +60,20 @@ public static class MainScene
         /// <summary>Wide enough to cover the models button and the model on show, so nothing of the screen pokes out beside it.</summary>
         public static readonly Place ModelPanel = new(Anchors.Center, new(0, -20), new(1080, 480));
         public const int ModelsSortOrder = 15;
+
+        /// <summary>The notice of a saved file set aside: above every other panel of the screen.</summary>
+        public const int NoticeSortOrder = 30;
+        public static readonly Place NoticePanel = new(Anchors.Center, new(0, 0), new(940, 400));
+        public static readonly Place NoticeTitle = new(Anchors.TopCenter, new(0, -34), new(860, 52));
+        public static readonly TextStyle NoticeTitleStyle = TextStyle.Sized(40);
+        public static readonly Place NoticeText = new(Anchors.TopCenter, new(0, -100), new(820, 64));
+        public static readonly TextStyle NoticeTextStyle = TextStyle.Sized(24);
+        public static readonly Place NoticeFile = new(Anchors.TopCenter, new(0, -176), new(860, 36));
+        public static readonly TextStyle NoticeFileStyle = new() { FontSize = 28, Color = SceneKit.HighlightText };
+        public static readonly Place NoticeFolder = new(Anchors.TopCenter, new(0, -216), new(860, 56));
+        public static readonly TextStyle NoticeFolderStyle = new() { FontSize = 20, Color = SceneKit.SoftText };
+        public static readonly Place NoticeButton = new(Anchors.BottomCenter, new(0, 34), new(200, 64));
+        public static readonly ButtonStyle NoticeButtonStyle = ButtonStyle.Sized(30);
         public static readonly Place ModelTitle = new(Anchors.TopCenter, new(0, -24), new(800, 50));
         public static readonly TextStyle ModelTitleStyle = TextStyle.Sized(38);
         public static readonly Vector2 ModelButtonSize = new(96, 96);
@@ -69,6 +83,8 @@ public static class MainScene
         public static readonly Color ModelMarkColor = new(1f, 0.85f, 0.3f);
         public static readonly Place ModelsCloseButton = new(Anchors.BottomCenter, new(0, 24), new(220, 64));
         public static readonly ButtonStyle ModelsCloseStyle = ButtonStyle.Sized(30, Key.Backspace);
+        public static readonly Place ModelsCloseHint = new(Anchors.BottomCenter, new(250, 40), new(260, 30));
+        public static readonly TextStyle ModelsHintStyle = new() { FontSize = 20, Color = SceneKit.SoftText };
 
         /// <summary>The model panel's bottom-left corner on the canvas, where its buttons are measured from.</summary>
         public static readonly Vector2 ModelPanelCorner = new(
@@ -129,8 +145,24 @@ public static class MainScene
         AdWiring.Banner<Admob_Banneer>(kit, canvas);
 
         world.Create("çıkış").Add<çıkış>();
+        SetAsideNotice(kit);
 
         MainSceneLife.Build(kit, canvas);
+    }
+
+    /// <summary>The notice that saved progress was set aside, over everything else of the screen.</summary>
+    private static void SetAsideNotice(SceneKit kit)
+    {
+        var (modal, panel) = kit.ModalPanel(kit.Canvas("bozuk dosya canvas", Layout.NoticeSortOrder), "bozuk dosya", Layout.NoticePanel);
+        kit.Text(panel, "bozuk dosya başlık", "Saved progress set aside", Layout.NoticeTitle, Layout.NoticeTitleStyle);
+        kit.Text(panel, "bozuk dosya yazı", "Your saved progress could not be read, so the game started afresh. The old file is kept, renamed:",
+            Layout.NoticeText, Layout.NoticeTextStyle);
+        var notice = kit.World.Create("bozuk dosya bildirimi").Add<SavedProgressNotice>();
+        notice.fileName = kit.Text(panel, "bozuk dosya adı", "", Layout.NoticeFile, Layout.NoticeFileStyle);
+        notice.folder = kit.Text(panel, "bozuk dosya klasörü", "", Layout.NoticeFolder, Layout.NoticeFolderStyle);
+        notice.panel = modal;
+        SceneKit.TakeKeys(modal, kit.Button(panel, "bozuk dosya tamam", "OK", Layout.NoticeButton, notice.Tamam, Layout.NoticeButtonStyle));
+        modal.SetActive(false);
     }
 
     /// <summary>The capsule model on show, and a panel of thirteen buttons that choose it.</summary>
@@ -167,7 +199,9 @@ public static class MainScene
             marks[m - 1] = kit.Image(button.Owner, "seçili", art.Feedback.Mark, markPlace, new ImageStyle { Color = Layout.ModelMarkColor }).Owner;
         }
         world.Create("seçili model").Add<ChosenModelMark>().marks = marks;
-        kit.Button(panel, "close", "Done", Layout.ModelsCloseButton, () => modal.SetActive(false), Layout.ModelsCloseStyle);
+        var done = kit.Button(panel, "close", "Done", Layout.ModelsCloseButton, () => modal.SetActive(false), Layout.ModelsCloseStyle);
+        kit.Text(panel, "close hint", "Enter or Esc: done", Layout.ModelsCloseHint, Layout.ModelsHintStyle);
+        SceneKit.TakeKeys(modal, done);
         modal.SetActive(false);
         open.AddListener(() => modal.SetActive(true));
     }

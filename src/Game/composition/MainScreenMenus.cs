@@ -157,7 +157,7 @@ public static class MainScreenMenus
         kit.IconButton(panel, "rate git", "Visit", kit.Art.Menu.IconWeb, Layout.RateVisit, site.url_git);
         var close = world.Create("Kapat").Add<Kapat>();
         close.image = modal;
-        kit.Button(panel, "rate kapat", "Close", Layout.RateClose, close.kapatış, Layout.RateCloseStyle);
+        SceneKit.TakeKeys(modal, kit.Button(panel, "rate kapat", "Close", Layout.RateClose, close.kapatış, Layout.RateCloseStyle));
         world.Create("rate").Add<rate>().image = modal;
         modal.SetActive(false);
     }
@@ -181,11 +181,13 @@ public static class MainScreenMenus
 
         var closeButton = kit.Button(canvas, "oynanış kapat", "Got it!", Layout.HowToPlayClose, null, Layout.HowToPlayCloseStyle);
         // In the panel, so it goes with it; the hint's place is given on the canvas.
-        kit.Text(panel, "oynanış kapat yazı", "Enter: got it", Layout.HowToPlayCloseHint.Moved(-HowToPlayPanelCorner()), Layout.CloseHintStyle);
+        kit.Text(panel, "oynanış kapat yazı", "Enter or Esc: got it", Layout.HowToPlayCloseHint.Moved(-HowToPlayPanelCorner()), Layout.CloseHintStyle);
 
         var closer = world.Create("oynanış").Add<oynanış>();
         (closer.image, closer.buton) = (modal, closeButton.Owner);
         closeButton.AddListener(closer.kapanış);
+        // The close button sits on the canvas, beside the panel, and goes with it.
+        SceneKit.TakeKeys(modal, closeButton);
         var opener = world.Create("oynanış_2").Add<oynanış_2>();
         (opener.image, opener.buton) = (modal, closeButton.Owner);
         return opener;

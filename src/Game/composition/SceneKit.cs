@@ -125,6 +125,17 @@ public sealed class SceneKit(World world, GameArt art)
         return (modal, Panel(modal, name + " çerçeve", place));
     }
 
+    /// <summary>
+    /// Makes a shown-and-hidden panel (such as <see cref="ModalPanel"/>'s) take Escape, which presses
+    /// <paramref name="close"/>, and Enter, which presses <paramref name="main"/> (by default the same).
+    /// </summary>
+    public static void TakeKeys(SceneObject panel, Button close, Button? main = null)
+    {
+        var keys = panel.Add<CoveringPanel>();
+        keys.Close = close;
+        keys.Main = main ?? close;
+    }
+
     public Label Text(SceneObject parent, string name, string text, Place place, TextStyle? style = null)
     {
         style ??= TextStyle.Body;

@@ -64,6 +64,8 @@ public static class Keys
     public static readonly IntKey Rate = new("rate");
     /// <summary>Read by the rate prompt, which needs it to be 1.</summary>
     public static readonly IntKey LevelB = new("level_b");
+    /// <summary>The saved file last found unreadable and moved aside that the player was told about (its new path).</summary>
+    public static readonly TextKey AyrılanDosya = new("ayrılan_dosya");
     /// <summary>1 selects the backdrop's night tint.</summary>
     public static readonly IntKey Gece = new("gece");
 
