@@ -358,7 +358,7 @@ public static class PlayScene
 
     private static SceneObject LevelCompletePanel(SceneKit kit, SceneObject canvas, başlatma_level replay)
     {
-        var panel = kit.Panel(canvas, "level_complete", Layout.EndPanel);
+        var (root, panel) = kit.SolidPanel(canvas, "level_complete", Layout.EndPanel);
         kit.Text(panel, "complete title", "Level Complete!", Layout.EndTitle, Layout.CompleteTitleStyle);
         var summary = kit.World.Create("tamamlanan skor").Add<RoundScore>();
         summary.score = kit.Text(panel, "complete score", "", Layout.CompleteScore, Layout.CompleteScoreStyle);
@@ -368,13 +368,13 @@ public static class PlayScene
         kit.Button(panel, "tekrar oyna", "Play again", Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
         // Built as the level starts, hidden: the level controller's start hides it too, but the first
         // picture is drawn before that.
-        panel.SetActive(false);
-        return panel;
+        root.SetActive(false);
+        return root;
     }
 
     private static SceneObject GameOverPanel(SceneKit kit, SceneObject canvas, başlatma_level replay, out Button restart)
     {
-        var panel = kit.Panel(canvas, "game_over", Layout.EndPanel);
+        var (root, panel) = kit.SolidPanel(canvas, "game_over", Layout.EndPanel);
         kit.Text(panel, "game over title", "Game Over", Layout.EndTitle, Layout.GameOverTitleStyle);
         var why = kit.World.Create("ölüm nedeni").Add<GameOverReason>();
         why.reason = kit.Text(panel, "game over reason", "", Layout.LossReason, Layout.LossReasonStyle);
@@ -385,8 +385,8 @@ public static class PlayScene
         kit.Text(panel, "game over hint", "Enter: main screen", Layout.EndHint, Layout.EndHintStyle);
         kit.Button(panel, "tekrar oyna", "Play again", Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
         restart = kit.Button(panel, "Restart", "Main Screen", Layout.EndButton, null, Layout.EndButtonStyle);
-        panel.SetActive(false);
-        return panel;
+        root.SetActive(false);
+        return root;
     }
 
     /// <summary>The pool of "+30" texts, on the canvas above the play panel.</summary>

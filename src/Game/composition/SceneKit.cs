@@ -126,6 +126,22 @@ public sealed class SceneKit(World world, GameArt art)
     }
 
     /// <summary>
+    /// A panel with a solid backing under its frame, so nothing behind it shows through. Returns the
+    /// object that shows and hides it, and the framed panel to fill.
+    /// </summary>
+    public (SceneObject Root, SceneObject Panel) SolidPanel(SceneObject parent, string name, Place place)
+    {
+        var root = Widget(parent, name, place);
+        var backing = Widget(root, name + " zemin", new Place(Anchors.Center, Vector2.Zero, place.Size - new Vector2(2 * BackingInset, 2 * BackingInset)));
+        var fill = backing.Add<Image>();
+        fill.Sprite = Art.White;
+        fill.Color = PanelBacking;
+        fill.ReceivesPointer = false;
+        var frame = Image(root, name + " çerçeve", Art.Panel, new Place(Anchors.Center, Vector2.Zero, place.Size), PanelStyle).Owner;
+        return (root, frame);
+    }
+
+    /// <summary>
     /// Makes a shown-and-hidden panel (such as <see cref="ModalPanel"/>'s) take Escape, which presses
     /// <paramref name="close"/>, and Enter, which presses <paramref name="main"/> (by default the same).
     /// </summary>
