@@ -118,7 +118,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             window.Audio = audio;
 
             var stats = new FrameStats();
-            using (DisplayLossWatch.Install(() => DisplayLost(prefs, folderShown)))
+            using (DisplayLossWatch.Install(() => DisplayLost(world, prefs, folderShown)))
             using (var shutdown = new ShutdownSignal())
                 window.Run(world, options.Frames, shutdown, stats);
 
@@ -133,6 +133,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             // The window goes first, so the player is not left looking at a still picture while
             // the last save reaches the disk.
             window.Dispose();
+            // The scene ends before the last save, so what its destroy handlers store (a completed level) is saved.
+            world.UnloadScene();
             if (SaveAtExit(prefs, folderShown)) exitCode = ExitCodes.ProgressNotSaved;
             // Leaving the using blocks closes the world and the store, then unlocks.
             return exitCode;
@@ -148,9 +150,18 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     }
 
     // Called from inside Xlib on the game's thread; the process ends with the returned code.
-    private int DisplayLost(PreferenceStore prefs, string folderShown)
+    private int DisplayLost(World world, PreferenceStore prefs, string folderShown)
     {
         errors.WriteLine("The display went away; Capsule Guard saves and ends.");
+        // Never inside a world frame: the world itself draws nothing and calls no X function.
+        try
+        {
+            world.UnloadScene();
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"Ending the scene failed ({e.Message}); what it had stored is saved.");
+        }
         var notSaved = SaveAtExit(prefs, folderShown);
         errors.Flush();
         return notSaved ? ExitCodes.ProgressNotSaved : ExitCodes.Failure;

@@ -10,7 +10,7 @@ public sealed class GameWindowTests
 
     // Canvas pixels (origin bottom-left, y up) of the buttons the tests press; they match the scenes' layouts.
     private static readonly (float X, float Y) CheatButton = (110, 560);
-    private static readonly (float X, float Y) NextLevelButton = (640, 262);
+    private static readonly (float X, float Y) NextLevelButton = (805, 252);
     private static readonly (float X, float Y) PlayButton = (640, 330);
     private static readonly (float X, float Y) PauseButton = (1222, 622);
     private static readonly (float X, float Y) ResumeButton = (500, 284);
@@ -188,6 +188,26 @@ public sealed class GameWindowTests
     }
 
     [SkippableFact]
+    public void A_level_completed_and_left_by_SIGTERM_on_its_panel_is_saved_as_completed()
+    {
+        using var driver = StartOrSkip();
+        driver.StartGame("--dev", "--scene", PlayScene);
+        driver.FindWindow();
+        Thread.Sleep(500);
+
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y);
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y);
+        Thread.Sleep(300);
+        driver.Terminate();
+
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+        var prefs = ReadPrefs(driver);
+        Assert.Equal(1, prefs.GetProperty("kayıtlı_level").GetInt32());
+        Assert.Equal("Level 2", prefs.GetProperty("level_text").GetString());
+    }
+
+    [SkippableFact]
     public void When_the_display_goes_away_the_game_saves_its_last_changes_before_it_ends()
     {
         using var driver = StartOrSkip();
@@ -202,6 +222,8 @@ public sealed class GameWindowTests
 
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.Equal(400, ReadPrefs(driver).GetProperty("score_sayı").GetInt32());
+        // 400 points complete level 1: it counts though the game ended on the level-complete panel.
+        Assert.Equal(1, ReadPrefs(driver).GetProperty("kayıtlı_level").GetInt32());
         Assert.True(exitCode == 1, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
         Assert.Contains("The display went away; Capsule Guard saves and ends.", driver.GameOutput);
     }

@@ -321,8 +321,12 @@ public sealed class World : IDisposable
         Ui.ReleaseRemoved();
     }
 
-    /// <summary>Every object of the running scene goes now, its destroy handlers running.</summary>
-    private void UnloadScene()
+    /// <summary>
+    /// The game ends: every object of the running scene goes now, as at a scene load, but no scene
+    /// follows. Destroy handlers run, so what they store is in the store before its last save. Not
+    /// from inside a frame; <see cref="Dispose"/> does it too.
+    /// </summary>
+    public void UnloadScene()
     {
         foreach (var o in objects) Destroy(o);
         RemoveDestroyed();
