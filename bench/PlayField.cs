@@ -5,6 +5,7 @@ using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Play;
+using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 
@@ -39,7 +40,7 @@ internal sealed class PlayField
     {
         World = new World(new WorldOptions { Seed = 1 });
         CapsuleGuardGame.Install(World, art);
-        World.Scenes.LoadNow(SceneNames.Level1Bölüm);
+        World.LoadSceneNow(SceneNames.Level1Bölüm);
 
         Crowd.Fill(World, walkerCount);
 

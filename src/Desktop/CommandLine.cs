@@ -30,6 +30,9 @@ public sealed record HostOptions
     public int? Crowd { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary><c>--scene list</c>: print the scene names and exit.</summary>
+    public bool ListScenes { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or what was wrong with it.</summary>
@@ -44,20 +47,28 @@ public static class CommandLine
     /// <summary>Exit code of a run that was given a bad argument.</summary>
     public const int BadArgumentExitCode = 2;
 
+    /// <summary>The value of <c>--scene</c> that lists the scenes instead (no scene has this name).</summary>
+    public const string SceneListWord = "list";
+
+    /// <summary>Most walkers <c>--crowd</c> queues: ten times the benchmark's largest field.</summary>
+    public const int MaxCrowd = 100_000;
+
     public const string Usage =
         """
         Usage: CapsuleGuard [options]
 
           --data-dir DIR      folder for saved state (default: the platform's data folder)
-          --scene NAME        open in the named scene instead of the first one
+          --scene NAME        open in the named scene instead of the first one;
+                              --scene list prints the scene names
           --frames N          quit after N frames (N >= 1)
-          --screenshot FILE   save the last frame as a 1280x720 PNG at exit
+          --screenshot FILE   save the last frame as a 1280x720 PNG at exit (FILE ends in .png)
           --seed N            seed of the game's random source
           --log-level LEVEL   trace, debug, info, warning or error (default: info)
           --fullscreen        start in fullscreen (F11 toggles it)
           --dev               show the developer buttons
           --stats             print frame-time percentiles and draw calls at exit
-          --crowd N           open the play scene with N walkers queued on the field (for measuring)
+          --crowd N           open the play scene with N walkers queued on the field, N up to 100000
+                              (for measuring)
           --help              show this text
         """;
 
@@ -88,18 +99,24 @@ public static class CommandLine
                     break;
                 case "--scene":
                     if (TakeValue(args, ref i, arg, out var scene, out error))
-                        options = options with { Scene = scene };
+                        options = scene == SceneListWord ? options with { Scene = null, ListScenes = true } : options with { Scene = scene, ListScenes = false };
                     break;
                 case "--screenshot":
                     if (TakeValue(args, ref i, arg, out var file, out error))
-                        options = options with { Screenshot = file };
+                    {
+                        // Checked now, not after the whole session: raylib writes the format the name ends in.
+                        if (IsPngName(file))
+                            options = options with { Screenshot = file };
+                        else
+                            error = $"--screenshot needs a file name ending in .png, not {Echo(file)}.";
+                    }
                     break;
                 case "--frames":
-                    if (TakeCount(args, ref i, arg, out var frames, out error))
+                    if (TakeCount(args, ref i, arg, int.MaxValue, out var frames, out error))
                         options = options with { Frames = frames };
                     break;
                 case "--crowd":
-                    if (TakeCount(args, ref i, arg, out var crowd, out error))
+                    if (TakeCount(args, ref i, arg, MaxCrowd, out var crowd, out error))
                         options = options with { Crowd = crowd };
                     break;
                 case "--seed":
@@ -107,8 +124,10 @@ public static class CommandLine
                     {
                         if (TryParseInt(seedText, out var seed))
                             options = options with { Seed = seed };
+                        else if (IsWholeNumber(seedText))
+                            error = FormattableString.Invariant($"--seed must be between {int.MinValue} and {int.MaxValue}, not {Echo(seedText)}.");
                         else
-                            error = $"--seed needs a whole number, not '{seedText}'.";
+                            error = $"--seed needs a whole number, not {Echo(seedText)}.";
                     }
                     break;
                 case "--log-level":
@@ -117,11 +136,11 @@ public static class CommandLine
                         if (TryParseLevel(levelText, out var level))
                             options = options with { LogLevel = level };
                         else
-                            error = $"--log-level must be trace, debug, info, warning or error, not '{levelText}'.";
+                            error = $"--log-level must be trace, debug, info, warning or error, not {Echo(levelText)}.";
                     }
                     break;
                 default:
-                    error = $"Unknown argument '{arg}'.";
+                    error = $"Unknown argument {Echo(arg)}.";
                     break;
             }
             if (error is not null) return new CommandLineResult(null, error);
@@ -133,18 +152,37 @@ public static class CommandLine
     public static string? CheckScene(HostOptions options, IReadOnlyList<string> sceneNames)
     {
         if (options.Scene is null || sceneNames.Contains(options.Scene, StringComparer.Ordinal)) return null;
-        return $"There is no scene named '{options.Scene}'. Scenes: {string.Join(", ", sceneNames)}.";
+        return $"There is no scene named {Echo(options.Scene)}. Scenes: {string.Join(", ", sceneNames)}.";
     }
 
-    /// <summary>Takes a value that must be a whole number of at least 1.</summary>
-    private static bool TakeCount(IReadOnlyList<string> args, ref int i, string name, out int count, out string? error)
+    /// <summary>
+    /// A value from the command line as messages show it: in single quotes, on one line (line breaks
+    /// and control characters as escapes) and shortened when very long.
+    /// </summary>
+    public static string Echo(string value) => LogText.Quote(value, '\'');
+
+    /// <summary>Takes a value that must be a whole number from 1 to <paramref name="max"/>.</summary>
+    private static bool TakeCount(IReadOnlyList<string> args, ref int i, string name, int max, out int count, out string? error)
     {
         count = 0;
         if (!TakeValue(args, ref i, name, out var text, out error)) return false;
-        if (TryParseInt(text, out count) && count >= 1) return true;
-        error = $"{name} needs a whole number of at least 1, not '{text}'.";
+        bool parsed = TryParseInt(text, out count);
+        if (parsed && count >= 1 && count <= max) return true;
+        // Digits that do not fit are a number too large, not "not a number".
+        error = (parsed && count > max) || (!parsed && IsWholeNumber(text) && text[0] != '-')
+            ? FormattableString.Invariant($"{name} can be at most {max}, not {Echo(text)}.")
+            : $"{name} needs a whole number of at least 1, not {Echo(text)}.";
         return false;
     }
+
+    private static bool IsWholeNumber(string text)
+    {
+        var digits = text.AsSpan(text.Length > 0 && text[0] is '+' or '-' ? 1 : 0);
+        return !digits.IsEmpty && !digits.ContainsAnyExcept("0123456789");
+    }
+
+    private static bool IsPngName(string file) =>
+        Path.GetFileName(file).Length > 0 && Path.GetExtension(file).Equals(".png", StringComparison.OrdinalIgnoreCase);
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
     {

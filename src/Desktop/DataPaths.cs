@@ -45,6 +45,20 @@ public static class DataPaths
     }
 
     /// <summary>
+    /// The config folder, where <c>settings.json</c> lives: the data folder when
+    /// <paramref name="dataDirOverride"/> is given (so a run with its own data folder never reads the
+    /// player's settings); on Linux <c>$XDG_CONFIG_HOME/capsule-guard</c> when that variable is an
+    /// absolute path, else <c>~/.config/capsule-guard</c>; on macOS and Windows the same folder as
+    /// the data.
+    /// </summary>
+    public static string ConfigFolder(string? dataDirOverride, PlatformFolders folders)
+    {
+        if (!string.IsNullOrEmpty(dataDirOverride) || folders.Platform != HostPlatform.Linux)
+            return DataFolder(dataDirOverride, folders);
+        return Path.Combine(XdgFolder(folders, "XDG_CONFIG_HOME", ".config"), FolderName);
+    }
+
+    /// <summary>
     /// The cache folder, for what the game can always make again (the drawn art): inside the data
     /// folder when <paramref name="dataDirOverride"/> is given, so a run with its own data folder
     /// leaves the player's cache alone; on Linux <c>$XDG_CACHE_HOME/capsule-guard</c> when that is an
@@ -58,16 +72,16 @@ public static class DataPaths
         {
             HostPlatform.Windows => Path.Combine(folders.LocalApplicationDataFolder ?? folders.ApplicationDataFolder, FolderName, "cache"),
             HostPlatform.MacOS => Path.Combine(folders.HomeFolder, "Library", "Caches", FolderName),
-            _ => Path.Combine(XdgHome(folders, "XDG_CACHE_HOME", ".cache"), FolderName),
+            _ => Path.Combine(XdgFolder(folders, "XDG_CACHE_HOME", ".cache"), FolderName),
         };
     }
 
-    private static string XdgDataHome(PlatformFolders folders) => XdgHome(folders, "XDG_DATA_HOME", Path.Combine(".local", "share"));
+    private static string XdgDataHome(PlatformFolders folders) => XdgFolder(folders, "XDG_DATA_HOME", Path.Combine(".local", "share"));
 
-    private static string XdgHome(PlatformFolders folders, string variable, string underHome)
+    private static string XdgFolder(PlatformFolders folders, string variable, string fallbackUnderHome)
     {
         var xdg = folders.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return xdg;
-        return Path.Combine(folders.HomeFolder, underHome);
+        return Path.Combine(folders.HomeFolder, fallbackUnderHome);
     }
 }

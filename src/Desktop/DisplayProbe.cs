@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using CapsuleGuard.Engine.Logging;
 
 namespace CapsuleGuard.Desktop;
 
@@ -37,7 +38,7 @@ internal sealed unsafe class DisplayProbe : IDisposable
         }
         if (OpenXDisplay() is { } probe) return probe;
         whyNot = hasX
-            ? $"No display found: the X server at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} cannot be reached."
+            ? $"No display found: the X server at DISPLAY={LogText.Quote(Environment.GetEnvironmentVariable("DISPLAY") ?? "", '\'')} cannot be reached."
             : "No display found: Capsule Guard draws through X11; on Wayland it needs XWayland (DISPLAY).";
         return null;
     }

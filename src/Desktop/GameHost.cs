@@ -1,8 +1,9 @@
+using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Game;
-using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Art;
 
 namespace CapsuleGuard.Desktop;
@@ -11,20 +12,29 @@ namespace CapsuleGuard.Desktop;
 public static class ExitCodes
 {
     public const int Success = 0;
-    /// <summary>No display, a data folder that cannot be made, a failed screenshot, or a crash.</summary>
+    /// <summary>No display, the display lost mid-run, a screenshot that cannot be written, or a crash.</summary>
     public const int Failure = 1;
     public const int BadArgument = CommandLine.BadArgumentExitCode;
     public const int AlreadyRunning = 3;
+    /// <summary>
+    /// The session's progress is not saved: the last save failed or did not finish, or the data
+    /// folder could not be written at all. Takes precedence over <see cref="Failure"/>.
+    /// </summary>
+    public const int ProgressNotSaved = 4;
 }
 
 /// <summary>
 /// Starts the game the way the command line asks: checks the scene, locks and opens the data folder,
-/// builds the world, opens the window, runs it, and on the way out saves the store and the screenshot.
+/// builds the world, opens the window, runs it, and on the way out saves the screenshot and waits for
+/// the last save, saying so when progress could not be saved.
 /// </summary>
 internal sealed class GameHost(HostOptions options, TextWriter errors)
 {
     public const string NoDisplayMessage =
         "No display found: Capsule Guard needs a graphical session (DISPLAY or WAYLAND_DISPLAY).";
+
+    /// <summary>How long the exit waits for the last save before it gives up and says so.</summary>
+    public static readonly TimeSpan ExitSaveWait = TimeSpan.FromSeconds(30);
 
     public int Run()
     {
@@ -32,14 +42,18 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         log.AddSink(new ConsoleLogSink(errors).Write);
         // The art, the packed sprites and the font need no window: workers make them while it opens.
         var preparation = StartPreparation.Begin(DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()), log);
-
-        // Checked against a throwaway world, so a mistyped scene touches no file and opens no window.
-        if (options.Scene is not null && CommandLine.CheckScene(options, SceneNames(preparation.Art)) is { } sceneError)
+        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window.
+        if (CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
         {
             errors.WriteLine(sceneError);
             errors.WriteLine();
             errors.WriteLine(CommandLine.Usage);
             return ExitCodes.BadArgument;
+        }
+        if (options.Screenshot is { } screenshotPath && Screenshot.CheckWritable(screenshotPath) is { } screenshotProblem)
+        {
+            errors.WriteLine(screenshotProblem);
+            return ExitCodes.Failure;
         }
 
         // Kept open until the game ends, so the X server never resets between the probe and the window.
@@ -51,99 +65,143 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         }
 
         var dataFolder = DataPaths.DataFolder(options.DataDir, PlatformFolders.Current());
-        try
+        var folderShown = LogText.Quote(dataFolder, '\'');
+        var attempt = InstanceLock.Acquire(dataFolder);
+        if (attempt.Status == InstanceLockStatus.HeldByAnother)
         {
-            Directory.CreateDirectory(dataFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Cannot create the data folder {dataFolder}: {e.Message}");
-            return ExitCodes.Failure;
-        }
-        if (!InstanceLock.TryAcquire(dataFolder, out var instanceLock))
-        {
-            errors.WriteLine($"Capsule Guard is already running with data folder {dataFolder}; close it first.");
+            errors.WriteLine($"Capsule Guard is already running with the data folder {folderShown}; close it first.");
             return ExitCodes.AlreadyRunning;
         }
 
-        using (instanceLock)
+        using (attempt.Lock)
         {
-            log.Debug($"Data folder: {dataFolder}");
-            // The store and the world are made on a worker too, while the window opens.
-            var opening = Task.Run(() => OpenWorld(dataFolder, log, preparation));
+            log.Debug($"Data folder: {folderShown}");
+            // Without the lock another copy may be writing here, so nothing is written at all.
+            if (attempt.Lock is null)
+                log.Warning($"Progress will not be saved: the data folder {folderShown} cannot be used for saving " +
+                            $"({attempt.Problem}). The game plays on without saving.");
+            // The store, the sound and the world are made on a worker too, while the window opens.
+            var opening = Task.Run(() => OpenSession(dataFolder, attempt, log, preparation));
             using var window = GameWindow.TryOpen(options.Fullscreen, log, preparation.WindowAssets);
-            var (prefs, world) = opening.GetAwaiter().GetResult();
-            using (prefs)
-            using (world)
+            var session = opening.GetAwaiter().GetResult();
+            using var prefs = session.Prefs;
+            using var audio = session.Audio;
+            using var world = session.World;
+            if (window is null)
             {
-                if (window is null)
-                {
-                    errors.WriteLine(NoDisplayMessage);
-                    return ExitCodes.Failure;
-                }
-
-                var stats = new FrameStats();
-                using (var shutdown = new ShutdownSignal())
-                    window.Run(world, options.Frames, shutdown, stats,
-                        options.PrintStats ? () => Console.Out.WriteLine(FrameStats.FirstFrameLine) : null);
-
-                var exitCode = ExitCodes.Success;
-                if (options.Screenshot is { } screenshot && window.SaveScreenshot(world, screenshot) is { } screenshotError)
-                {
-                    errors.WriteLine(screenshotError);
-                    exitCode = ExitCodes.Failure;
-                }
-                if (options.PrintStats)
-                {
-                    Console.Out.WriteLine(stats.Summary());
-                    Console.Out.WriteLine(stats.LoopSummary());
-                }
-                // The window closes first; leaving the using blocks then saves and closes the store, then unlocks.
-                window.Dispose();
-                return exitCode;
+                errors.WriteLine(NoDisplayMessage);
+                return ExitCodes.Failure;
             }
+            window.Audio = audio;
+            window.Ads = session.Ads;
+
+            var stats = new FrameStats();
+            using (DisplayLossWatch.Install(() => DisplayLost(world, prefs, folderShown)))
+            using (var shutdown = new ShutdownSignal())
+                window.Run(world, options.Frames, shutdown, stats,
+                    options.PrintStats ? () => Console.Out.WriteLine(FrameStats.FirstFrameLine) : null);
+
+            var exitCode = ExitCodes.Success;
+            if (options.Screenshot is { } screenshot && window.SaveScreenshot(world, screenshot) is { } screenshotError)
+            {
+                errors.WriteLine(screenshotError);
+                exitCode = ExitCodes.Failure;
+            }
+            if (options.PrintStats)
+            {
+                Console.Out.WriteLine(stats.Summary());
+                Console.Out.WriteLine(stats.LoopSummary());
+            }
+
+            // The window goes first, so the player is not left looking at a still picture while
+            // the last save reaches the disk.
+            window.Dispose();
+            // The scene ends before the last save, so what its destroy handlers store (a completed level) is saved.
+            world.UnloadScene();
+            if (SaveAtExit(prefs, folderShown)) exitCode = ExitCodes.ProgressNotSaved;
+            // Leaving the using blocks closes the world and the store, then unlocks.
+            return exitCode;
         }
     }
 
-    /// <summary>Opens the store in the data folder and builds the world in its first scene (or the asked-for one).</summary>
-    private (PreferenceStore Prefs, World World) OpenWorld(string dataFolder, Log log, StartPreparation preparation)
+    /// <summary>What a session plays with: the store, the sound, the demo ads and the world in its first scene.</summary>
+    private sealed record Session(PreferenceStore Prefs, DesktopAudio Audio, DemoAdNetwork Ads, World World);
+
+    /// <summary>
+    /// Opens the store in the data folder, the settings and the sound, and builds the world in its
+    /// opening scene (or the asked-for one); once the folder is locked, newly drawn art is cached.
+    /// </summary>
+    private Session OpenSession(string dataFolder, InstanceLockAttempt attempt, Log log, StartPreparation preparation)
     {
-        var prefs = PreferenceStore.OpenFile(dataFolder, log);
+        var prefs = attempt.Lock is null
+            ? PreferenceStore.OpenFileReadOnly(dataFolder, log, attempt.Problem)
+            : PreferenceStore.OpenFile(dataFolder, log);
+        DesktopAudio? audio = null;
         try
         {
+            var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
+            audio = DesktopAudio.Open(AudioSettings.Read(settings, log), log);
+            var adSettings = AdSettings.Read(settings, log);
+            var art = preparation.Art;
+            var ads = new DemoAdNetwork(adSettings, HouseAds.Create(art), log);
             var world = new World(new WorldOptions
             {
                 Prefs = prefs,
                 Seed = options.Seed,
                 Log = log,
+                Audio = audio,
                 DeveloperMode = options.DeveloperMode,
+                Ads = ads,
+                AdUnits = adSettings.Units,
             });
             world.OpenUrl = new UrlOpener(log).Open;
-            CapsuleGuardGame.Install(world, preparation.Art);
+            world.WebSiteAddress = settings.WebSite;
+            CapsuleGuardGame.Install(world, art);
             if (options.Crowd is { } crowd)
             {
-                world.Scenes.LoadNow(Game.Scenes.SceneNames.Level1Bölüm);
+                world.LoadSceneNow(Game.Scenes.SceneNames.Level1Bölüm);
                 Crowd.Fill(world, crowd);
             }
             else
             {
-                world.Scenes.LoadNow(options.Scene ?? world.Scenes.FirstScene
-                    ?? throw new InvalidOperationException("The game registered no scene."));
+                var opening = options.Scene ?? SceneCatalogue.OpeningScene(prefs);
+                log.Info($"Opening scene: {opening}");
+                world.LoadSceneNow(opening);
             }
-            preparation.SaveArt();
-            return (prefs, world);
+            if (attempt.Lock is not null) preparation.SaveArt();
+            return new Session(prefs, audio, ads, world);
         }
         catch
         {
+            audio?.Dispose();
             prefs.Dispose();
             throw;
         }
     }
 
-    private static IReadOnlyList<string> SceneNames(GameArt art)
+    /// <summary>Waits for the last save; says so on standard error and returns true when progress is not saved.</summary>
+    private bool SaveAtExit(PreferenceStore prefs, string folderShown)
     {
-        using var probe = new World();
-        CapsuleGuardGame.Install(probe, art);
-        return probe.Scenes.Names.ToArray();
+        if (prefs.FlushAndWait(ExitSaveWait) is not { } problem) return false;
+        errors.WriteLine($"Progress of this session is not saved in the data folder {folderShown}: {problem}.");
+        return true;
+    }
+
+    // Called from inside Xlib on the game's thread; the process ends with the returned code.
+    private int DisplayLost(World world, PreferenceStore prefs, string folderShown)
+    {
+        errors.WriteLine("The display went away; Capsule Guard saves and ends.");
+        // Never inside a world frame: the world itself draws nothing and calls no X function.
+        try
+        {
+            world.UnloadScene();
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"Ending the scene failed ({e.Message}); what it had stored is saved.");
+        }
+        var notSaved = SaveAtExit(prefs, folderShown);
+        errors.Flush();
+        return notSaved ? ExitCodes.ProgressNotSaved : ExitCodes.Failure;
     }
 }

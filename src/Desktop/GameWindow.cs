@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using Raylib_cs;
@@ -10,14 +11,24 @@ internal sealed record WindowAssets(SpriteAtlas Atlas, FontRaster? Font);
 
 /// <summary>
 /// The game's window: a resizable 1280 x 720 raylib window (60 frames a second) that shows the
-/// logical picture letterboxed, feeds the world its input and runs its frames. While the window is
-/// the picture's own size, frames are drawn straight into it; otherwise into a 1280 x 720 target
-/// that is then scaled into the window.
+/// logical picture letterboxed, feeds the world its input and runs its frames, with the demo ad
+/// network's ads over the picture. While the window is the picture's own size, frames are drawn
+/// straight into it; otherwise into a 1280 x 720 target that is then scaled into the window.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Capsule Guard";
     public const int TargetFramesPerSecond = 60;
+
+    /// <summary>
+    /// The smallest window, in window pixels: half the logical size, where the game's smallest
+    /// letters (18 canvas pixels) are still <see cref="SmallestLetterPixels"/> tall.
+    /// </summary>
+    public const int MinWidth = Renderer.LogicalWidth / 2;
+    public const int MinHeight = Renderer.LogicalHeight / 2;
+
+    /// <summary>Letter height, in window pixels, below which a text stops being readable.</summary>
+    public const float SmallestLetterPixels = 9;
 
     /// <summary>Longest frame step the world is given, in seconds (after a stall, the game slows rather than jumps).</summary>
     public const double MaxFrameSeconds = 0.1;
@@ -34,11 +45,27 @@ internal sealed class GameWindow : IDisposable
     private readonly DrawCallCounter drawCalls = new();
     private readonly Renderer renderer;
     private readonly InputPump input = new();
+    private DemoAdNetwork? ads;
     private bool disposed;
 
-    private GameWindow(Log log, Func<WindowAssets> assets)
+    /// <summary>The sound device; its music is refilled every frame and M mutes it.</summary>
+    public DesktopAudio? Audio { get; set; }
+
+    /// <summary>The demo ad network whose ads are drawn over the picture and take the input while on screen.</summary>
+    public DemoAdNetwork? Ads
+    {
+        get => ads;
+        set
+        {
+            ads = value;
+            renderer.Ads = value;
+        }
+    }
+
+    private GameWindow(Log log, Func<WindowAssets> assets, DemoAdNetwork? ads)
     {
         this.log = log;
+        this.ads = ads;
         try
         {
             // Made on a worker while the window opened. The font's texture is made here; the atlas
@@ -53,12 +80,12 @@ internal sealed class GameWindow : IDisposable
             Raylib.CloseWindow();
             throw;
         }
-        renderer = new Renderer(atlas, font, drawCalls);
+        renderer = new Renderer(atlas, font, drawCalls, ads);
     }
 
     /// <summary>
     /// A render target with a colour texture and no depth buffer (raylib's own always adds one): flat
-    /// drawing tests no depth, and on software GL every buffer costs the first frame time.
+    /// drawing tests no depth, and on software GL every buffer costs time.
     /// </summary>
     private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
     {
@@ -87,7 +114,7 @@ internal sealed class GameWindow : IDisposable
     /// the packed sprites and the drawn font once the window is open (waiting for them if need be);
     /// the window owns them from then on.
     /// </summary>
-    public static GameWindow? TryOpen(bool fullscreen, Log log, Func<WindowAssets> assets)
+    public static GameWindow? TryOpen(bool fullscreen, Log log, Func<WindowAssets> assets, DemoAdNetwork? ads = null)
     {
         // A failed start-up only says why in raylib's own warnings; the host prints one clear line instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -97,9 +124,9 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(Renderer.LogicalWidth / 4, Renderer.LogicalHeight / 4);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (fullscreen) ToggleFullscreen();
-        return new GameWindow(log, assets);
+        return new GameWindow(log, assets, ads);
     }
 
     /// <summary>
@@ -113,11 +140,17 @@ internal sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
             var started = Stopwatch.GetTimestamp();
-            var view = LetterboxView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Renderer.LogicalWidth, Renderer.LogicalHeight);
-            if (input.Pump(world.Input, view)) ToggleFullscreen();
-
             var frameSeconds = (double)Raylib.GetFrameTime();
-            world.Frame(Math.Min(frameSeconds, MaxFrameSeconds));
+            var stepSeconds = Math.Min(frameSeconds, MaxFrameSeconds);
+            // Ads load and play in real time, whatever the game's time scale; input goes to an ad on screen.
+            ads?.Update(stepSeconds);
+            var view = LetterboxView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Renderer.LogicalWidth, Renderer.LogicalHeight);
+            var hostKeys = input.Pump(world.Input, view, ads);
+            if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
+            if ((hostKeys & HostKeys.ToggleMute) != 0) Audio?.ToggleMute();
+
+            world.Frame(stepSeconds);
+            Audio?.Update();
 
             drawCalls.BeginFrame();
             var drawStarted = Stopwatch.GetTimestamp();

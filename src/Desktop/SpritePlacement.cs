@@ -70,21 +70,15 @@ internal readonly struct SpritePlacement
     /// </summary>
     public static bool TryPlace(SpriteRenderer renderer, Sprite sprite, Camera camera, in ViewBox view, out SpritePlacement placement)
     {
-        var transform = renderer.Owner.Transform;
-        var position = transform.Position;
-        var scale = transform.Scale;
-        var size = sprite.WorldSize;
-        var pivot = sprite.Pivot;
-        var reach = (MathF.Max(MathF.Abs(pivot.X), MathF.Abs(1 - pivot.X)) * size.X
-            + MathF.Max(MathF.Abs(pivot.Y), MathF.Abs(1 - pivot.Y)) * size.Y)
-            * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        renderer.Transform.GetWorld(out var position, out var scale, out var angle);
+        var reach = sprite.Reach * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         if (position.X + reach < view.MinX || position.X - reach > view.MaxX
             || position.Y + reach < view.MinY || position.Y - reach > view.MaxY)
         {
             placement = default;
             return false;
         }
-        placement = Of(renderer, sprite, camera);
+        placement = Of(renderer, sprite, camera, position, scale, angle);
         return placement.IsOnCanvas;
     }
 
@@ -92,7 +86,11 @@ internal readonly struct SpritePlacement
     public static SpritePlacement Of(SpriteRenderer renderer, Sprite sprite, Camera camera)
     {
         var transform = renderer.Owner.Transform;
-        var scale = transform.Scale;
+        return Of(renderer, sprite, camera, transform.Position, transform.Scale, transform.Rotation.Z);
+    }
+
+    private static SpritePlacement Of(SpriteRenderer renderer, Sprite sprite, Camera camera, Vector3 position, Vector3 scale, float angle)
+    {
         var pixelsPerUnit = camera.PixelsPerUnit;
         var width = sprite.WorldSize.X * MathF.Abs(scale.X) * pixelsPerUnit;
         var height = sprite.WorldSize.Y * MathF.Abs(scale.Y) * pixelsPerUnit;
@@ -103,11 +101,10 @@ internal readonly struct SpritePlacement
         var pivotX = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
         var pivotY = flipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y;
 
-        var canvas = camera.WorldToCanvas(transform.Position);
+        var canvas = camera.WorldToCanvas(position);
         var destination = new Rectangle(canvas.X, Renderer.LogicalHeight - canvas.Y, width, height);
         var origin = new Vector2(pivotX * width, (1 - pivotY) * height);
         // World angles turn counter-clockwise with y up; raylib's turn clockwise with y down.
-        var angle = transform.Rotation.Z;
 
         // The quad's corners about the pivot, canvas pixels, y up.
         var left = -pivotX * width;

@@ -1,15 +1,21 @@
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Game.Art;
-using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.Composition;
 
 namespace CapsuleGuard.Game;
 
-/// <summary>Puts the game into a world: every scene by name; the first registered is where the game opens.</summary>
+/// <summary>Puts the game into a world: every scene of the catalogue, by name, the buttons' click and the music.</summary>
 public static class CapsuleGuardGame
 {
     public static void Install(World world, GameArt art)
     {
-        world.Scenes.Register(SceneNames.AnaEkran, w => MainScene.Build(w, art));
-        world.Scenes.Register(SceneNames.Level1Bölüm, w => PlayScene.Build(w, art));
+        foreach (var entry in SceneCatalogue.Entries)
+        {
+            var build = entry.Build;
+            world.Scenes.Register(entry.Name, w => build(w, art));
+        }
+        world.Scenes.Loaded += name => world.Log.Debug($"Scene loaded: {name}");
+        world.Ui.ClickSound = art.Sounds.Click;
+        world.Audio.PlayMusic(art.Sounds.Music);
     }
 }

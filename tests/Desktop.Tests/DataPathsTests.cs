@@ -43,6 +43,18 @@ public sealed class DataPathsTests
     }
 
     [Theory]
+    [InlineData(null, null, "/home/ayse/.config/capsule-guard")]
+    [InlineData("/etc/xdg-config", null, "/etc/xdg-config/capsule-guard")]
+    [InlineData("relative/config", null, "/home/ayse/.config/capsule-guard")]
+    // A run with its own data folder keeps its settings there too, away from the player's.
+    [InlineData("/etc/xdg-config", "/srv/saves", "/srv/saves")]
+    public void On_linux_the_config_folder_follows_the_xdg_rules_unless_a_data_dir_is_given(string? xdgConfigHome, string? dataDir, string expected)
+    {
+        var folders = new PlatformFolders(HostPlatform.Linux, name => name == "XDG_CONFIG_HOME" ? xdgConfigHome : null, "/home/ayse", "/ignored");
+        Assert.Equal(expected, DataPaths.ConfigFolder(dataDir, folders));
+    }
+
+    [Theory]
     [InlineData("/cache/xdg", null, "/cache/xdg/capsule-guard")]
     [InlineData(null, null, "/home/ayse/.cache/capsule-guard")]
     [InlineData("relative/cache", null, "/home/ayse/.cache/capsule-guard")]

@@ -148,6 +148,24 @@ public sealed class WindowedGameDriver : IDisposable
         Thread.Sleep(150);
     }
 
+    /// <summary>
+    /// Clicks the same canvas pixel twice in quick succession (each press held for a few frames, so
+    /// both are seen), for two changes well within one second.
+    /// </summary>
+    public void ClickCanvasTwice(float canvasX, float canvasY)
+    {
+        var window = FindWindow();
+        var (width, height) = WindowSize(window);
+        var point = LetterboxView.Fit(width, height, 1280, 720).CanvasToWindow(new(canvasX, canvasY));
+        RunTool("mousemove", "--window", window,
+            ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture),
+            ((int)MathF.Round(point.Y)).ToString(CultureInfo.InvariantCulture));
+        RunTool("mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.15", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+    }
+
+    /// <summary>Ends the X server under the running game, as a crashed or closed session would.</summary>
+    public void StopXServer() => Kill(xServer);
+
     /// <summary>Taps a key given as an X key name, such as "Return", "space", "Left" or "p".</summary>
     public void PressKey(string keyName)
     {
@@ -165,6 +183,30 @@ public sealed class WindowedGameDriver : IDisposable
         RunTool("keydown", keyName);
         Thread.Sleep(duration);
         RunTool("keyup", keyName);
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Waits until the game's output, from <paramref name="from"/> on, holds <paramref name="text"/>.</summary>
+    public void WaitForOutput(string text, TimeSpan timeout, int from = 0)
+    {
+        var waited = Stopwatch.StartNew();
+        while (GameOutput.IndexOf(text, from, StringComparison.Ordinal) < 0)
+        {
+            if (RequireGame().HasExited)
+                throw new InvalidOperationException($"The game ended before writing \"{text}\". Game output:\n{GameOutput}");
+            if (waited.Elapsed > timeout)
+                throw new TimeoutException($"The game did not write \"{text}\" within {timeout.TotalSeconds} s. Game output:\n{GameOutput}");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Moves the keyboard focus from the game's window to the root window, as switching to another program would.</summary>
+    public void FocusElsewhere()
+    {
+        FindWindow();
+        var root = RunTool("search", "--maxdepth", "0", "--name", "").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
+            ?? throw new InvalidOperationException("xdotool found no root window.");
+        RunTool("windowfocus", root);
         Thread.Sleep(150);
     }
 

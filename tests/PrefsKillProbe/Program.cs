@@ -36,7 +36,12 @@ using (instanceLock)
         store.SetString("counter_text", "Level " + text);
         // Changes the file's length from save to save, so a torn write cannot look complete.
         store.SetString("kayıtlı_notlar", new string('ş', counter % 300) + text);
-        store.Flush();
+        // Waits like an acknowledged save: the values are on disk once it returns.
+        if (store.FlushAndWait(TimeSpan.FromSeconds(30)) is { } problem)
+        {
+            Console.Error.WriteLine($"A save failed: {problem}");
+            return 1;
+        }
         if (!announced)
         {
             Console.Out.WriteLine("saving");

@@ -15,7 +15,8 @@ public sealed class ClipPlayer : Component
 {
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
     private Clip? current;
-    private float elapsedSeconds;
+    // Double: a float loses milliseconds over a few minutes of 1/60 s steps.
+    private double elapsedSeconds;
     private int nextEvent;
     // Changes at every start and stop, so an advance notices when an event started or stopped a clip.
     private int playNumber;
@@ -29,7 +30,7 @@ public sealed class ClipPlayer : Component
     public string? Playing => current?.Name;
 
     /// <summary>Seconds into the playing clip (within the current loop for a looping one); 0 when none plays.</summary>
-    public float ElapsedSeconds => current is null ? 0 : elapsedSeconds;
+    public float ElapsedSeconds => current is null ? 0 : (float)elapsedSeconds;
 
     /// <summary>Adds a clip; each name appears once per player.</summary>
     public void Add(Clip clip)
@@ -77,36 +78,38 @@ public sealed class ClipPlayer : Component
     internal override void Detach() => World.Clips.RemovePlayer(this);
 
     /// <summary>Moves the playing clip on by <paramref name="seconds"/> of scaled time, as part of advance <paramref name="advance"/>.</summary>
-    internal void Advance(float seconds, long advance)
+    internal void Advance(double seconds, long advance)
     {
         if (current is null || !IsLive || playedDuringAdvance == advance) return;
         var clip = current;
         var number = playNumber;
         elapsedSeconds += seconds;
 
+        // Added up in double, compared as float like the clip's own times, so a key at 0.1 s is
+        // reached by frames that add up to 0.1 s.
         if (clip.IsLooping)
         {
-            while (elapsedSeconds >= clip.LengthSeconds)
+            while ((float)elapsedSeconds >= clip.LengthSeconds)
             {
                 if (!FireEvents(clip, clip.LengthSeconds, number)) return;
-                elapsedSeconds -= clip.LengthSeconds;
+                elapsedSeconds = Math.Max(0, elapsedSeconds - clip.LengthSeconds);
                 nextEvent = 0;
             }
-            if (!FireEvents(clip, elapsedSeconds, number)) return;
-            Sample(clip, elapsedSeconds);
+            if (!FireEvents(clip, (float)elapsedSeconds, number)) return;
+            Sample(clip, (float)elapsedSeconds);
         }
-        else if (elapsedSeconds >= clip.LengthSeconds)
+        else if ((float)elapsedSeconds >= clip.LengthSeconds)
         {
             // The end: final values first, so they hold even if a last event moves on to another clip.
             elapsedSeconds = clip.LengthSeconds;
-            Sample(clip, elapsedSeconds);
-            if (!FireEvents(clip, elapsedSeconds, number)) return;
+            Sample(clip, clip.LengthSeconds);
+            if (!FireEvents(clip, clip.LengthSeconds, number)) return;
             StopPlaying();
         }
         else
         {
-            if (!FireEvents(clip, elapsedSeconds, number)) return;
-            Sample(clip, elapsedSeconds);
+            if (!FireEvents(clip, (float)elapsedSeconds, number)) return;
+            Sample(clip, (float)elapsedSeconds);
         }
     }
 

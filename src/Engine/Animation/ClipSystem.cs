@@ -1,11 +1,12 @@
 namespace CapsuleGuard.Engine.Animation;
 
 /// <summary>
-/// Advances every clip player of the world by scaled time, once a frame after the frame steps.
+/// Advances every clip player of the world by scaled time, once a frame after the frame steps and routines.
 /// <list type="bullet">
 /// <item>Events may start or stop clips, destroy objects or create players: players added during an
-/// advance wait for the next one, and players that leave are dropped at the start of an advance, so
-/// the list being walked never changes under the walk.</item>
+/// advance wait for the next one, and players of destroyed objects are dropped at the end of their
+/// frame, whatever the time scale (<see cref="ReleaseRemoved"/>), so the list being walked never
+/// changes under the walk.</item>
 /// <item>A clip started by an event (on any player) also waits for the next advance, so the walk order
 /// of players never decides whether a new clip moves in the frame it was started.</item>
 /// <item>Steady frames allocate nothing: tracks are typed, and only warnings build text.</item>
@@ -27,16 +28,20 @@ public sealed class ClipSystem
 
     internal void AddPlayer(ClipPlayer player) => players.Add(player);
 
-    /// <summary>The player (already marked removed) is dropped at the start of the next advance.</summary>
+    /// <summary>The player (already marked removed) is dropped at <see cref="ReleaseRemoved"/>.</summary>
     internal void RemovePlayer(ClipPlayer player) => hasRemovals |= player.IsRemoved;
 
-    internal void Advance(float scaledSeconds)
+    /// <summary>Lets go of the players of objects removed this frame.</summary>
+    internal void ReleaseRemoved()
     {
-        if (hasRemovals)
-        {
-            players.RemoveAll(static p => p.IsRemoved);
-            hasRemovals = false;
-        }
+        if (!hasRemovals) return;
+        players.RemoveAll(static p => p.IsRemoved);
+        hasRemovals = false;
+    }
+
+    /// <summary>Moves every playing clip on by the frame's <paramref name="scaledSeconds"/> of game time.</summary>
+    internal void Advance(double scaledSeconds)
+    {
         // Time scale 0 freezes clips: nothing moves, nothing fires.
         if (!(scaledSeconds > 0)) return;
         advanceCount++;

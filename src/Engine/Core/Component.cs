@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Engine.Time;
@@ -36,9 +37,8 @@ public abstract class Component
     protected GameClock Time => Owner.World.Clock;
     protected Log Log => Owner.World.Log;
 
-    internal bool HasWoken;
-    internal bool HasStarted;
-    internal bool IsRemoved;
+    /// <summary>Where the component is in its life; only <see cref="ComponentLifecycle"/> moves it on.</summary>
+    internal ComponentState State;
     internal HandlerSet Handlers;
 
     protected internal virtual void OnWake() { }
@@ -58,8 +58,30 @@ public abstract class Component
     /// <summary>Starts a deferred routine owned by this component; it ends when the object goes.</summary>
     protected void StartRoutine(IEnumerable<Wait> routine) => World.Routines.Start(this, routine);
 
+    /// <summary>Plays a sound through the world's audio; a sound the scene did not set stays silent.</summary>
+    protected void PlaySound(Sound? sound)
+    {
+        if (sound is not null) World.Audio.Play(sound);
+    }
+
+    internal bool HasStarted => State == ComponentState.Started;
+    internal bool IsRemoved => State == ComponentState.Removed;
+
     /// <summary>True while the component takes handlers: started, and its object active.</summary>
-    internal bool IsLive => HasStarted && !IsRemoved && Owner.IsActive;
+    internal bool IsLive => State == ComponentState.Started && Owner.IsActive;
+}
+
+/// <summary>The life of a component, in the only order it goes through.</summary>
+internal enum ComponentState
+{
+    /// <summary>On its object, waiting for the object to be built and active.</summary>
+    Added,
+    /// <summary>Its wake-up handler has run; its start handler waits for the next starts step.</summary>
+    Woken,
+    /// <summary>Its start handler has run; it takes handlers while its object is active.</summary>
+    Started,
+    /// <summary>Its object has gone; it gets nothing more.</summary>
+    Removed,
 }
 
 /// <summary>Which handlers a component type overrides, found once per type.</summary>

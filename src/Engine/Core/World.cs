@@ -1,7 +1,7 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
+using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Physics;
@@ -20,31 +20,34 @@ public sealed record WorldOptions
     public int? Seed { get; init; }
     public RandomSource? Random { get; init; }
     public Log? Log { get; init; }
+    /// <summary>Where sounds go; silent by default, so tests need no device.</summary>
+    public IAudio? Audio { get; init; }
     /// <summary>Shows developer buttons (score cheat, log test) that players do not see by default.</summary>
     public bool DeveloperMode { get; init; }
     /// <summary>Fixed physics steps run at most this many times in one frame; the rest is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 5;
+    /// <summary>The advertising service; without one, a client that never fills.</summary>
+    public IAdClient? Ads { get; init; }
+    /// <summary>The ad unit identifiers of the game's placements (settings).</summary>
+    public AdUnitIds? AdUnits { get; init; }
 }
 
 /// <summary>
-/// Owns everything a running game has: clock, preference store, random source, log, input, scenes,
-/// physics, clips, UI routing and the objects of the running scene. Nothing is global: two worlds in
-/// one process never see each other.
+/// Owns everything a running game has: clock, preference store, random source, log, audio, ad client,
+/// input, scenes, physics, clips, UI routing, the queue of service events and the objects of the
+/// running scene.
+/// Nothing is global: two worlds in one process never see each other. <see cref="Frame"/> is the
+/// game loop; components' lives are kept by <see cref="ComponentLifecycle"/>.
 /// </summary>
 public sealed class World : IDisposable
 {
     private readonly List<SceneObject> objects = new();
-    private readonly List<Component> components = new();
-    private readonly List<Component> addedComponents = new();
-    private readonly List<Component> waitingToWake = new();
-    private readonly List<Component> waitingToStart = new();
-    private readonly List<Component> frameHandlers = new();
-    private readonly List<Component> physicsHandlers = new();
     private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<Component> scratch = new();
-    private int buildDepth;
-    private double physicsAccumulator;
+    private readonly ComponentLifecycle lifecycle = new();
     private readonly int maxPhysicsSteps;
+    private double physicsAccumulator;
+    private string? requestedScene;
+    private bool disposed;
 
     public World(WorldOptions? options = null)
     {
@@ -52,23 +55,28 @@ public sealed class World : IDisposable
         Prefs = options.Prefs ?? PreferenceStore.InMemory();
         Random = options.Random ?? new RandomSource(options.Seed);
         Log = options.Log ?? new Log();
+        Audio = options.Audio ?? new SilentAudio();
         DeveloperMode = options.DeveloperMode;
         maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
         Clock = new GameClock();
         Routines = new RoutineRunner(Clock);
-        Scenes = new SceneDirector(this);
+        Scenes = new SceneDirector();
         Input = new InputState();
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld();
         Clips = new ClipSystem();
         Ui = new EventSystem(this);
         Camera = new Camera();
         Sprites = new SpriteSet();
+        MainThread = new MainThreadQueue();
+        Ads = new MainThreadAdClient(options.Ads ?? new NoFillAdClient(), MainThread);
+        AdUnits = options.AdUnits ?? new AdUnitIds();
     }
 
     public GameClock Clock { get; }
     public PreferenceStore Prefs { get; }
     public RandomSource Random { get; }
     public Log Log { get; }
+    public IAudio Audio { get; }
     public SceneDirector Scenes { get; }
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
@@ -80,6 +88,14 @@ public sealed class World : IDisposable
     public RoutineRunner Routines { get; }
     public bool DeveloperMode { get; }
 
+    /// <summary>Callbacks of platform services, run on the main thread at the frame's service-events step.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The advertising service; its events reach their handlers as service events.</summary>
+    public IAdClient Ads { get; }
+
+    public AdUnitIds AdUnits { get; }
+
     /// <summary>Every object of the running scene, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
@@ -90,6 +106,9 @@ public sealed class World : IDisposable
 
     /// <summary>Hands a web address to the host, which opens it with the system's opener.</summary>
     public Action<string>? OpenUrl { get; set; }
+
+    /// <summary>The maker's web-site address (a setting the host reads), opened by the web-site button.</summary>
+    public string WebSiteAddress { get; set; } = "";
 
     // ---------------------------------------------------------------- objects
 
@@ -109,7 +128,7 @@ public sealed class World : IDisposable
         var o = Create(template.Name + "(Clone)", template.Tag);
         o.Transform.Position = position;
         o.Transform.Rotation = rotation;
-        RunBuild(() => template.Build(o), $"template '{template.Name}'");
+        lifecycle.RunBuild(() => template.Build(o), $"template '{template.Name}'");
         return o;
     }
 
@@ -132,82 +151,45 @@ public sealed class World : IDisposable
     public IEnumerable<SceneObject> FindAllWithTag(string tag) =>
         objects.Where(o => !o.IsDestroyed && o.Tag == tag);
 
+    internal void OnComponentAdded(Component c) => lifecycle.Add(c);
+
+    internal void OnObjectActivated(SceneObject o) => lifecycle.WakeReady();
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Asks for a scene of <see cref="Scenes"/>; it is loaded at the end of the current frame.</summary>
+    /// <exception cref="ArgumentException">No scene has that name; the message lists the known ones.</exception>
+    public void LoadScene(string name)
+    {
+        Scenes.BuilderOf(name);
+        requestedScene = name;
+    }
+
+    /// <summary>Loads a scene at once (the host's first scene, tests); not from inside a frame.</summary>
+    /// <exception cref="ArgumentException">No scene has that name.</exception>
+    /// <exception cref="SceneConfigurationException">The scene's builder left a required field unset.</exception>
+    public void LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        LoadRequestedScene();
+    }
+
     /// <summary>
-    /// Runs a builder (a scene builder or a template factory); wake-ups wait until it has set every
-    /// field, then each new component's required fields are checked.
+    /// Every object of the old scene goes (destroy handlers run), the store is saved, and the new
+    /// scene's builder runs; only the preference store crosses.
     /// </summary>
-    internal void RunBuild(Action build, string what)
+    private void LoadRequestedScene()
     {
-        buildDepth++;
-        try { build(); }
-        finally { buildDepth--; }
-        if (buildDepth == 0)
-        {
-            CheckRequiredFields(what);
-            FlushWakes();
-        }
-    }
-
-    internal void OnComponentAdded(Component c)
-    {
-        c.Handlers = HandlerCache.For(c.GetType());
-        components.Add(c);
-        // Only components made by a builder are checked: outside one, fields are set after Add.
-        if (buildDepth > 0) addedComponents.Add(c);
-        waitingToWake.Add(c);
-        waitingToStart.Add(c);
-        if (c.Handlers.HasFlag(HandlerSet.Frame)) frameHandlers.Add(c);
-        if (c.Handlers.HasFlag(HandlerSet.PhysicsStep)) physicsHandlers.Add(c);
-        c.Attach();
-        if (buildDepth == 0) FlushWakes();
-    }
-
-    internal void OnObjectActivated(SceneObject o)
-    {
-        if (buildDepth == 0) FlushWakes();
-    }
-
-    private void FlushWakes()
-    {
-        // Components of inactive objects wait here for as long as those stay hidden; checking first
-        // keeps a steady frame from copying them every time.
-        if (!AnyReadyToWake()) return;
-        // A copy of its own: wake-ups and starts may add components, which flush again from inside.
-        var batch = waitingToWake.ToArray();
-        waitingToWake.Clear();
-        foreach (var c in batch)
-        {
-            if (c.IsRemoved) continue;
-            if (!c.Owner.IsActive) { waitingToWake.Add(c); continue; }
-            c.HasWoken = true;
-            c.OnWake();
-        }
-    }
-
-    /// <summary>True when a waiting component would wake now, or has been removed and is to be dropped.</summary>
-    private bool AnyReadyToWake()
-    {
-        for (var i = 0; i < waitingToWake.Count; i++)
-        {
-            var c = waitingToWake[i];
-            if (c.IsRemoved || c.Owner.IsActive) return true;
-        }
-        return false;
-    }
-
-    private void CheckRequiredFields(string what)
-    {
-        foreach (var c in addedComponents)
-        {
-            if (c.IsRemoved) continue;
-            foreach (var field in HandlerCache.RequiredFields(c.GetType()))
-            {
-                if (field.GetValue(c) is null)
-                    throw new SceneConfigurationException(
-                        $"{what}: object '{c.Owner.Name}', component {c.GetType().Name}: field '{field.Name}' is not set.");
-            }
-        }
-        addedComponents.Clear();
+        var name = requestedScene!;
+        requestedScene = null;
+        var build = Scenes.BuilderOf(name);
+        UnloadScene();
+        Routines.Clear();
+        physicsAccumulator = 0;
+        Prefs.Flush();
+        Scenes.MarkBuilding(name);
+        lifecycle.RunBuild(() => build(this), $"scene '{name}'");
+        Scenes.MarkLoaded(name);
     }
 
     // ---------------------------------------------------------------- the frame
@@ -215,85 +197,88 @@ public sealed class World : IDisposable
     /// <summary>
     /// Runs one whole frame of <paramref name="realDeltaSeconds"/> seconds of real time, in this order:
     /// <list type="number">
-    /// <item>input events of the frame go to the UI event system (pointer down, up, drag; buttons);</item>
-    /// <item>start handlers of components that have not started;</item>
-    /// <item>physics: scaled time is accumulated and fixed steps of 0.02 s run (a few at most); each
-    /// runs the physics-step handlers, moves the bodies, then reports trigger begin and stay;</item>
+    /// <item>input events of the frame go to the UI event system (pointer down, up, drag; buttons);
+    /// Escape and Enter go to the topmost open covering panel, which takes them from the rest of the frame;</item>
+    /// <item>service events: callbacks that platform services posted to <see cref="MainThread"/>;</item>
+    /// <item>start handlers of components that have not started. In a scene's first frame the input
+    /// waits until they have run and goes to the UI only then: a click must not reach a button whose
+    /// scene has not started (a panel its start hides, an operation that reads what its start sets).
+    /// Until then buttons take no clicks at all (<see cref="SceneDirector.IsStarting"/>);</item>
+    /// <item>the time scale is read, the one time in the frame: game time moves on by it, and the
+    /// physics steps and the clips of this frame follow the same value. So a scale set by a button,
+    /// a service event or a start handler counts from this frame; one set by a physics step, frame
+    /// step, routine or clip event counts from the next;</item>
+    /// <item>physics: fixed steps of 0.02 s for the scaled time gathered (a few at most); each runs
+    /// the physics-step handlers, moves the bodies, then tells both sides of each trigger begin and stay;</item>
     /// <item>frame steps of all active components;</item>
     /// <item>deferred routines that are due;</item>
-    /// <item>clip players advance by scaled time;</item>
-    /// <item>end of frame: asked-for destruction, then the asked-for scene load, then the store's
-    /// throttled save.</item>
+    /// <item>clip players advance by the frame's scaled time;</item>
+    /// <item>end of frame: asked-for destruction (what it removes leaves physics, clips and the UI
+    /// at once), then the asked-for scene load, then the store's throttled save.</item>
     /// </list>
     /// </summary>
     public void Frame(double realDeltaSeconds)
     {
+        // Real time moves on; game time waits for the scale to be read.
         Clock.BeginFrame(realDeltaSeconds);
-        FlushWakes();
 
-        // 1. Input to the UI.
-        Ui.ProcessInput(Input);
+        // 1. This frame's pointer events to the UI: buttons click, event triggers hear down, drag and up.
+        //    In a scene's first frame they wait for its starts (3).
+        var isScenesFirstFrame = Scenes.IsStarting;
+        if (!isScenesFirstFrame) Ui.ProcessInput(Input);
 
-        // 2. Starts.
-        RunStarts();
+        // 2. Service events, in the order they were posted.
+        MainThread.RunQueued();
 
-        // 3. Physics at a fixed rate.
-        RunPhysics(realDeltaSeconds);
-
-        // 4. Frame steps.
-        for (var i = 0; i < frameHandlers.Count; i++)
+        // 3. Components added since the last frame join the handler lists; those not started start.
+        lifecycle.Flush();
+        lifecycle.RunStarts();
+        if (isScenesFirstFrame)
         {
-            var c = frameHandlers[i];
-            if (c.IsLive) c.OnFrame();
+            Scenes.MarkStarted();
+            Ui.ProcessInput(Input);
         }
 
-        // 5. Deferred routines.
+        // 4. The time scale, read once: this frame's game time, physics steps and clip time.
+        Clock.AdvanceGameTime();
+
+        // 5. Physics at a fixed rate.
+        RunPhysicsSteps();
+
+        // 6. Frame steps.
+        lifecycle.RunFrameSteps();
+
+        // 7. Deferred routines.
         Routines.RunDue();
 
-        // 6. Clips.
-        Clips.Advance(Clock.FrameDeltaTime);
+        // 8. Clips.
+        Clips.Advance(Clock.ScaledFrameSeconds);
 
-        // 7. End of frame.
-        EndFrame();
+        // 9. End of frame.
+        if (destroyQueue.Count > 0) RemoveDestroyed();
+        if (requestedScene is not null) LoadRequestedScene();
+        Prefs.Tick(Clock.UnscaledTime);
+        Input.EndFrame();
     }
 
-    private void RunStarts()
+    private void RunPhysicsSteps()
     {
-        if (waitingToStart.Count == 0) return;
-        // Starts may create objects; those start in the next frame.
-        scratch.Clear();
-        scratch.AddRange(waitingToStart);
-        waitingToStart.Clear();
-        foreach (var c in scratch)
+        var scaledSeconds = Clock.ScaledFrameSeconds;
+        if (scaledSeconds <= 0) return;
+        // Added up in double: the float frame delta (0.02f is a hair under 0.02) drifts below the
+        // tolerance within a few frames and would drop a step.
+        physicsAccumulator += scaledSeconds;
+        // A tiny tolerance keeps frame times such as 0.02 from losing a step to rounding.
+        for (var steps = 0; physicsAccumulator >= GameClock.FixedStepSeconds - 1e-9; steps++)
         {
-            if (c.IsRemoved) continue;
-            if (!c.HasWoken || !c.Owner.IsActive) { waitingToStart.Add(c); continue; }
-            c.HasStarted = true;
-            c.OnStart();
-        }
-        scratch.Clear();
-    }
-
-    private void RunPhysics(double realDeltaSeconds)
-    {
-        if (Clock.TimeScale <= 0) return;
-        // Added up in double from the real frame time: the float frame delta (0.02f is a hair under
-        // 0.02) drifts below the tolerance within a few frames and would drop a step.
-        if (realDeltaSeconds > 0) physicsAccumulator += realDeltaSeconds * Clock.TimeScale;
-        var steps = 0;
-        // A tiny tolerance keeps float frame times such as 0.02 from losing a step to rounding.
-        while (physicsAccumulator >= GameClock.FixedStepSeconds - 1e-9)
-        {
+            // Too far behind (a long frame): the rest is dropped rather than carried on.
             if (steps == maxPhysicsSteps)
             {
                 physicsAccumulator = 0;
-                break;
+                return;
             }
             physicsAccumulator -= GameClock.FixedStepSeconds;
-            steps++;
             PhysicsStep();
-            // Something froze the game during the step: no further step runs until it is unfrozen.
-            if (Clock.TimeScale <= 0) { physicsAccumulator = 0; break; }
         }
     }
 
@@ -302,12 +287,16 @@ public sealed class World : IDisposable
         Clock.EnterPhysicsStep();
         try
         {
-            for (var i = 0; i < physicsHandlers.Count; i++)
+            // Handlers first, then the bodies move and the overlaps are found, running no game code.
+            lifecycle.RunPhysicsSteps();
+            var events = Physics.Step((float)GameClock.FixedStepSeconds);
+            // Then both sides of each pair are told, in the order the step found them.
+            for (var i = 0; i < events.Count; i++)
             {
-                var c = physicsHandlers[i];
-                if (c.IsLive) c.OnPhysicsStep();
+                var e = events[i];
+                ComponentLifecycle.SendTrigger(e.First, e.Second, e.Phase);
+                ComponentLifecycle.SendTrigger(e.Second, e.First, e.Phase);
             }
-            Physics.Step((float)GameClock.FixedStepSeconds);
         }
         finally
         {
@@ -315,117 +304,52 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>Calls trigger begin on every live component of <paramref name="self"/>.</summary>
-    /// <remarks>
-    /// A side already asked to be destroyed gets no further calls; the other side is still told,
-    /// so both members of a pair can react to the same contact.
-    /// </remarks>
-    internal void SendTriggerBegin(SceneObject self, SceneObject other)
-    {
-        if (self.IsDestroyRequested || !self.IsActive) return;
-        var list = self.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if ((c.Handlers & HandlerSet.Trigger) != 0 && c.IsLive) c.OnTriggerBegin(other);
-        }
-    }
-
-    /// <summary>Calls trigger stay on every live component of <paramref name="self"/>.</summary>
-    internal void SendTriggerStay(SceneObject self, SceneObject other)
-    {
-        if (self.IsDestroyRequested || !self.IsActive) return;
-        var list = self.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if ((c.Handlers & HandlerSet.Trigger) != 0 && c.IsLive) c.OnTriggerStay(other);
-        }
-    }
-
-    private void EndFrame()
-    {
-        if (destroyQueue.Count > 0) DestroyQueued();
-        if (Scenes.HasPendingLoad) Scenes.LoadPending();
-        Prefs.Tick(Clock.UnscaledTime);
-        Input.EndFrame();
-    }
-
-    private void DestroyQueued()
+    /// <summary>Removes the objects asked to go (destroy handlers run), and everything of theirs that physics, clips and the UI held.</summary>
+    private void RemoveDestroyed()
     {
         // Destroy handlers may ask for more destruction; those go in the same pass.
         for (var i = 0; i < destroyQueue.Count; i++)
         {
             var o = destroyQueue[i];
             if (o.IsDestroyed) continue;
-            foreach (var c in o.Components)
-            {
-                if (c.HasWoken && !c.IsRemoved) c.OnDestroyed();
-            }
-            foreach (var c in o.Components)
-            {
-                if (c.IsRemoved) continue;
-                c.IsRemoved = true;
-                c.Detach();
-            }
+            lifecycle.Remove(o);
             o.IsDestroyed = true;
         }
-        foreach (var o in destroyQueue) o.Transform.DetachForDestroy();
+        for (var i = 0; i < destroyQueue.Count; i++) destroyQueue[i].Transform.DetachForDestroy();
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
-        components.RemoveAll(static c => c.IsRemoved);
-        frameHandlers.RemoveAll(static c => c.IsRemoved);
-        physicsHandlers.RemoveAll(static c => c.IsRemoved);
-        waitingToStart.RemoveAll(static c => c.IsRemoved);
-        waitingToWake.RemoveAll(static c => c.IsRemoved);
+        // Now, whatever the time scale: a frozen game must not keep a removed scene reachable.
+        Physics.ReleaseRemoved();
+        Clips.ReleaseRemoved();
+        Ui.ReleaseRemoved();
     }
 
-    /// <summary>Removes every object at once (destroy handlers run); used by scene loads.</summary>
-    internal void DestroyAll()
+    /// <summary>
+    /// The game ends: every object of the running scene goes now, as at a scene load, but no scene
+    /// follows. Destroy handlers run, so what they store is in the store before its last save. Not
+    /// from inside a frame; <see cref="Dispose"/> does it too.
+    /// </summary>
+    public void UnloadScene()
     {
         foreach (var o in objects) Destroy(o);
-        DestroyQueued();
-        Routines.Clear();
-        addedComponents.Clear();
-        physicsAccumulator = 0;
+        RemoveDestroyed();
     }
 
+    /// <summary>
+    /// The game ends: the running scene is unloaded as a scene load would (destroy handlers run, so
+    /// what they store is kept), then the store is saved and closed.
+    /// </summary>
     public void Dispose()
     {
-        Prefs.Dispose();
-    }
-
-    /// <summary>Which handlers each component type overrides, and which fields it requires.</summary>
-    private static class HandlerCache
-    {
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HandlerSet> handlers = new();
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> required = new();
-
-        // Component's own annotation keeps these members of every component type through trimming.
-        public static HandlerSet For([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+        if (disposed) return;
+        disposed = true;
+        try
         {
-            if (handlers.TryGetValue(type, out var known)) return known;
-            var set = HandlerSet.None;
-            if (Overrides(type, nameof(Component.OnFrame))) set |= HandlerSet.Frame;
-            if (Overrides(type, nameof(Component.OnPhysicsStep))) set |= HandlerSet.PhysicsStep;
-            if (Overrides(type, nameof(Component.OnTriggerBegin)) || Overrides(type, nameof(Component.OnTriggerStay)))
-                set |= HandlerSet.Trigger;
-            return handlers.GetOrAdd(type, set);
+            UnloadScene();
         }
-
-        public static FieldInfo[] RequiredFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+        finally
         {
-            if (required.TryGetValue(type, out var known)) return known;
-            var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                .Where(f => f.IsDefined(typeof(RequiredAttribute), inherit: true))
-                .ToArray();
-            return required.GetOrAdd(type, fields);
-        }
-
-        private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string name)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            return m is not null && m.DeclaringType != typeof(Component);
+            Prefs.Dispose();
         }
     }
 }

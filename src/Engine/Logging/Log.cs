@@ -9,8 +9,10 @@ public enum LogLevel { Trace, Debug, Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// The world's diagnostic log. Lines go to every sink; components that write every frame or every
-/// physics step use <see cref="LogLevel.Trace"/> so a normal run stays readable. All numbers are
+/// The world's diagnostic log. Lines go to every sink. Info and above are for what a player or an
+/// operator should read; the game's diagnostic lines use <see cref="LogLevel.Debug"/> for events
+/// (a click, a count after a hit) and <see cref="LogLevel.Trace"/> for lines written every frame or
+/// every physics step, so a normal run at info writes nothing while it plays. All numbers are
 /// formatted with the invariant culture.
 /// </summary>
 public sealed class Log

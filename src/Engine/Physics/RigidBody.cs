@@ -63,7 +63,7 @@ public sealed class RigidBody : Component
 
     internal override void Detach() => Owner.World.Physics.RemoveBody(this);
 
-    /// <summary>Set when the object is removed; the body leaves the world at the next step.</summary>
+    /// <summary>Set when the object is removed; the body leaves the world at the end of that frame.</summary>
     internal bool IsDetached;
 
     /// <summary>One step of <paramref name="dt"/> seconds under <paramref name="gravity"/>.</summary>

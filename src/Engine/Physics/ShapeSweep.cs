@@ -11,8 +11,9 @@ namespace CapsuleGuard.Engine.Physics;
 /// teleports) sorts the whole array instead.</item>
 /// <item>The sweep walks the array once; each shape is tested against those after it whose left edge
 /// is not beyond its right edge. Each pair is therefore found once.</item>
-/// <item>Shapes join and leave only at <see cref="FindPairs"/>, so a shape made or removed while the
-/// last step's pairs are being reported waits for the next step.</item>
+/// <item>Shapes join at <see cref="FindPairs"/>, so a shape made between two steps waits for the
+/// next one; they leave at <see cref="ReleaseDetached"/>, which the world calls at the end of the
+/// frame that removed them.</item>
 /// <item>A shape that takes no part this step (inactive, not started, asked to be destroyed, or at a
 /// position that is not a number) keeps its last sort key and stays where it is in the array.</item>
 /// </list>
@@ -41,7 +42,7 @@ internal sealed class ShapeSweep
     /// <summary>Queues a new shape; it joins at the next step.</summary>
     public void Add(TriggerShape shape) => joining.Add(shape);
 
-    /// <summary>Marks a shape as gone; it leaves at the next step.</summary>
+    /// <summary>Marks a shape as gone; it leaves at <see cref="ReleaseDetached"/>.</summary>
     public void Remove(TriggerShape shape)
     {
         shape.IsDetached = true;
@@ -51,15 +52,17 @@ internal sealed class ShapeSweep
     /// <summary>Brings the array up to date and adds every overlapping pair that reports to <paramref name="pairs"/>.</summary>
     public void FindPairs(PairList pairs)
     {
-        if (hasDetached) RemoveDetached();
         Join();
         Refresh();
         Sort();
         Sweep(pairs);
     }
 
-    private void RemoveDetached()
+    /// <summary>Drops the shapes marked as gone, joined or waiting to join; false when there were none.</summary>
+    public bool ReleaseDetached()
     {
+        if (!hasDetached) return false;
+        joining.RemoveAll(static s => s.IsDetached);
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
@@ -69,6 +72,7 @@ internal sealed class ShapeSweep
         Array.Clear(entries, kept, count - kept);
         count = kept;
         hasDetached = false;
+        return true;
     }
 
     private void Join()
@@ -197,6 +201,22 @@ internal sealed class PairList
     public static ulong KeyOf(TriggerShape first, TriggerShape second) => ((ulong)first.Id << 32) | second.Id;
 
     public void SortByKey() => Array.Sort(keys, shapes, 0, Count);
+
+    /// <summary>Drops the pairs that have a shape marked as gone; the order of the rest stays.</summary>
+    public void RemoveDetached()
+    {
+        var kept = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            var pair = shapes[i];
+            if (pair.First.IsDetached || pair.Second.IsDetached) continue;
+            keys[kept] = keys[i];
+            shapes[kept] = pair;
+            kept++;
+        }
+        Array.Clear(shapes, kept, Count - kept);
+        Count = kept;
+    }
 
     /// <summary>Empties the list and lets go of the shapes it held.</summary>
     public void Clear()

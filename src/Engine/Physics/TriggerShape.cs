@@ -20,7 +20,7 @@ public abstract class TriggerShape : Component
     /// <summary>Registration order in its physics world; orders the reported pairs.</summary>
     internal uint Id;
 
-    /// <summary>Set when the object is removed; the shape leaves the broadphase at the next step.</summary>
+    /// <summary>Set when the object is removed; the shape leaves the broadphase at the end of that frame.</summary>
     internal bool IsDetached;
 
     internal override void Attach() => Owner.World.Physics.AddShape(this);

@@ -6,12 +6,21 @@ namespace CapsuleGuard.Engine.Prefs;
 /// <summary>
 /// Keeps preferences in <c>prefs.json</c> in the game's data folder. Saves never leave a half-written
 /// file: the document goes to a temporary file that is flushed to disk and then renamed over the old
-/// one, and the folder is synced so the rename itself survives a power cut. Problems with the disk
-/// or the file are logged and never stop the game; it plays on with the values in memory.
+/// one, and the folder is synced so the rename itself survives a power cut. Only a regular file of
+/// at most <see cref="MaxFileBytes"/> is read; anything else found there, and any file that cannot be
+/// read or parsed, is moved aside whole under a name that never overwrites, so a save never replaces
+/// something the game could not read. Problems never stop the game; it plays on with the values in
+/// memory.
 /// </summary>
 public sealed class JsonFilePreferenceBackend : IPreferenceBackend
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>
+    /// Largest preferences file read or written, in bytes. A real save is under 2 KB; a file far
+    /// larger is not the game's, and reading it whole would stall the start.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
 
     // One fixed name: only one copy of the game writes to a folder (see InstanceLock), and a
     // leftover from a crash is simply replaced or removed at the next start.
@@ -19,24 +28,41 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
 
     private readonly Log log;
     private readonly TimeProvider time;
+    private readonly StoreFiles files;
     private readonly string tempPath;
-    private bool saveFailureReported;
+    private readonly bool mayWrite;
+    private string? whyNotSaving;
 
-    public JsonFilePreferenceBackend(string dataFolder, Log log) : this(dataFolder, log, TimeProvider.System) { }
+    /// <summary>A backend that loads and saves.</summary>
+    public JsonFilePreferenceBackend(string dataFolder, Log log) : this(dataFolder, log, TimeProvider.System, StoreFiles.Real, null) { }
 
-    internal JsonFilePreferenceBackend(string dataFolder, Log log, TimeProvider time)
+    /// <summary>
+    /// A backend that only loads and never changes anything in the folder (no save, no file moved
+    /// aside): for a data folder the game cannot lock or write. <paramref name="whyNotSaving"/> says why.
+    /// </summary>
+    public static JsonFilePreferenceBackend ReadOnly(string dataFolder, Log log, string whyNotSaving)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(whyNotSaving);
+        return new(dataFolder, log, TimeProvider.System, StoreFiles.Real, whyNotSaving);
+    }
+
+    internal JsonFilePreferenceBackend(string dataFolder, Log log, TimeProvider time, StoreFiles? files = null, string? whyNotSaving = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(time);
         this.log = log;
         this.time = time;
+        this.files = files ?? StoreFiles.Real;
+        this.whyNotSaving = whyNotSaving;
+        mayWrite = whyNotSaving is null;
         DataFolder = Path.GetFullPath(dataFolder);
         FilePath = Path.Combine(DataFolder, FileName);
         tempPath = Path.Combine(DataFolder, TempFileName);
+        if (!mayWrite) return;
         try
         {
-            Directory.CreateDirectory(DataFolder);
+            this.files.CreateFolder(DataFolder);
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
@@ -50,14 +76,34 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
     /// <summary>The full path of prefs.json.</summary>
     public string FilePath { get; }
 
+    public string Location => FilePath;
+
+    public string? WhyNotSaving => whyNotSaving;
+
+    public string? SetAsidePath { get; private set; }
+
     public IReadOnlyDictionary<string, PreferenceValue> Load()
     {
-        RemoveUnfinishedSave();
+        if (mayWrite) RemoveUnfinishedSave();
+
+        var entry = files.Inspect(FilePath);
+        switch (entry.Kind)
+        {
+            case EntryKind.Missing:
+                return NoValues();
+            case EntryKind.Folder:
+                return SetAside("it is a folder, not a file");
+            case EntryKind.Other:
+                return SetAside($"it is {entry.Description}, not a regular file");
+            case EntryKind.Unreachable:
+                return SetAside($"it could not be read ({entry.Description})");
+        }
+        if (entry.Size > MaxFileBytes) return SetAside(TooLarge(entry.Size));
 
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = files.ReadAtMost(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -65,30 +111,50 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            log.Warning($"Preferences file \"{FilePath}\" could not be read ({OneLine(e.Message)}); starting from default values.");
-            return NoValues();
+            return SetAside($"it could not be read ({LogText.Reason(e)})");
         }
+        // It grew after it was looked at.
+        if (bytes.Length > MaxFileBytes) return SetAside(TooLarge(null));
 
         if (PreferenceJson.TryRead(bytes, out var values, out string problem)) return values;
-        MoveAside(problem);
-        return NoValues();
+        return SetAside(problem);
     }
 
-    public bool Save(IReadOnlyDictionary<string, PreferenceValue> values)
+    public PreferenceSaveResult Save(IReadOnlyDictionary<string, PreferenceValue> values)
     {
+        if (whyNotSaving is not null) return PreferenceSaveResult.Failed(whyNotSaving);
+
         bool tempWritten = false;
+        string note = "";
         try
         {
             byte[] bytes = PreferenceJson.Write(values);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Refused rather than written: the next start would set such a file aside.
+            if (bytes.Length > MaxFileBytes)
+                return PreferenceSaveResult.Failed(string.Create(CultureInfo.InvariantCulture,
+                    $"the values take {bytes.Length:N0} bytes, more than the {MaxFileBytes:N0} a preferences file may hold"));
+
+            var folder = files.Inspect(DataFolder);
+            if (folder.Kind == EntryKind.Missing)
             {
-                tempWritten = true;
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                // Deleted while the game runs: made again, or nothing could ever be saved.
+                files.CreateFolder(DataFolder);
+                note = $"The data folder {LogText.Quote(DataFolder)} was gone and has been made again.";
             }
-            File.Move(tempPath, FilePath, overwrite: true);
+            else if (folder.Kind != EntryKind.Folder)
+            {
+                return PreferenceSaveResult.Failed($"the data folder {LogText.Quote(DataFolder)} is {Describe(folder)}, not a folder");
+            }
+            if (files.Inspect(tempPath).Kind == EntryKind.Folder)
+                return PreferenceSaveResult.Failed($"a folder {LogText.Quote(tempPath)} is in the way of the temporary file");
+            if (files.Inspect(FilePath).Kind == EntryKind.Folder)
+                return PreferenceSaveResult.Failed($"{LogText.Quote(FilePath)} is a folder, not a file");
+
+            tempWritten = true;
+            files.WriteDurably(tempPath, bytes);
+            files.Replace(tempPath, FilePath);
             tempWritten = false;
-            DirectorySync.Flush(DataFolder);
+            files.SyncFolder(DataFolder);
         }
         catch (Exception e)
         {
@@ -96,22 +162,9 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
             // written), the old file is untouched because only the finished temporary file is
             // ever renamed over it.
             if (tempWritten) TryDelete(tempPath);
-            if (!saveFailureReported)
-            {
-                saveFailureReported = true;
-                log.Warning($"Could not save preferences to \"{FilePath}\" ({OneLine(e.Message)}); " +
-                            "the game keeps them in memory and will keep trying. " +
-                            "This is not reported again until a save succeeds.");
-            }
-            return false;
+            return PreferenceSaveResult.Failed(LogText.Reason(e));
         }
-
-        if (saveFailureReported)
-        {
-            saveFailureReported = false;
-            log.Info($"Preferences saved to \"{FilePath}\" again after earlier failures.");
-        }
-        return true;
+        return PreferenceSaveResult.Saved(note);
     }
 
     public void Dispose()
@@ -121,49 +174,96 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
 
     private static Dictionary<string, PreferenceValue> NoValues() => new(StringComparer.Ordinal);
 
+    /// <summary>Why a file is refused for its size; <paramref name="size"/> is null when it is known only to be too large.</summary>
+    private static string TooLarge(long? size) => size is not null
+        ? string.Create(CultureInfo.InvariantCulture, $"it holds {size:N0} bytes, more than the {MaxFileBytes:N0} a preferences file may hold")
+        : string.Create(CultureInfo.InvariantCulture, $"it holds more than the {MaxFileBytes:N0} bytes a preferences file may hold");
+
+    private static string Describe(Entry entry) => entry.Kind switch
+    {
+        EntryKind.File => "a file",
+        EntryKind.Unreachable => $"unreachable ({entry.Description})",
+        _ => entry.Description,
+    };
+
     // A temporary file only exists when a save was cut short; it is never renamed into place, so
-    // it may be incomplete and is never read.
+    // it may be incomplete and is never read. A folder of that name would stop every save: an
+    // empty one is removed, one with something in it is moved aside.
     private void RemoveUnfinishedSave()
     {
-        if (!File.Exists(tempPath)) return;
-        if (TryDelete(tempPath)) log.Debug($"Removed an unfinished save \"{tempPath}\" left by an earlier run.");
+        var entry = files.Inspect(tempPath);
+        if (entry.Kind == EntryKind.Missing) return;
+        if (entry.Kind != EntryKind.Folder)
+        {
+            if (TryDelete(tempPath)) log.Debug($"Removed an unfinished save {LogText.Quote(tempPath)} left by an earlier run.");
+            return;
+        }
+        if (TryDelete(tempPath))
+        {
+            log.Debug($"Removed an empty folder {LogText.Quote(tempPath)} that was in the way of saving.");
+            return;
+        }
+        if (TryMoveAside(tempPath, out string target, out string error))
+            log.Warning($"A folder {LogText.Quote(tempPath)} was in the way of saving; moved it to {LogText.Quote(target)}.");
+        else
+            log.Warning($"A folder {LogText.Quote(tempPath)} is in the way of saving and could not be moved aside ({error}); " +
+                        "saves fail until it is removed.");
     }
 
-    private void MoveAside(string problem)
+    /// <summary>Moves the file aside as bad; where that fails, the game plays on without saving.</summary>
+    private Dictionary<string, PreferenceValue> SetAside(string problem)
+    {
+        if (!mayWrite)
+        {
+            log.Warning($"Preferences file {LogText.Quote(FilePath)} could not be used ({problem}); started from default values " +
+                        "and left it as it is.");
+            return NoValues();
+        }
+        if (TryMoveAside(FilePath, out string target, out string error))
+        {
+            SetAsidePath = target;
+            log.Warning($"Preferences file {LogText.Quote(FilePath)} could not be used ({problem}); " +
+                        $"moved it to {LogText.Quote(target)} and started from default values.");
+            return NoValues();
+        }
+        whyNotSaving = $"the preferences file {LogText.Quote(FilePath)} could not be used and could not be moved aside, so the game does not overwrite it";
+        log.Warning($"Preferences file {LogText.Quote(FilePath)} could not be used ({problem}) and could not be moved aside " +
+                    $"({error}); the game plays on from default values without saving, so that file is left as it is.");
+        return NoValues();
+    }
+
+    private bool TryMoveAside(string path, out string target, out string error)
     {
         string stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string firstChoice = $"{FilePath}.bad-{stamp}";
+        string firstChoice = $"{path}.bad-{stamp}";
         for (int attempt = 1; ; attempt++)
         {
-            string target = attempt == 1 ? firstChoice : firstChoice + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(target) || Directory.Exists(target)) continue;
+            target = attempt == 1 ? firstChoice : firstChoice + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            if (files.Inspect(target).Kind != EntryKind.Missing) continue;
             try
             {
                 // Never overwrites: an earlier bad file under the same name is kept.
-                File.Move(FilePath, target, overwrite: false);
-                log.Warning($"Preferences file \"{FilePath}\" could not be used ({problem}); " +
-                            $"moved it to \"{target}\" and started from default values.");
-                return;
+                files.MoveAside(path, target);
+                error = "";
+                return true;
             }
-            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
+            catch (IOException) when (files.Inspect(target).Kind != EntryKind.Missing)
             {
                 // Taken between the check and the move; try the next name.
             }
             catch (Exception e) when (IsFileSystemError(e))
             {
-                log.Warning($"Preferences file \"{FilePath}\" could not be used ({problem}) and could not be " +
-                            $"moved aside ({OneLine(e.Message)}); started from default values, and the next " +
-                            "save replaces it.");
-                return;
+                error = LogText.Reason(e);
+                return false;
             }
         }
     }
 
-    private static bool TryDelete(string path)
+    private bool TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            files.Delete(path);
             return true;
         }
         catch (Exception e) when (IsFileSystemError(e))
@@ -174,6 +274,4 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
 
     internal static bool IsFileSystemError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
-
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using CapsuleGuard.Engine.Logging;
 
 namespace CapsuleGuard.Engine.Prefs;
 
@@ -163,25 +164,6 @@ internal static class PreferenceJson
         return span.Length > MaxBytes ? text + "..." : text;
     }
 
-    /// <summary>
-    /// A key in quotes for a log line; control characters and broken surrogates are shown as \uXXXX
-    /// so the line stays one readable line.
-    /// </summary>
-    internal static string Quote(string key)
-    {
-        var text = new StringBuilder(key.Length + 2).Append('"');
-        var rest = key.AsSpan();
-        while (!rest.IsEmpty)
-        {
-            if (Rune.DecodeFromUtf16(rest, out Rune rune, out int used) != OperationStatus.Done || Rune.IsControl(rune))
-            {
-                text.Append("\\u").Append(((int)rest[0]).ToString("X4", CultureInfo.InvariantCulture));
-                rest = rest[1..];
-                continue;
-            }
-            text.Append(rest[..used]);
-            rest = rest[used..];
-        }
-        return text.Append('"').ToString();
-    }
+    /// <summary>A key in quotes for a log line, on one line and shortened when very long.</summary>
+    internal static string Quote(string key) => LogText.Quote(key);
 }

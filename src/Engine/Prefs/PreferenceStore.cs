@@ -1,3 +1,4 @@
+using System.Globalization;
 using CapsuleGuard.Engine.Logging;
 
 namespace CapsuleGuard.Engine.Prefs;
@@ -5,61 +6,122 @@ namespace CapsuleGuard.Engine.Prefs;
 /// <summary>
 /// The game's persistent key-to-value store: text keys to 32-bit integers and texts. A key never
 /// written reads 0 or "". Keys are compared exactly (ordinal, never normalised or case-folded).
-/// Reads and writes work in memory; the backend saves at most about once a second while values
-/// change (<see cref="Tick"/>), and at every <see cref="Flush"/> (scene loads and exit).
+/// Reads and writes work in memory. Saves happen at most about once a second while values change
+/// (<see cref="Tick"/>) and at every <see cref="Flush"/> (scene loads and exit); each one hands a
+/// copy of all values to a writer thread, so a frame never waits for the disk (and, once the copy
+/// has grown to the store's size, allocates nothing for it). Only
+/// <see cref="FlushAndWait"/> (and <see cref="Dispose"/>) wait, at exit.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     /// <summary>Shortest time between two saves while values keep changing, in seconds.</summary>
     public const double SaveIntervalSeconds = 1.0;
 
+    /// <summary>How long <see cref="Dispose"/> waits for the last save.</summary>
+    public static readonly TimeSpan DefaultExitWait = TimeSpan.FromSeconds(30);
+
     private readonly Dictionary<string, PreferenceValue> values;
     private readonly IPreferenceBackend? backend;
-    private bool isDirty;
+    private readonly PreferenceWriter? writer;
+    private readonly Log? log;
+    private HashSet<string>? wrongKindReported;
+
+    // Versions count changes: the writer reports which version each finished save held, so a
+    // change made while a save was under way still counts as unsaved.
+    private long changeVersion;
+    private long submittedVersion;
+    private long savedVersion;
+    private string? lastFailure;
+    private bool failureReported;
+
     private double lastSaveAt = double.NegativeInfinity;
     private double lastTickAt = double.NegativeInfinity;
     private bool disposed;
 
-    private PreferenceStore(IPreferenceBackend? backend)
+    private PreferenceStore(IPreferenceBackend? backend, Log? log)
     {
         this.backend = backend;
+        this.log = log;
         values = backend is null
             ? new Dictionary<string, PreferenceValue>(StringComparer.Ordinal)
             : new Dictionary<string, PreferenceValue>(backend.Load(), StringComparer.Ordinal);
+        if (backend is not null) writer = new PreferenceWriter(backend);
     }
 
     /// <summary>A store that lives only as long as the process (tests, tools).</summary>
-    public static PreferenceStore InMemory() => new(null);
+    public static PreferenceStore InMemory() => new(null, null);
 
-    /// <summary>A store that loads from and saves to the given backend.</summary>
-    public static PreferenceStore WithBackend(IPreferenceBackend backend) => new(backend);
+    /// <summary>A store that loads from and saves to the given backend, reporting to <paramref name="log"/>.</summary>
+    public static PreferenceStore WithBackend(IPreferenceBackend backend, Log? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        return new(backend, log);
+    }
 
     /// <summary>
     /// A store kept in prefs.json in the data folder (created if missing); problems with the file are
     /// logged and the game plays on. The host takes the folder's <see cref="InstanceLock"/> first.
     /// </summary>
     public static PreferenceStore OpenFile(string dataFolder, Log log) =>
-        new(new JsonFilePreferenceBackend(dataFolder, log));
+        new(new JsonFilePreferenceBackend(dataFolder, log), log);
+
+    /// <summary>
+    /// A store that reads prefs.json in the data folder but never writes there: for a folder the game
+    /// cannot lock or write. <paramref name="whyNotSaving"/> is what <see cref="FlushAndWait"/> reports.
+    /// </summary>
+    public static PreferenceStore OpenFileReadOnly(string dataFolder, Log log, string whyNotSaving) =>
+        new(JsonFilePreferenceBackend.ReadOnly(dataFolder, log, whyNotSaving), log);
 
     public IReadOnlyDictionary<string, PreferenceValue> Values => values;
 
-    /// <summary>True while there are changes that have not been saved.</summary>
-    public bool HasUnsavedChanges => isDirty;
+    /// <summary>True while there are changes that have not reached the backend.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            CollectResults();
+            return savedVersion != changeVersion;
+        }
+    }
+
+    /// <summary>
+    /// The new name of a saved file that could not be used and was moved aside when the store was
+    /// opened (the game then started from default values); null when that did not happen.
+    /// </summary>
+    public string? SetAsidePath => backend?.SetAsidePath;
+
+    /// <summary>Null while saves can be made; otherwise why this store never saves.</summary>
+    public string? WhyNotSaving => backend?.WhyNotSaving;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>The integer under the key; 0 when it was never written or holds a text.</summary>
-    public int GetInt(string key) => values.TryGetValue(key, out var v) && !v.IsText ? v.Number : 0;
+    public int GetInt(string key)
+    {
+        if (!values.TryGetValue(key, out var v)) return 0;
+        if (!v.IsText) return v.Number;
+        if (IsFirstWrongKindRead(key))
+            log?.Warning($"Preference {LogText.Quote(key)} holds a text ({LogText.Quote(v.Text!)}), not an integer; it reads as 0.");
+        return 0;
+    }
 
     /// <summary>The text under the key; "" when it was never written or holds an integer.</summary>
-    public string GetString(string key) => values.TryGetValue(key, out var v) && v.IsText ? v.Text! : "";
+    public string GetString(string key)
+    {
+        if (!values.TryGetValue(key, out var v)) return "";
+        if (v.IsText) return v.Text!;
+        if (IsFirstWrongKindRead(key))
+            log?.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Preference {LogText.Quote(key)} holds an integer ({v.Number}), not a text; it reads as \"\"."));
+        return "";
+    }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && !old.IsText && old.Number == value) return;
         values[key] = PreferenceValue.Of(value);
-        isDirty = true;
+        changeVersion++;
     }
 
     public void SetString(string key, string value)
@@ -68,38 +130,111 @@ public sealed class PreferenceStore : IDisposable
         value ??= "";
         if (values.TryGetValue(key, out var old) && old.IsText && old.Text == value) return;
         values[key] = PreferenceValue.Of(value);
-        isDirty = true;
+        changeVersion++;
     }
 
     /// <summary>Called every frame with the real time; saves when changed and a second has passed.</summary>
     public void Tick(double unscaledSeconds)
     {
         lastTickAt = unscaledSeconds;
-        if (!isDirty || unscaledSeconds - lastSaveAt < SaveIntervalSeconds) return;
+        CollectResults();
+        if (savedVersion == changeVersion || unscaledSeconds - lastSaveAt < SaveIntervalSeconds) return;
+        if (IsBeingWritten()) return;
         Save();
     }
 
-    /// <summary>Saves now if anything changed (scene loads, exit).</summary>
+    /// <summary>Starts a save now if anything changed (scene loads, exit); does not wait for it.</summary>
     public void Flush()
     {
-        if (isDirty) Save();
+        CollectResults();
+        if (savedVersion != changeVersion && !IsBeingWritten()) Save();
     }
+
+    /// <summary>
+    /// Waits until every save started so far has finished, at most <paramref name="timeout"/>;
+    /// false when the time ran out.
+    /// </summary>
+    public bool WaitForSaves(TimeSpan timeout)
+    {
+        bool finished = writer?.WaitUntilIdle(timeout) ?? true;
+        CollectResults();
+        return finished;
+    }
+
+    /// <summary>
+    /// Saves what changed and waits for it (at exit). Returns null when every change is saved;
+    /// otherwise why not, in a few words, for the player.
+    /// </summary>
+    public string? FlushAndWait(TimeSpan timeout)
+    {
+        Flush();
+        bool finished = WaitForSaves(timeout);
+        if (savedVersion == changeVersion) return null;
+        if (WhyNotSaving is { } why) return why;
+        if (!finished)
+            return string.Create(CultureInfo.InvariantCulture, $"the last save did not finish within {timeout.TotalSeconds:0.#} seconds");
+        return lastFailure ?? "the last save failed";
+    }
+
+    // The same values already on their way to the disk need no second save.
+    private bool IsBeingWritten() => submittedVersion == changeVersion && writer is not null && writer.IsBusy;
 
     private void Save()
     {
         // A flush counts as a save at the last frame's time, so a change in the frame after a scene
         // load waits the usual second instead of being written again at once.
         lastSaveAt = lastTickAt;
-        if (backend is null) { isDirty = false; return; }
-        // A failed save keeps the values marked unsaved, so a later tick or flush tries again.
-        if (backend.Save(values)) isDirty = false;
+        if (backend is null)
+        {
+            savedVersion = changeVersion;
+            return;
+        }
+        if (backend.WhyNotSaving is not null) return;
+        writer!.Submit(changeVersion, values);
+        submittedVersion = changeVersion;
+    }
+
+    /// <summary>Takes in what the writer finished and reports it, here on the game's thread.</summary>
+    private void CollectResults()
+    {
+        if (writer is null) return;
+        while (writer.TryTakeFinished(out long version, out var result))
+        {
+            if (result.IsSaved)
+            {
+                savedVersion = Math.Max(savedVersion, version);
+                lastFailure = null;
+                if (failureReported)
+                {
+                    failureReported = false;
+                    log?.Info($"Preferences saved to {LogText.Quote(backend!.Location)} again after earlier failures.");
+                }
+                if (result.Text.Length > 0) log?.Info(result.Text);
+                continue;
+            }
+            // A failed save keeps the values marked unsaved, so a later tick or flush tries again.
+            lastFailure = result.Text;
+            if (failureReported) continue;
+            failureReported = true;
+            log?.Warning($"Could not save preferences to {LogText.Quote(backend!.Location)} ({result.Text}); " +
+                         "the game keeps them in memory and will keep trying. " +
+                         "This is not reported again until a save succeeds.");
+        }
+    }
+
+    // A value of the wrong kind is reported once per key: readers poll their keys every frame.
+    private bool IsFirstWrongKindRead(string key)
+    {
+        wrongKindReported ??= new HashSet<string>(StringComparer.Ordinal);
+        return wrongKindReported.Add(key);
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        Flush();
+        FlushAndWait(DefaultExitWait);
+        writer?.Dispose();
         backend?.Dispose();
     }
 }

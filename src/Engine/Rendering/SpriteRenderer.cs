@@ -13,6 +13,12 @@ public sealed class SpriteRenderer : Component
     /// <summary>Multiplies the sprite's pixels; white leaves them as they are.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A tint shared with other renderers, multiplied in when drawn; null for none.</summary>
+    public SharedTint? Shade { get; set; }
+
+    /// <summary>The colour the sprite is drawn with: <see cref="Color"/> times the shared tint.</summary>
+    public Color DrawColor => Shade is null ? Color : Color * Shade.Color;
+
     /// <summary>Mirrors the sprite left to right.</summary>
     public bool FlipX { get; set; }
 
@@ -38,8 +44,12 @@ public sealed class SpriteRenderer : Component
     /// <summary>When it joined the world's sprite set: equal orders are drawn in this order.</summary>
     internal long Sequence;
 
+    /// <summary>Its object's transform, kept at hand: drawing reads it for every sprite every frame.</summary>
+    public Transform Transform { get; private set; } = null!;
+
     internal override void Attach()
     {
+        Transform = Owner.Transform;
         Owner.World.Sprites.Add(this);
         inSet = true;
     }

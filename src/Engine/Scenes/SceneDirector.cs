@@ -6,37 +6,40 @@ namespace CapsuleGuard.Engine.Scenes;
 public delegate void SceneBuild(World world);
 
 /// <summary>
-/// The catalogue of scenes by name and the one that runs. A load asked for during a frame takes
-/// effect at the end of it: every object of the old scene is destroyed (destroy handlers run), the
-/// store is saved, and the new scene's builder runs. Only the preference store crosses.
+/// The catalogue of scenes: name to builder, in the order registered (the first is where the game
+/// opens), and a record of which one runs. It builds nothing itself; the world loads a scene
+/// (<see cref="World.LoadScene"/>, <see cref="World.LoadSceneNow"/>).
 /// </summary>
 public sealed class SceneDirector
 {
-    private readonly World world;
     private readonly List<string> order = new();
     private readonly Dictionary<string, SceneBuild> builders = new(StringComparer.Ordinal);
-    private string? pending;
 
-    internal SceneDirector(World world) => this.world = world;
+    internal SceneDirector() { }
 
     /// <summary>Scene names in the order they were registered; the first is where the game opens.</summary>
     public IReadOnlyList<string> Names => order;
 
     public string? FirstScene => order.Count > 0 ? order[0] : null;
 
-    /// <summary>The name of the running scene, or null before the first load.</summary>
+    /// <summary>The name of the running scene (already while its builder runs), or null before the first load.</summary>
     public string? Current { get; private set; }
+
+    /// <summary>
+    /// True from a scene's load until its start handlers have run (in the first frame after the
+    /// load). Buttons take no clicks meanwhile: what they call has not started.
+    /// </summary>
+    public bool IsStarting { get; private set; }
 
     /// <summary>Scene loads completed since the world began.</summary>
     public int LoadCount { get; private set; }
-
-    public bool HasPendingLoad => pending is not null;
 
     /// <summary>Raised after a scene has been built (the host uses it, for example to save).</summary>
     public event Action<string>? Loaded;
 
     public void Register(string name, SceneBuild build)
     {
+        ArgumentNullException.ThrowIfNull(build);
         if (builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is registered twice.", nameof(name));
         builders[name] = build;
         order.Add(name);
@@ -44,30 +47,24 @@ public sealed class SceneDirector
 
     public bool Contains(string name) => builders.ContainsKey(name);
 
-    /// <summary>Asks for a scene; it is loaded at the end of the current frame.</summary>
-    public void Load(string name)
-    {
-        if (!builders.ContainsKey(name))
-            throw new ArgumentException($"There is no scene named '{name}'. Known scenes: {string.Join(", ", order)}.", nameof(name));
-        pending = name;
-    }
+    /// <summary>The builder of a registered scene.</summary>
+    /// <exception cref="ArgumentException">No scene has that name; the message lists the known ones.</exception>
+    public SceneBuild BuilderOf(string name) =>
+        builders.TryGetValue(name, out var build)
+            ? build
+            : throw new ArgumentException($"There is no scene named '{name}'. Known scenes: {string.Join(", ", order)}.", nameof(name));
 
-    /// <summary>Loads a scene at once (the host's first scene, tests); not from inside a frame.</summary>
-    public void LoadNow(string name)
-    {
-        Load(name);
-        LoadPending();
-    }
+    /// <summary>The world tells the catalogue that <paramref name="name"/> is being built.</summary>
+    internal void MarkBuilding(string name) => Current = name;
 
-    internal void LoadPending()
+    /// <summary>The world tells the catalogue that <paramref name="name"/> is built.</summary>
+    internal void MarkLoaded(string name)
     {
-        var name = pending!;
-        pending = null;
-        world.DestroyAll();
-        world.Prefs.Flush();
-        Current = name;
-        world.RunBuild(() => builders[name](world), $"scene '{name}'");
         LoadCount++;
+        IsStarting = true;
         Loaded?.Invoke(name);
     }
+
+    /// <summary>The world tells the catalogue that the running scene's start handlers have run.</summary>
+    internal void MarkStarted() => IsStarting = false;
 }

@@ -4,6 +4,12 @@ namespace CapsuleGuard.Engine.Time;
 /// Game time. The time scale is the game's freeze switch: at 0 physics steps, scaled game time and
 /// clips stop while frame steps and buttons go on. All times are in seconds. Nothing here reads the
 /// wall clock; the world is told how much real time each frame took.
+/// <para>
+/// The scale is read once a frame, after the input, service-event and start handlers and before
+/// the physics steps (<see cref="AdvanceGameTime"/>): that one value gives the frame's game time, its
+/// physics steps and its clip time. A change made before that point counts from this frame; one made
+/// later (in a physics step, frame step, routine or clip event) counts from the next.
+/// </para>
 /// </summary>
 public sealed class GameClock
 {
@@ -12,15 +18,20 @@ public sealed class GameClock
 
     private float timeScale = 1f;
     private bool inPhysicsStep;
+    private double realFrameSeconds;
 
     /// <summary>Multiplier from real to game time; 1 plays, 0 freezes. Negative values are taken as 0.</summary>
+    /// <remarks>Read once a frame, just before the physics steps; see the class summary.</remarks>
     public float TimeScale
     {
         get => timeScale;
         set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
-    /// <summary>Scaled game time since the world began.</summary>
+    /// <summary>
+    /// Scaled game time since the world began. Moves on once a frame, when the scale is read: the
+    /// input and start handlers of a frame still see the time the last frame ended at.
+    /// </summary>
     public double Time { get; private set; }
 
     /// <summary>Real time since the world began.</summary>
@@ -32,7 +43,10 @@ public sealed class GameClock
     /// </summary>
     public float DeltaTime => inPhysicsStep ? (float)FixedStepSeconds : FrameDeltaTime;
 
-    /// <summary>Scaled duration of this frame, also inside physics steps.</summary>
+    /// <summary>
+    /// Scaled duration of this frame, also inside physics steps; 0 in the input and start handlers,
+    /// which run before the scale is read.
+    /// </summary>
     public float FrameDeltaTime { get; private set; }
 
     /// <summary>Real duration of this frame.</summary>
@@ -41,14 +55,27 @@ public sealed class GameClock
     /// <summary>Frames begun since the world began.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>This frame's scaled duration in double precision, for the physics accumulator and the clips.</summary>
+    internal double ScaledFrameSeconds { get; private set; }
+
+    /// <summary>Starts a frame of <paramref name="realDeltaSeconds"/> of real time; game time waits for <see cref="AdvanceGameTime"/>.</summary>
     internal void BeginFrame(double realDeltaSeconds)
     {
         if (realDeltaSeconds < 0 || double.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;
+        realFrameSeconds = realDeltaSeconds;
         FrameCount++;
         UnscaledDeltaTime = (float)realDeltaSeconds;
-        FrameDeltaTime = (float)(realDeltaSeconds * timeScale);
         UnscaledTime += realDeltaSeconds;
-        Time += realDeltaSeconds * timeScale;
+        ScaledFrameSeconds = 0;
+        FrameDeltaTime = 0;
+    }
+
+    /// <summary>Reads the time scale, the one time this frame, and moves game time on by it.</summary>
+    internal void AdvanceGameTime()
+    {
+        ScaledFrameSeconds = realFrameSeconds * timeScale;
+        FrameDeltaTime = (float)ScaledFrameSeconds;
+        Time += ScaledFrameSeconds;
     }
 
     internal void EnterPhysicsStep() => inPhysicsStep = true;

@@ -4,7 +4,8 @@ namespace CapsuleGuard.Engine.UI;
 
 /// <summary>
 /// A button: a pointer that goes down and up over it clicks it, and so do key bindings. A button that
-/// is not enabled or not interactive ignores both and is drawn dimmed.
+/// is not enabled or not interactive ignores both and is drawn dimmed. Every click, by pointer or
+/// key, plays the event system's click sound.
 /// </summary>
 public sealed class Button : Component
 {
@@ -19,7 +20,17 @@ public sealed class Button : Component
     /// <summary>True while a pointer that went down on it is held.</summary>
     public bool IsPressed { get; internal set; }
 
-    public bool CanClick => Enabled && Interactable && Owner.IsActive && !Owner.IsDestroyRequested;
+    /// <summary>
+    /// False for a button whose action makes a sound of its own (the fire button), so the event
+    /// system's click sound does not cover it.
+    /// </summary>
+    public bool PlaysClickSound { get; set; } = true;
+
+    /// <summary>
+    /// Enabled, interactive, shown, not going, and its scene started: between a scene's load and its
+    /// start handlers no button of it is pressed, by pointer, key or code.
+    /// </summary>
+    public bool CanClick => Enabled && Interactable && Owner.IsActive && !Owner.IsDestroyRequested && !World.Scenes.IsStarting;
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
@@ -27,6 +38,7 @@ public sealed class Button : Component
     public bool Click()
     {
         if (!CanClick) return false;
+        if (PlaysClickSound) PlaySound(World.Ui.ClickSound);
         // Listeners may change the list (a scene load does not); walk a fixed count.
         var count = listeners.Count;
         for (var i = 0; i < count && i < listeners.Count; i++) listeners[i]();

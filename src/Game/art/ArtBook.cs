@@ -28,6 +28,9 @@ internal sealed class ArtBook(IReadOnlyDictionary<string, Sprite[][]>? saved)
 
     private Sprite[][] Take(string name, Func<Sprite[][]> draw, Func<Sprite[][], bool> hasShape)
     {
+        // A name given twice would make every saved copy unreadable (see ArtFile.Read).
+        for (var i = 0; i < pages.Count; i++)
+            if (pages[i].Key == name) throw new InvalidOperationException($"The art names '{name}' twice.");
         if (saved is null || !saved.TryGetValue(name, out var rows) || !hasShape(rows))
         {
             rows = draw();

@@ -5,7 +5,8 @@ namespace CapsuleGuard.Game.Art;
 /// <summary>
 /// Every picture of the game, drawn by code once at start-up (or taken from a copy saved by the same
 /// code, see <see cref="ArtFile"/>) and shared by all scenes (pictures never change after they are
-/// made, and sprites are compared by identity, so keep one GameArt and hand its sprites around).
+/// made, and sprites are compared by identity, so keep one GameArt and hand its sprites around),
+/// and with them the game's sounds.
 /// </summary>
 public sealed partial class GameArt
 {
@@ -37,6 +38,10 @@ public sealed partial class GameArt
         Puff = book.Row("puff", EffectArt.Puff);
         Sparkle = book.Row("sparkle", EffectArt.Sparkle);
         PoisonBubbles = book.Row("poison-bubbles", EffectArt.PoisonBubbles);
+        Menu = new MenuArt(this, book);
+        Life = new LifeArt(book);
+        Feedback = new FeedbackArt(book);
+        Sounds = SoundBank.Create();
         Pages = book.Pages;
         IsWhollyRecalled = !book.DrewAny;
 
@@ -45,13 +50,17 @@ public sealed partial class GameArt
             White,
             .. MonsterFrames.SelectMany(f => f), .. HumanFrames.SelectMany(f => f),
             CapsuleProtect, CapsulePoison,
-            Launcher, .. LauncherPatterns.SelectMany(f => f),
+            Launcher,
             Ground, .. Backdrops, .. Meteors,
             Lock, JoystickRing, JoystickKnob, ButtonFrame, Panel,
             IconFire, IconPause, IconPlay, IconBack,
             .. LevelPictures, LevelPictureNone, GameOverSign,
             .. ModelBalls, .. ModelRings,
             .. Puff, .. Sparkle, .. PoisonBubbles,
+            // The menus' pictures, the launcher's pattern looks among them.
+            .. Menu.All,
+            .. Life.All,
+            .. Feedback.All,
         ];
     }
 
@@ -151,6 +160,17 @@ public sealed partial class GameArt
 
     /// <summary>Rising green bubbles, for a poisoned monster dying.</summary>
     public IReadOnlyList<Sprite> PoisonBubbles { get; }
+
+    /// <summary>The menus' and the story's pictures.</summary>
+    public MenuArt Menu { get; }
+    /// <summary>Meteors, the main screen's characters, and the pause and countdown pieces.</summary>
+    public LifeArt Life { get; }
+
+    /// <summary>Pips over the walkers, the launcher's rail and the mark of a chosen button.</summary>
+    public FeedbackArt Feedback { get; }
+
+    /// <summary>The sound effects and the music loop, made by code like the pictures.</summary>
+    public SoundBank Sounds { get; }
 
     /// <summary>Every sprite above, each once: for uploading to the screen and for looking at.</summary>
     public IReadOnlyList<Sprite> All { get; }

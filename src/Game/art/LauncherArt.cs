@@ -24,7 +24,8 @@ internal static class LauncherArt
     [
         (_, _) => false,
         (x, _) => x % 4 < 2,
-        (x, y) => x % 4 == 1 && y % 4 == 1,
+        // Two rows of big dots, the lower row shifted half a step, so the dots read at a glance.
+        (x, y) => y is >= 5 and <= 7 ? x % 8 is >= 1 and <= 3 : y is >= 11 and <= 13 && x % 8 is >= 5 and <= 7,
         (x, y) => (x / 3 + y / 3) % 2 == 0,
     ];
 

@@ -13,21 +13,21 @@ internal static class WalkerArt
     public const int Height = 24;
 
     // The row the feet stand on; the outline takes the row below it.
-    private const int Ground = Height - 2;
+    internal const int Ground = Height - 2;
 
-    private static readonly int[] FrontStride = [1, 0, -1, 0];
-    private static readonly int[] Bob = [0, 1, 0, 1];
+    internal static readonly int[] FrontStride = [1, 0, -1, 0];
+    internal static readonly int[] Bob = [0, 1, 0, 1];
 
     /// <summary>One leg: where it joins the body, its colour, its foot, and which way it swings.</summary>
-    private readonly record struct Leg(int HipX, char Colour, char Foot, bool Front);
+    internal readonly record struct Leg(int HipX, char Colour, char Foot, bool Front);
 
     /// <summary>
     /// A walker's look. <paramref name="HipRow"/> is the grid row the legs hang from; grid rows
     /// below it (a dress hem, a cane) are drawn over the legs.
     /// </summary>
-    private sealed record Kind(string Name, string[] Grid, int HipRow, int LegLength, int Stride, int LegThickness, Leg[] Legs);
+    internal sealed record Kind(string Name, string[] Grid, int HipRow, int LegLength, int Stride, int LegThickness, Leg[] Legs);
 
-    private static Sprite[] Frames(Kind kind) => [.. Enumerable.Range(0, 4).Select(phase => Frame(kind, phase))];
+    internal static Sprite[] Frames(Kind kind) => [.. Enumerable.Range(0, 4).Select(phase => Frame(kind, phase))];
 
     public static Sprite[][] Monsters() => [Slime(), Frames(Imp), Frames(Crawler), Frames(Beast)];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Physics;
 
@@ -25,6 +26,8 @@ public sealed class ateş : Component
     private RigidBody fizik_5 = null!, fizik_6 = null!, fizik_7 = null!, fizik_8 = null!;
     /// <summary>The aim point: every push points from the capsule toward it.</summary>
     [Required] public SceneObject top2 = null!;
+    /// <summary>Played at every shot.</summary>
+    public Sound? fireSound;
     /// <summary>The capsule (1 to 8) fired last in this cycle; 0 before the first shot and after the eighth.</summary>
     private int sayac;
 
@@ -63,6 +66,7 @@ public sealed class ateş : Component
         var d = top2.Transform.Position - capsule.Transform.Position;
         var u = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero;
         body.AddForce(new Vector2(PushForce * u.X, PushForce * u.Y));
+        PlaySound(fireSound);
         if (sayac == 8) sayac = 0;
     }
 }

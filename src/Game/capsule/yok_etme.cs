@@ -1,7 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Physics;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Game.Play;
@@ -41,6 +42,10 @@ public sealed class yok_etme : Component
     private Vector3 fark;
     /// <summary>The steering object whose angle the capsule copies.</summary>
     [Required] public SceneObject yönlendirme = null!;
+    /// <summary>Played when a protecting capsule reaches a human.</summary>
+    public Sound? protectSound;
+    /// <summary>Played when a poisoning capsule reaches a walker, monster or human.</summary>
+    public Sound? poisonSound;
 
     /// <summary>How many humans this capsule has touched while poisoning since the count restarted.</summary>
     public int PoisonedHumanCount => renk_sayac;
@@ -66,16 +71,26 @@ public sealed class yok_etme : Component
 
         if (ReferenceEquals(sprite.Sprite, pokemon))
         {
-            if (tag == Walker.HumanTag && ProtectionClipFor(other.Name) is { } clip) PlayHitClip(other, clip);
+            if (tag == Walker.HumanTag && ProtectionClipFor(other.Name) is { } clip)
+            {
+                PlayHitClip(other, clip);
+                PlaySound(protectSound);
+            }
             yerine_dön();
         }
         else if (ReferenceEquals(sprite.Sprite, korona))
         {
-            if (tag == Walker.MonsterTag && PoisonClipFor(other.Name) is { } clip) PlayHitClip(other, clip);
+            if (tag == Walker.MonsterTag && PoisonClipFor(other.Name) is { } clip)
+            {
+                PlayHitClip(other, clip);
+                PlaySound(poisonSound);
+            }
             if (tag == Walker.HumanTag)
             {
-                Prefs.Set(Keys.Ölüm, 1);
-                Log.Info(renk_sayac.ToString(CultureInfo.InvariantCulture));
+                Loss.Record(Prefs, LossCause.PoisonedHuman);
+                PlaySound(poisonSound);
+                // A diagnostic count, an event: debug level.
+                Log.Write(LogLevel.Debug, renk_sayac);
                 renk_sayac++;
                 if (other.Get<SpriteRenderer>() is { } renderer) renderer.Color = korona_insan;
                 if (renk_sayac > 20)

@@ -48,7 +48,7 @@ public sealed class başlatma_level : Component
     public void Başlatma()
     {
         var marker = Prefs.Get(Keys.Başlat);
-        if (marker is >= 0 and <= 3) World.Scenes.Load(SceneNames.Level1Bölüm);
+        if (marker is >= 0 and <= 3) World.LoadScene(SceneNames.Level1Bölüm);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Physics;
 using CapsuleGuard.Engine.Rendering;
@@ -54,6 +55,10 @@ public abstract class Walker : Component
     public bool öldür;
     /// <summary>1 = walking normally; 0 = has caught a human (monster) or met someone (human).</summary>
     public int geber = 1;
+    /// <summary>Played when the last hit takes the walker off the field: a human leaves, a monster dies.</summary>
+    public Sound? leaveSound;
+    /// <summary>A monster's sound when it runs into another monster; one crash plays it once.</summary>
+    public Sound? collideSound;
 
     protected Walker() => can = Kind.Lives;
 
@@ -92,6 +97,7 @@ public abstract class Walker : Component
                 case 1:
                     World.Destroy(Owner);
                     Prefs.Add(Keys.ScoreSayı, Kind.Points);
+                    PlaySound(leaveSound);
                     break;
                 case 2:
                     can = 1;
@@ -118,46 +124,15 @@ public abstract class Walker : Component
     /// <summary>Back-and-forth mode: 0, 1, 2, 3, 2, 1, 0, 1, … for four frames.</summary>
     private void Animasyon()
     {
-        if (geber != 1 || !FrameTimerElapsed()) return;
-        if (ilerigeri)
-        {
-            spriteRenderer.Sprite = animasyon[sayac];
-            sayac++;
-            if (sayac == animasyon.Length)
-            {
-                ilerigeri = false;
-                sayac = animasyon.Length - 1;
-            }
-        }
-        else
-        {
-            sayac--;
-            spriteRenderer.Sprite = animasyon[sayac];
-            if (sayac == 0)
-            {
-                ilerigeri = true;
-                sayac = 1;
-            }
-        }
+        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, Time.DeltaTime)) return;
+        FrameAnimation.BackAndForth(animasyon, spriteRenderer, ref ilerigeri, ref sayac);
     }
 
     /// <summary>Loop mode: 0, 1, 2, 3, 0, 1, … for four frames.</summary>
     private void Animasyon2()
     {
-        if (geber != 1 || !FrameTimerElapsed()) return;
-        if (!ilerigeri) return;
-        spriteRenderer.Sprite = animasyon[sayac];
-        sayac++;
-        if (sayac == animasyon.Length) sayac = 0;
-    }
-
-    /// <summary>The frame changes at the first frame step after more than 0.04 s of game time; the rest is dropped.</summary>
-    private bool FrameTimerElapsed()
-    {
-        animasyonzaman += Time.DeltaTime * 5;
-        if ((double)animasyonzaman <= 0.2) return false;
-        animasyonzaman = 0;
-        return true;
+        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, Time.DeltaTime)) return;
+        FrameAnimation.Loop(animasyon, spriteRenderer, ilerigeri, ref sayac);
     }
 
     protected override void OnTriggerStay(SceneObject other)
@@ -170,12 +145,14 @@ public abstract class Walker : Component
             {
                 animasyon_ölüm.Play(Kind.OwnCollisionClip!);
                 if (CollisionClipFor(other.Name) is { } clip) other.Get<ClipPlayer>()?.Play(clip);
+                // Both monsters of a crash are told; the second finds the first already going.
+                if (!other.IsDestroyRequested) PlaySound(collideSound);
                 World.Destroy(Owner);
             }
         }
         else if (tagim == HumanTag && (otherTag == MonsterTag || otherTag == HumanTag) && Touch())
         {
-            Prefs.Set(Keys.Ölüm, 1);
+            Loss.Record(Prefs, otherTag == MonsterTag ? LossCause.MonsterCaughtHuman : LossCause.HumansMet);
             geber = 0;
         }
     }

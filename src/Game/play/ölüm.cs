@@ -1,4 +1,5 @@
 using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
@@ -23,6 +24,8 @@ public sealed class ölüm : Component
     public bool dondur;
     /// <summary>Stop: end the sequence by freezing play, without an interstitial.</summary>
     public bool time;
+    /// <summary>Played once, as the game-over panel appears.</summary>
+    public Sound? gameOverSound;
 
     protected override void OnStart()
     {
@@ -35,6 +38,7 @@ public sealed class ölüm : Component
     protected override void OnPhysicsStep()
     {
         if (Prefs.Get(Keys.Ölüm) != 1) return;
+        if (!game_over.IsActiveSelf) PlaySound(gameOverSound);
         if (dondur)
         {
             Time.TimeScale = 0;
@@ -56,8 +60,9 @@ public sealed class ölüm : Component
     /// <summary>Restart button: back to the main screen; the saved level stays as it was.</summary>
     public void Restart()
     {
-        Log.Info("tıklandı");
-        World.Scenes.Load(SceneNames.AnaEkran);
+        // A diagnostic line for a button event: debug level.
+        Log.Debug("tıklandı");
+        World.LoadScene(SceneNames.AnaEkran);
         Prefs.Set(Keys.Ölüm, 0);
         oyun_canvas.SetActive(true);
         game_over.SetActive(false);

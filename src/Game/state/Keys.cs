@@ -35,6 +35,8 @@ public static class Keys
     // Play-scene signal.
     /// <summary>Game-over flag: 1 = the game in progress is lost.</summary>
     public static readonly IntKey Ölüm = new("ölüm");
+    /// <summary>Why the game in progress was lost (a <c>LossCause</c>); written with "ölüm" = 1, 0 = not known.</summary>
+    public static readonly IntKey ÖlümNedeni = new("ölüm_nedeni");
 
     // Game clock.
     public static readonly IntKey Saat = new("saat");
@@ -62,6 +64,8 @@ public static class Keys
     public static readonly IntKey Rate = new("rate");
     /// <summary>Read by the rate prompt, which needs it to be 1.</summary>
     public static readonly IntKey LevelB = new("level_b");
+    /// <summary>The saved file last found unreadable and moved aside that the player was told about (its new path).</summary>
+    public static readonly TextKey AyrılanDosya = new("ayrılan_dosya");
     /// <summary>1 selects the backdrop's night tint.</summary>
     public static readonly IntKey Gece = new("gece");
 
@@ -117,7 +121,10 @@ public static class PreferenceStoreKeyExtensions
     public static string Get(this PreferenceStore store, TextKey key) => store.GetString(key.Name);
     public static void Set(this PreferenceStore store, TextKey key, string value) => store.SetString(key.Name, value);
 
-    /// <summary>Reads, adds and writes within one step, as every counter of the game does.</summary>
+    /// <summary>
+    /// Reads, adds and writes within one step, as every counter of the game does; the count stops at
+    /// the ends of the 32-bit range (<see cref="SavedCount.Add"/>).
+    /// </summary>
     public static void Add(this PreferenceStore store, IntKey key, int amount) =>
-        store.SetInt(key.Name, store.GetInt(key.Name) + amount);
+        store.SetInt(key.Name, SavedCount.Add(store.GetInt(key.Name), amount));
 }

@@ -484,6 +484,114 @@ public sealed class ClipTests
         Assert.Throws<ArgumentException>(() => b.LocalPosition("arm//hand", (0f, Vector3.Zero)));
     }
 
+    // ---------------------------------------------------------------- long clips and countdowns
+
+    /// <summary>What a day-and-night clip drives: a picture number, a night flag, and counts of its events.</summary>
+    private sealed class Sky : Component
+    {
+        public int picture;
+        public bool isNight;
+        public int nightfalls;
+        public int daybreaks;
+    }
+
+    [Fact]
+    public void ALongLoopingClipStepsItsIntegerAndBooleanKeysOnTimeOverManyFramesWhileAskedToPlayEveryFrame()
+    {
+        // 15 pictures of 12 s each over a 180 s day; night from 96 s to 168 s.
+        var builder = new ClipBuilder("sky", 180f, isLooping: true)
+            .Field<Sky, int>(null, (sky, v) => sky.picture = v,
+                Enumerable.Range(0, 15).Select(i => Keyframe.At(i * 12f, i)).ToArray())
+            .Field<Sky, bool>(null, (sky, v) => sky.isNight = v, (0f, false), (96f, true), (168f, false))
+            .Event(96f, o => o.Require<Sky>().nightfalls++)
+            .Event(168f, o => o.Require<Sky>().daybreaks++);
+        var player = PlayerWith(builder.Build());
+        var sky = player.Owner.Add<Sky>();
+
+        // Two and a half days at 60 frames a second; checked in the middle of every picture's time.
+        const int FramesPerSecond = 60, Seconds = 450;
+        for (var frame = 1; frame <= Seconds * FramesPerSecond; frame++)
+        {
+            player.Play("sky");
+            world.Frame(1.0 / FramesPerSecond);
+            if (frame % (6 * FramesPerSecond) != 0 || frame / (6 * FramesPerSecond) % 2 == 0) continue;
+            var secondsOfDay = frame / FramesPerSecond % 180;
+            Assert.Equal(secondsOfDay / 12, sky.picture);
+            Assert.Equal(secondsOfDay is >= 96 and < 168, sky.isNight);
+        }
+
+        Assert.Equal(90f, player.ElapsedSeconds, 3);
+        Assert.Equal((2, 2), (sky.nightfalls, sky.daybreaks));
+    }
+
+    /// <summary>What a countdown clip drives besides its label's scale and colour.</summary>
+    private sealed class Countdown : Component
+    {
+        public int step;
+        public int finished;
+    }
+
+    [Fact]
+    public void ACountdownClipStepsScalesAndFadesItsLabelOnScaledTimeAndHoldsStillWhileFrozen()
+    {
+        // Each second: a new step, the label pops from 1.5 to 1 and fades out at the end of the second.
+        var scaleKeys = new List<Keyframe<Vector3>>();
+        var colourKeys = new List<Keyframe<Color>>();
+        for (var k = 0; k < 4; k++)
+        {
+            scaleKeys.Add(Keyframe.At(k, new Vector3(1.5f)));
+            scaleKeys.Add(Keyframe.At(k + 0.3f, Vector3.One));
+            if (k < 3) scaleKeys.Add(Keyframe.At(k + 0.95f, Vector3.One));
+            colourKeys.Add(Keyframe.At(k, Color.White));
+            colourKeys.Add(Keyframe.At(k + 0.7f, Color.White));
+            colourKeys.Add(Keyframe.At(k + 0.95f, Color.White with { A = 0 }));
+        }
+        var clip = new ClipBuilder("YAZI", 4f)
+            .Field<Countdown, int>(null, (c, v) => c.step = v, (0f, 0), (1f, 1), (2f, 2), (3f, 3))
+            .LocalScale(null, scaleKeys.ToArray())
+            .Color(null, colourKeys.ToArray())
+            .Event(4f, o => o.Require<Countdown>().finished++)
+            .Build();
+        var player = PlayerWith(clip);
+        var countdown = player.Owner.Add<Countdown>();
+        var label = player.Owner.Add<Label>();
+        player.PlayOnStart = "YAZI";
+
+        void Play(int frames, float timeScale)
+        {
+            world.Clock.TimeScale = timeScale;
+            for (var i = 0; i < frames; i++)
+            {
+                // Asked again while it plays, it runs on (once ended, a new Play would start it over).
+                if (player.Playing is not null) player.Play("YAZI");
+                world.Frame(1 / 60.0);
+            }
+        }
+
+        void AssertShows(int step, float scale, float alpha)
+        {
+            Assert.Equal(step, countdown.step);
+            Assert.Equal(scale, player.Owner.Transform.LocalScale.X, 3);
+            Assert.Equal(alpha, label.Color.A, 3);
+        }
+
+        Play(9, 1f);       // 0.15 s: half-way through the first pop
+        AssertShows(0, 1.25f, 1f);
+        Play(21, 1f);      // 0.5 s
+        AssertShows(0, 1f, 1f);
+        Play(120, 0f);     // frozen for two seconds
+        AssertShows(0, 1f, 1f);
+        Assert.Equal(0.5f, player.ElapsedSeconds, 3);
+        Play(60, 1f);      // 1.5 s
+        AssertShows(1, 1f, 1f);
+        Play(30, 0.5f);    // 1.75 s at half speed: a fifth into the fade
+        AssertShows(1, 1f, 0.8f);
+        Play(150, 1f);     // past the end at 4 s
+        AssertShows(3, 1f, 0f);
+        Assert.Null(player.Playing);
+        Assert.Equal(1, countdown.finished);
+    }
+
     // ---------------------------------------------------------------- cost
 
     [Fact]

@@ -1,6 +1,9 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Animation;
 using CapsuleGuard.Engine.Core;
-using CapsuleGuard.Engine.Time;
+using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Engine.Physics;
+using CapsuleGuard.Engine.UI;
 
 namespace CapsuleGuard.Engine.Tests.Core;
 
@@ -14,7 +17,7 @@ public class WorldTests
         {
             foreach (var name in names) w.Create(name).Add<Probe>().Journal = journal;
         });
-        world.Scenes.LoadNow("test");
+        world.LoadSceneNow("test");
         return (world, journal);
     }
 
@@ -62,89 +65,6 @@ public class WorldTests
     }
 
     [Fact]
-    public void A_scene_load_asked_in_a_handler_happens_at_the_end_of_the_frame_and_runs_destroy_handlers()
-    {
-        var world = new World();
-        var journal = new List<string>();
-        world.Scenes.Register("one", w => w.Create("one").Add<Probe>().Journal = journal);
-        world.Scenes.Register("two", w => w.Create("two").Add<Probe>().Journal = journal);
-        world.Scenes.LoadNow("one");
-        world.Prefs.SetInt("kept", 7);
-        var ranOn = false;
-        world.Find("one")!.Get<Probe>()!.OnFrameDo = p => { p.W.Scenes.Load("two"); ranOn = true; };
-
-        world.Frame(0.01);
-
-        Assert.True(ranOn);
-        Assert.Equal("two", world.Scenes.Current);
-        Assert.Equal(["one.destroy", "two.wake"], journal.SkipWhile(j => j != "one.destroy"));
-        Assert.Equal(["two"], world.Objects.Select(o => o.Name));
-        Assert.Equal(7, world.Prefs.GetInt("kept"));
-    }
-
-    [Fact]
-    public void Loading_an_unknown_scene_names_the_known_ones()
-    {
-        var world = new World();
-        world.Scenes.Register("menu", _ => { });
-        var e = Assert.Throws<ArgumentException>(() => world.Scenes.Load("nowhere"));
-        Assert.Contains("nowhere", e.Message);
-        Assert.Contains("menu", e.Message);
-    }
-
-    [Fact]
-    public void The_first_registered_scene_is_where_the_game_opens()
-    {
-        var world = new World();
-        world.Scenes.Register("story", _ => { });
-        world.Scenes.Register("menu", _ => { });
-        Assert.Equal("story", world.Scenes.FirstScene);
-    }
-
-    [Theory]
-    [InlineData(1.0, 1f, 50)]     // one second at 60 frames a second: 50 fixed steps
-    [InlineData(1.0, 0.5f, 25)]   // half speed: half the steps
-    [InlineData(1.0, 0f, 0)]      // frozen: none
-    [InlineData(0.5, 2f, 50)]     // double speed
-    public void Physics_runs_fixed_steps_of_scaled_time(double seconds, float timeScale, int expectedSteps)
-    {
-        var world = new World();
-        var counter = world.Create("c").Add<StepCounter>();
-        world.Clock.TimeScale = timeScale;
-        var frames = (int)Math.Round(seconds * 60);
-        for (var i = 0; i < frames; i++) world.Frame(1 / 60.0);
-
-        Assert.InRange(counter.PhysicsSteps, expectedSteps - 1, expectedSteps);
-        Assert.Equal(frames, counter.Frames);
-        if (counter.PhysicsSteps > 0) Assert.Equal(0.02f, counter.LastDelta);
-    }
-
-    [Fact]
-    public void A_long_frame_runs_a_few_physics_steps_at_most()
-    {
-        var world = new World(new WorldOptions { MaxPhysicsStepsPerFrame = 5 });
-        var counter = world.Create("c").Add<StepCounter>();
-        world.Frame(1.0);
-        Assert.Equal(5, counter.PhysicsSteps);
-        world.Frame(0.02);
-        Assert.Equal(6, counter.PhysicsSteps);
-    }
-
-    [Fact]
-    public void Time_scale_zero_freezes_game_time_but_not_frames_or_real_time()
-    {
-        var world = new World();
-        var counter = world.Create("c").Add<StepCounter>();
-        world.Frame(0.1);
-        world.Clock.TimeScale = 0;
-        world.Frame(0.1);
-        Assert.Equal(0.1, world.Clock.Time, 6);
-        Assert.Equal(0.2, world.Clock.UnscaledTime, 6);
-        Assert.Equal(0f, world.Clock.FrameDeltaTime);
-        Assert.Equal(2, counter.Frames);
-    }
-
-    [Fact]
     public void Copies_of_a_template_are_named_after_it_and_placed()
     {
         var world = new World();
@@ -173,7 +93,7 @@ public class WorldTests
             o.SetActive(false);
             o.Add<Probe>().Journal = journal;
         });
-        world.Scenes.LoadNow("s");
+        world.LoadSceneNow("s");
         world.Frame(0.02);
         Assert.Empty(journal);
 
@@ -200,69 +120,49 @@ public class WorldTests
     }
 
     [Fact]
-    public void A_missing_required_reference_fails_the_load_naming_scene_object_and_field()
+    public void After_a_frozen_game_over_the_old_scene_is_unreachable_once_the_next_scene_runs()
     {
         var world = new World();
-        world.Scenes.Register("broken", w => w.Create("controller").Add<NeedsLabel>());
-        var e = Assert.Throws<SceneConfigurationException>(() => world.Scenes.LoadNow("broken"));
-        Assert.Contains("broken", e.Message);
-        Assert.Contains("controller", e.Message);
-        Assert.Contains(nameof(NeedsLabel.label), e.Message);
+        var old = new List<WeakReference>();
+        world.Scenes.Register("play", w => BuildFrozenPlay(w, old));
+        world.Scenes.Register("menu", w => w.Create("menu").Add<Probe>());
+        world.LoadSceneNow("play");
+        world.Frame(0.02);                        // the capsule touches the ground; then play freezes
+        Assert.Equal(0f, world.Clock.TimeScale);
+        world.Frame(0.02);
+        world.Input.Pointer(0, PointerPhase.Down, new Vector2(640, 360));
+        world.Input.Pointer(0, PointerPhase.Up, new Vector2(640, 360));
+        world.Input.Pointer(1, PointerPhase.Down, new Vector2(640, 360));   // still held when the scene goes
+
+        world.Frame(0.02);                        // the button asks for the menu
+        Assert.Equal("menu", world.Scenes.Current);
+        world.Frame(0.02);                        // the menu's first frame, still frozen
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(0f, world.Clock.TimeScale);
+        Assert.All(old, r => Assert.False(r.IsAlive, $"{r.Target} is still reachable"));
     }
 
-    private sealed class NeedsLabel : Component
+    /// <summary>A capsule resting on the ground, a clip, a routine and a button that opens the menu; play freezes in the first frame.</summary>
+    private static void BuildFrozenPlay(World w, List<WeakReference> old)
     {
-        [Required] public object? label = null;
-    }
-
-    [Fact]
-    public void Routines_wait_for_game_seconds_and_for_the_next_frame()
-    {
-        var world = new World();
-        var log = new List<string>();
-        var host = world.Create("host").Add<RoutineHost>();
-        world.Frame(0.01);
-        host.Run(Steps(log, world));
-        Assert.Equal(["begin"], log);
-
-        world.Frame(0.1);
-        Assert.Equal(["begin", "next frame"], log);
-        world.Clock.TimeScale = 0;
-        world.Frame(1.0);
-        Assert.Equal(2, log.Count);            // frozen game time: the wait goes on
-        world.Clock.TimeScale = 1;
-        world.Frame(0.6);
-        Assert.Equal(2, log.Count);
-        world.Frame(0.5);
-        Assert.Equal(["begin", "next frame", "after a second"], log);
-    }
-
-    [Fact]
-    public void A_routine_ends_with_its_object()
-    {
-        var world = new World();
-        var log = new List<string>();
-        var host = world.Create("host").Add<RoutineHost>();
-        world.Frame(0.01);
-        host.Run(Steps(log, world));
-        world.Frame(0.01);
-        world.Destroy(host.Owner);
-        world.Frame(0.01);
-        world.Frame(2);
-        Assert.Equal(["begin", "next frame"], log);
-    }
-
-    private static IEnumerable<Wait> Steps(List<string> log, World world)
-    {
-        log.Add("begin");
-        yield return Wait.NextFrame;
-        log.Add("next frame");
-        yield return Wait.ForSeconds(1);
-        log.Add("after a second");
-    }
-
-    private sealed class RoutineHost : Component
-    {
-        public void Run(IEnumerable<Wait> steps) => StartRoutine(steps);
+        var capsule = w.Create("capsule");
+        capsule.Add<RigidBody>();
+        capsule.Add<CircleTrigger>();
+        capsule.Add<ClipPlayer>().Add(new ClipBuilder("spin", 1f, isLooping: true).Build());
+        capsule.Get<ClipPlayer>()!.PlayOnStart = "spin";
+        var ground = w.Create("ground");
+        ground.Add<BoxTrigger>().Size = new Vector2(10, 1);
+        var walker = w.Create("walker").Add<Probe>();
+        walker.OnFrameDo = p => p.W.Clock.TimeScale = 0;
+        var canvas = w.Create("canvas");
+        canvas.Add<Canvas>();
+        var home = w.Create("home", parent: canvas);
+        home.Add<RectLayout>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        home.Add<Image>();
+        home.Add<Button>().AddListener(() => w.LoadScene("menu"));
+        foreach (var o in new[] { capsule, ground, walker.Owner, canvas, home }) old.Add(new WeakReference(o));
     }
 }

@@ -262,6 +262,46 @@ public sealed class PhysicsTests
         Assert.Equal(0, w.Physics.BodyCount);
     }
 
+    [Theory]
+    // a has a body and overlaps b (made first) and c; b and c are static. What the begin handlers do at a's
+    // first contact (with b), and every report of that step in order.
+    [InlineData("nothing", "a begin b|b begin a|a stay b|b stay a|a begin c|c begin a|a stay c|c stay a")]
+    [InlineData("a destroys itself", "a begin b|b begin a|b stay a|c begin a|c stay a")]
+    [InlineData("a and b destroy themselves", "a begin b|b begin a|c begin a|c stay a")]
+    [InlineData("a destroys b", "a begin b|a stay b|a begin c|c begin a|a stay c|c stay a")]
+    [InlineData("a hides b", "a begin b|a stay b|a begin c|c begin a|a stay c|c stay a")]
+    [InlineData("a hides itself", "a begin b|b begin a|b stay a|c begin a|c stay a")]
+    [InlineData("a destroys c", "a begin b|b begin a|a stay b|b stay a|a begin c|a stay c")]
+    public void A_side_destroyed_or_hidden_by_an_earlier_report_hears_nothing_more_but_the_other_side_is_still_told(
+        string what, string expected)
+    {
+        var w = new World();
+        var log = new List<string>();
+        var a = Place(w, "a", 0, body: true, log: log);
+        var b = Place(w, "b", 0.3f, log: log);
+        var c = Place(w, "c", 0.6f, log: log);
+        a.Require<TriggerProbe>().OnBegin = (_, other) =>
+        {
+            if (other != b) return;
+            switch (what)
+            {
+                case "a destroys itself" or "a and b destroy themselves": w.Destroy(a); break;
+                case "a destroys b": w.Destroy(b); break;
+                case "a hides b": b.SetActive(false); break;
+                case "a hides itself": a.SetActive(false); break;
+                case "a destroys c": w.Destroy(c); break;
+            }
+        };
+        b.Require<TriggerProbe>().OnBegin = (_, _) =>
+        {
+            if (what == "a and b destroy themselves") w.Destroy(b);
+        };
+
+        w.Frame(Step);
+
+        Assert.Equal(expected.Split('|'), log);
+    }
+
     [Fact]
     public void An_overlap_ends_while_a_side_is_inactive_and_begins_anew_when_it_is_active_again()
     {

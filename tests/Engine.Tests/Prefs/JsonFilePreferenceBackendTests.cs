@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 using CapsuleGuard.Engine.Logging;
@@ -14,13 +15,14 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly Log log = new(LogLevel.Debug);
     private readonly MemoryLogSink logged = new();
+    private readonly FaultyFiles files = new();
 
     public JsonFilePreferenceBackendTests() => logged.Attach(log);
 
     public void Dispose() => folder.Dispose();
 
     private PreferenceStore Open() =>
-        PreferenceStore.WithBackend(new JsonFilePreferenceBackend(folder.Data, log, new FixedTime(Now)));
+        PreferenceStore.WithBackend(new JsonFilePreferenceBackend(folder.Data, log, new FixedTime(Now), files), log);
 
     private IEnumerable<LogLine> Problems => logged.Lines.Where(l => l.Level >= LogLevel.Warning);
 
@@ -140,6 +142,7 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
             Assert.Contains($"\"{folder.PrefsFile}\"", line.Text);
             Assert.Contains($"\"{aside}\"", line.Text);
             Assert.Contains(reason, line.Text);
+            Assert.Equal(aside, store.SetAsidePath);   // for the player, too
 
             store.SetInt("a", 7);
         }
@@ -147,8 +150,241 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
         // The next save starts a good file and leaves the bad one alone.
         using var reopened = Open();
         Assert.Equal(7, reopened.GetInt("a"));
+        Assert.Null(reopened.SetAsidePath);
         Assert.Equal(contents, File.ReadAllBytes(aside));
         Assert.Single(logged.Lines);
+    }
+
+    // Things that can sit where prefs.json should be, other than a file the game can read. Each
+    // is set aside whole, under the same never-overwriting name as a bad file, and the game plays
+    // on from defaults. The pipe and the device once hung or crashed the game at start.
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { "named pipe", "it is a named pipe, not a regular file" },
+        { "link to /dev/zero", "it is a device, not a regular file" },
+        { "folder", "it is a folder, not a file" },
+        { "file over the size limit", "it holds 1,048,577 bytes, more than the 1,048,576 a preferences file may hold" },
+        { "link to itself", "it could not be read (Too many levels of symbolic links)" },
+        { "link to nothing", "it is a link to a file that does not exist" },
+        { "file without read permission", "it could not be read (" },
+        // The same faults put in through the file system seam, so they are also tried as root.
+        { "file the system refuses to read", "it could not be read (Access to the path" },
+        { "file with a read error", "it could not be read (Input/output error)" },
+    };
+
+    [SupportedOSPlatform("linux")]
+    private void MakeBadEntry(string what)
+    {
+        Directory.CreateDirectory(folder.Data);
+        string path = folder.PrefsFile;
+        switch (what)
+        {
+            case "named pipe":
+                Assert.Equal(0, NativeFiles.MakeFifo(path));
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                break;
+            case "file over the size limit":
+                // Valid JSON, and a million bytes more than any real save.
+                File.WriteAllText(path, "{\"a\": \"" + new string('x', 1_048_577 - 9) + "\"}");
+                break;
+            case "link to itself":
+                File.CreateSymbolicLink(path, path);
+                break;
+            case "link to nothing":
+                File.CreateSymbolicLink(path, Path.Combine(folder.Root, "nothing"));
+                break;
+            case "file without read permission":
+                File.WriteAllText(path, "{\"kayıtlı_level\": 12}");
+                File.SetUnixFileMode(path, UnixFileMode.None);
+                break;
+            case "file the system refuses to read":
+                File.WriteAllText(path, "{\"kayıtlı_level\": 12}");
+                files.ReadFault = new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+                break;
+            case "file with a read error":
+                File.WriteAllText(path, "{\"kayıtlı_level\": 12}");
+                files.ReadFault = new IOException("Input/output error");
+                break;
+            default:
+                throw new ArgumentException(what);
+        }
+    }
+
+    /// <summary>Describes what is at a path without following a link or opening a pipe.</summary>
+    [SupportedOSPlatform("linux")]
+    private static string Describe(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target) return "link to " + target;
+        if (Directory.Exists(path)) return "folder";
+        return info.Exists ? $"{info.Length} bytes, {info.UnixFileMode}" : "nothing";
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(BadEntries))]
+    [SupportedOSPlatform("linux")]
+    public async Task Anything_at_the_file_path_that_cannot_be_read_is_set_aside_and_the_game_plays_on(string what, string reason)
+    {
+        Skip.If(!OperatingSystem.IsLinux(), "named pipes, devices and file modes as built here are Linux's");
+        MakeBadEntry(what);
+        Skip.If(what == "file without read permission" && CanRead(folder.PrefsFile),
+            "this user (root) reads files without read permission; the rows with faults put in cover a refused read");
+        string before = Describe(folder.PrefsFile);
+        string aside = folder.PrefsFile + BadSuffix;
+
+        // Run off the test thread: before the mend, a pipe blocked start-up for ever.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(20));
+        using (store)
+        {
+            Assert.Empty(store.Values);
+            var line = Assert.Single(logged.Lines);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains($"\"{folder.PrefsFile}\"", line.Text);
+            Assert.Contains(reason, line.Text);
+            Assert.Contains($"moved it to \"{aside}\"", line.Text);
+            Assert.Equal("nothing", Describe(folder.PrefsFile));
+            Assert.Equal(before, Describe(aside));
+
+            store.SetInt("a", 7);
+        }
+
+        files.ReadFault = null;
+        using var reopened = Open();
+        Assert.Equal(7, reopened.GetInt("a"));
+        Assert.Equal(before, Describe(aside));
+        Assert.Single(Problems);
+    }
+
+    private static bool CanRead(string path)
+    {
+        try
+        {
+            using (File.OpenRead(path)) return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // Where a file the game cannot use cannot be moved aside either, or the folder is one the game
+    // may not write, nothing there is ever replaced: the game plays on without saving.
+    public static TheoryData<string, int, string> FilesLeftAlone => new()
+    {
+        { "bad file that cannot be moved aside", 0, "could not be moved aside (Operation not permitted); the game plays on from default values without saving" },
+        { "unreadable file that cannot be moved aside", 0, "it could not be read (Input/output error)) and could not be moved aside" },
+        { "good file in a folder the game may not write", 1, "" },
+        { "bad file in a folder the game may not write", 0, "could not be used (it is not valid JSON (line 1, byte 2)); started from default values and left it as it is" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesLeftAlone))]
+    public void A_file_that_cannot_be_moved_aside_or_replaced_is_left_alone_and_the_game_plays_on(string what, int valuesRead, string warning)
+    {
+        Directory.CreateDirectory(folder.Data);
+        File.WriteAllText(folder.PrefsFile, what.StartsWith("good", StringComparison.Ordinal) ? "{\"a\": 5}" : "{oops");
+        byte[] before = File.ReadAllBytes(folder.PrefsFile);
+        files.MoveAsideFault = new IOException("Operation not permitted");
+        if (what.StartsWith("unreadable", StringComparison.Ordinal)) files.ReadFault = new IOException("Input/output error");
+        bool readOnly = what.EndsWith("may not write", StringComparison.Ordinal);
+        var backend = readOnly
+            ? new JsonFilePreferenceBackend(folder.Data, log, new FixedTime(Now), files, "the data folder cannot be locked")
+            : new JsonFilePreferenceBackend(folder.Data, log, new FixedTime(Now), files);
+
+        string? unsaved;
+        using (var store = PreferenceStore.WithBackend(backend, log))
+        {
+            Assert.Equal(valuesRead, store.Values.Count);
+            if (warning.Length > 0) Assert.Contains(warning, Assert.Single(Problems).Text);
+            else Assert.Empty(Problems);
+            Assert.NotNull(store.WhyNotSaving);
+
+            store.SetInt("a", 9);
+            Assert.Equal(9, store.GetInt("a"));
+            for (double t = 0; t < 5; t += 0.5) store.Tick(t);
+            unsaved = store.FlushAndWait(TimeSpan.FromSeconds(30));
+        }
+
+        Assert.Equal(backend.WhyNotSaving, unsaved);
+        Assert.Contains(readOnly ? "cannot be locked" : $"\"{folder.PrefsFile}\"", unsaved);
+        Assert.Equal(before, File.ReadAllBytes(folder.PrefsFile));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder.Data).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_kind_reads_as_the_default_with_one_warning_naming_the_key()
+    {
+        Directory.CreateDirectory(folder.Data);
+        File.WriteAllText(folder.PrefsFile, "{\"kayıtlı_level\": \"7\", \"level_text\": 3}");
+        using var store = Open();
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Assert.Equal(0, store.GetInt("kayıtlı_level"));
+            Assert.Equal("", store.GetString("level_text"));
+        }
+        Assert.Equal("7", store.GetString("kayıtlı_level"));
+        Assert.Equal(3, store.GetInt("level_text"));
+
+        Assert.Equal(
+            [
+                "Preference \"kayıtlı_level\" holds a text (\"7\"), not an integer; it reads as 0.",
+                "Preference \"level_text\" holds an integer (3), not a text; it reads as \"\".",
+            ],
+            Problems.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_while_playing_is_made_again_by_the_next_save()
+    {
+        using var store = Open();
+        store.SetInt("level", 1);
+        store.SaveNow();
+
+        Directory.Delete(folder.Data, recursive: true);
+        store.SetInt("level", 2);
+        store.SaveNow();
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Empty(Problems);
+        Assert.Contains(logged.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("made again", StringComparison.Ordinal));
+        using var reopened = PreferenceStore.WithBackend(new JsonFilePreferenceBackend(folder.Data, new Log()));
+        Assert.Equal(2, reopened.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_folder_left_at_the_temporary_file_path_is_cleared_at_start_so_saves_work(bool withSomethingInside)
+    {
+        string temp = folder.PrefsFile + ".tmp";
+        Directory.CreateDirectory(temp);
+        if (withSomethingInside) File.WriteAllText(Path.Combine(temp, "note.txt"), "kept");
+
+        using (var store = Open())
+        {
+            store.SetInt("level", 3);
+            store.SaveNow();
+            Assert.False(store.HasUnsavedChanges);
+        }
+
+        Assert.False(Path.Exists(temp));
+        if (withSomethingInside)
+        {
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(temp + BadSuffix, "note.txt")));
+            Assert.Contains($"moved it to \"{temp + BadSuffix}\"", Assert.Single(Problems).Text);
+        }
+        else
+        {
+            Assert.Empty(Problems);
+        }
+        using var reopened = Open();
+        Assert.Equal(3, reopened.GetInt("level"));
     }
 
     [Fact]
@@ -191,7 +427,6 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
     {
         "temporary file path is a folder",
         "prefs.json is a folder",
-        "data folder deleted",
         "data folder replaced by a file",
     };
 
@@ -205,9 +440,6 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
             case "prefs.json is a folder":
                 File.Delete(folder.PrefsFile);
                 Directory.CreateDirectory(Path.Combine(folder.PrefsFile, "inside"));
-                break;
-            case "data folder deleted":
-                Directory.Delete(folder.Data, recursive: true);
                 break;
             case "data folder replaced by a file":
                 Directory.Delete(folder.Data, recursive: true);
@@ -242,17 +474,20 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
     [MemberData(nameof(Breakages))]
     public void A_failing_save_keeps_the_old_file_and_the_values_in_memory_and_warns_once(string how)
     {
-        var backend = new JsonFilePreferenceBackend(folder.Data, log, new FixedTime(Now));
-        using var store = PreferenceStore.WithBackend(backend);
+        using var store = Open();
         store.SetInt("level", 1);
-        store.Flush();
+        store.SaveNow();
         byte[] saved = File.ReadAllBytes(folder.PrefsFile);
 
         Break(how);
         store.SetInt("level", 2);
         store.SetString("name", "Ayşe");
-        store.Flush();
-        for (double t = 10; t < 15; t += 0.25) store.Tick(t);   // keeps retrying once a second
+        store.SaveNow();
+        for (double t = 10; t < 15; t += 0.25)
+        {
+            store.Tick(t);   // keeps retrying once a second
+            Assert.True(store.WaitForSaves(TimeSpan.FromSeconds(30)));
+        }
 
         Assert.True(store.HasUnsavedChanges);
         Assert.Equal(2, store.GetInt("level"));
@@ -265,6 +500,7 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
         // Once the disk is usable again the next save goes through and says so...
         Mend(how);
         store.Tick(20);
+        Assert.True(store.WaitForSaves(TimeSpan.FromSeconds(30)));
         Assert.False(store.HasUnsavedChanges);
         Assert.Contains(logged.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("again", StringComparison.Ordinal));
         using (var reopened = PreferenceStore.WithBackend(new JsonFilePreferenceBackend(folder.Data, new Log())))
@@ -273,28 +509,35 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
             Assert.Equal("Ayşe", reopened.GetString("name"));
         }
 
-        // ...and a new failure after that is reported again.
+        // ...and a new failure after that is reported again, once.
         Break(how);
         store.SetInt("level", 3);
-        Assert.False(backend.Save(store.Values));
-        Assert.False(backend.Save(store.Values));
+        store.SaveNow();
+        store.SaveNow();
+        Assert.True(store.HasUnsavedChanges);
         Assert.Equal(2, Problems.Count());
+        Assert.StartsWith(warning.Text[(warning.Text.IndexOf('(') + 1)..warning.Text.IndexOf(')')],
+            store.FlushAndWait(TimeSpan.FromSeconds(30)));
     }
 
-    [Fact]
-    public void A_value_that_cannot_be_written_fails_the_save_instead_of_spoiling_the_file()
+    [Theory]
+    // Half of an emoji, as cutting a text short can leave.
+    [InlineData("half of an emoji", "the text of \"name\" holds half of a surrogate pair")]
+    // A file the next start would refuse as too large.
+    [InlineData("over a megabyte", "bytes, more than the 1,048,576 a preferences file may hold")]
+    public void A_value_that_cannot_be_written_fails_the_save_instead_of_spoiling_the_file(string what, string reason)
     {
         using var store = Open();
         store.SetString("name", "Ayşe");
-        store.Flush();
+        store.SaveNow();
         byte[] saved = File.ReadAllBytes(folder.PrefsFile);
 
-        store.SetString("name", "Ay\ud83d");   // half of an emoji, as cutting a text short can leave
-        store.Flush();
+        store.SetString("name", what == "half of an emoji" ? "Ay\ud83d" : new string('x', 1_100_000));
+        store.SaveNow();
 
         Assert.True(store.HasUnsavedChanges);
         Assert.Equal(saved, File.ReadAllBytes(folder.PrefsFile));
-        Assert.Contains("the text of \"name\" holds half of a surrogate pair", Assert.Single(Problems).Text);
+        Assert.Contains(reason, Assert.Single(Problems).Text);
     }
 
     [Fact]

@@ -87,42 +87,6 @@ public sealed class KillTests : IDisposable
         return counter;
     }
 
-    private Process StartProbe(out TaskCompletionSource saving, out ConcurrentQueue<string> errors)
-    {
-        var (host, arguments) = ProbeCommand();
-        var start = new ProcessStartInfo(host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string argument in arguments) start.ArgumentList.Add(argument);
-        start.ArgumentList.Add(folder.Data);
-
-        var process = new Process { StartInfo = start };
-        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var errorLines = new ConcurrentQueue<string>();
-        process.OutputDataReceived += (_, e) => { if (e.Data == "saving") ready.TrySetResult(); };
-        process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) errorLines.Enqueue(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        saving = ready;
-        errors = errorLines;
-        return process;
-    }
-
-    // The test project builds the probe next to itself and records where its program ends up.
-    private static (string Host, string[] Arguments) ProbeCommand()
-    {
-        string? dll = typeof(KillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .SingleOrDefault(a => a.Key == "PrefsKillProbe")?.Value;
-        Assert.True(dll is not null && File.Exists(dll), $"the kill probe was not built: {dll}");
-
-        string? runningHost = Environment.ProcessPath;
-        string host = runningHost is not null && Path.GetFileNameWithoutExtension(runningHost) == "dotnet"
-            ? runningHost
-            : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        return (host, [dll]);
-    }
+    private Process StartProbe(out TaskCompletionSource saving, out ConcurrentQueue<string> errors) =>
+        PrefsProbe.Start(folder.Data, out saving, out errors);
 }

@@ -74,3 +74,113 @@ internal sealed class FixedTime(DateTimeOffset now) : TimeProvider
 {
     public override DateTimeOffset GetUtcNow() => now;
 }
+
+/// <summary>File-system entries .NET cannot make, for tests.</summary>
+internal static class NativeFiles
+{
+    /// <summary>Makes a named pipe with the system's mkfifo tool; its exit code (0 on success).</summary>
+    public static int MakeFifo(string path)
+    {
+        using var tool = System.Diagnostics.Process.Start("mkfifo", [path]);
+        tool.WaitForExit();
+        return tool.ExitCode;
+    }
+}
+
+internal static class PreferenceStoreTestExtensions
+{
+    /// <summary>Starts a save of what changed and waits for the writer to finish it.</summary>
+    public static void SaveNow(this CapsuleGuard.Engine.Prefs.PreferenceStore store)
+    {
+        store.Flush();
+        Assert.True(store.WaitForSaves(TimeSpan.FromSeconds(30)), "the save did not finish");
+    }
+}
+
+/// <summary>
+/// The real file system with faults put in on purpose: a read that fails as it does for a user
+/// without read permission (tests run as root, who may read anything), a move that fails, and a
+/// disk that holds every save until the test lets it go.
+/// </summary>
+internal sealed class FaultyFiles : CapsuleGuard.Engine.Prefs.StoreFiles
+{
+    public Exception? ReadFault { get; set; }
+    public Exception? MoveAsideFault { get; set; }
+
+    /// <summary>While closed, every save waits in its flush to disk, as on a slow or busy disk.</summary>
+    public ManualResetEventSlim Disk { get; } = new(initialState: true);
+
+    /// <summary>Set while a save waits for <see cref="Disk"/>.</summary>
+    public ManualResetEventSlim SaveWaiting { get; } = new(initialState: false);
+
+    public int SavesWritten;
+
+    public override byte[] ReadAtMost(string path, int maxBytes) =>
+        ReadFault is { } fault ? throw fault : base.ReadAtMost(path, maxBytes);
+
+    public override void MoveAside(string source, string target)
+    {
+        if (MoveAsideFault is { } fault) throw fault;
+        base.MoveAside(source, target);
+    }
+
+    public override void WriteDurably(string path, byte[] bytes)
+    {
+        SaveWaiting.Set();
+        Disk.Wait();
+        SaveWaiting.Reset();
+        base.WriteDurably(path, bytes);
+        Interlocked.Increment(ref SavesWritten);
+    }
+}
+
+/// <summary>
+/// Starts tests/PrefsKillProbe, a process that locks a data folder and saves in a tight loop, the
+/// way the game would. The test project builds it next to itself and records where it ends up.
+/// </summary>
+internal static class PrefsProbe
+{
+    /// <summary>
+    /// Starts the probe on <paramref name="dataFolder"/>; <paramref name="saving"/> completes once it
+    /// has saved, <paramref name="errors"/> collects its standard error.
+    /// </summary>
+    public static System.Diagnostics.Process Start(string dataFolder, out TaskCompletionSource saving,
+        out System.Collections.Concurrent.ConcurrentQueue<string> errors, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var (host, arguments) = Command();
+        var start = new System.Diagnostics.ProcessStartInfo(host)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string argument in arguments) start.ArgumentList.Add(argument);
+        start.ArgumentList.Add(dataFolder);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+
+        var process = new System.Diagnostics.Process { StartInfo = start };
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errorLines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, e) => { if (e.Data == "saving") ready.TrySetResult(); };
+        process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) errorLines.Enqueue(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        saving = ready;
+        errors = errorLines;
+        return process;
+    }
+
+    private static (string Host, string[] Arguments) Command()
+    {
+        string? dll = typeof(PrefsProbe).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .SingleOrDefault(a => a.Key == "PrefsKillProbe")?.Value;
+        Assert.True(dll is not null && File.Exists(dll), $"the kill probe was not built: {dll}");
+
+        string? runningHost = Environment.ProcessPath;
+        string host = runningHost is not null && Path.GetFileNameWithoutExtension(runningHost) == "dotnet"
+            ? runningHost
+            : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        return (host, [dll]);
+    }
+}

@@ -52,10 +52,10 @@ public sealed class SpriteSetTests
             w.Create("a").Add<SpriteRenderer>().Order = 2;
             w.Create("b").Add<SpriteRenderer>().Order = 1;
         });
-        world.Scenes.LoadNow("two sprites");
+        world.LoadSceneNow("two sprites");
         Assert.Equal(["b", "a"], world.Sprites.InDrawOrder.Select(r => r.Owner.Name));
 
-        world.Scenes.LoadNow("two sprites");
+        world.LoadSceneNow("two sprites");
 
         Assert.Equal(["b", "a"], world.Sprites.InDrawOrder.Select(r => r.Owner.Name));
     }

@@ -11,13 +11,14 @@ public static class ContactSheet
     private const int SheetWidth = 1600;
     private const int Gap = 6;
 
-    public static (int Width, int Height, byte[] Rgba) Compose(IReadOnlyList<Sprite> sprites)
+    /// <summary>Lays the sprites out, each enlarged towards <paramref name="size"/> pixels on its longer side.</summary>
+    public static (int Width, int Height, byte[] Rgba) Compose(IReadOnlyList<Sprite> sprites, int size = 96)
     {
         var placed = new List<(Sprite Sprite, int X, int Y, int Scale)>();
         int x = Gap, y = Gap, rowHeight = 0;
         foreach (var sprite in sprites)
         {
-            var scale = Math.Clamp(96 / Math.Max(sprite.Width, sprite.Height), 1, 6);
+            var scale = Math.Clamp(size / Math.Max(sprite.Width, sprite.Height), 1, 6);
             var w = sprite.Width * scale;
             var h = sprite.Height * scale;
             // Start a new row when this sprite does not fit, and before and after the big ones.

@@ -77,8 +77,8 @@ public sealed class CapsuleTests(ArtFixture art) : IClassFixture<ArtFixture>
             return c.Transform.Position == HomeMarker.Transform.Position && c.Require<RigidBody>().Velocity == Vector2.Zero;
         }
 
-        /// <summary>Log lines that are bare numbers: the poisoned-human count.</summary>
-        public List<string> CountLines => H.InfoLines.Where(l => l.All(char.IsAsciiDigit)).ToList();
+        /// <summary>Debug lines that are bare numbers: the poisoned-human count.</summary>
+        public List<string> CountLines => H.DebugLines.Where(l => l.All(char.IsAsciiDigit)).ToList();
 
         public void Dispose() => H.Dispose();
     }

@@ -172,7 +172,8 @@ public sealed class GameOverTests(ArtFixture art) : IClassFixture<ArtFixture>
 
         rig.GameOver.Restart();
 
-        Assert.Equal(["tıklandı"], rig.H.InfoLines);
+        Assert.Equal(["tıklandı"], rig.H.DebugLines);
+        Assert.Empty(rig.H.InfoLines);
         Assert.Equal(0, rig.H.Get(Keys.Ölüm));
         Assert.Equal(1, rig.H.TimeScale);
         Assert.False(rig.ShowsGameOver);

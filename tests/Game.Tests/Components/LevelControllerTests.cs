@@ -40,6 +40,8 @@ public sealed class LevelControllerTests
     [InlineData(0, "Level 1")]
     [InlineData(20, "Level 21")]
     [InlineData(1234, "Level 1235")]
+    [InlineData(int.MaxValue - 1, "Level 2147483647")]
+    [InlineData(int.MaxValue, "Level 2147483648")]
     public void Starting_shows_the_next_level_number_and_stores_the_caption(int savedLevel, string caption)
     {
         using var rig = new Rig(savedLevel);
@@ -80,10 +82,13 @@ public sealed class LevelControllerTests
         rig.H.Frame();
         Assert.True(rig.IsPlaying);
         Assert.Equal(0, rig.H.Get(Keys.Başlat));
+        Assert.Equal(0, rig.H.Get(Keys.LevelB));
 
         rig.H.Set(Keys.ScoreSayı, target);
         rig.H.Frame();
         Assert.True(rig.IsComplete);
+        // A completed level invites the rate prompt on the main screen.
+        Assert.Equal(1, rig.H.Get(Keys.LevelB));
     }
 
     [Fact]
@@ -119,6 +124,19 @@ public sealed class LevelControllerTests
         Assert.Empty(rig.H.LoadedScenes); // the load waits for the end of the frame
         rig.H.Frame();
         Assert.Equal([SceneNames.Level1Bölüm], rig.H.LoadedScenes);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void The_next_level_stops_at_the_largest_count_instead_of_wrapping(int savedLevel, int next)
+    {
+        using var rig = new Rig(savedLevel);
+        rig.H.Start();
+
+        rig.Controller.part();
+
+        Assert.Equal(next, rig.H.Get(Keys.KayıtlıLevel));
     }
 
     [Fact]

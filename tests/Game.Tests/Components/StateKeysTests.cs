@@ -101,4 +101,21 @@ public sealed class StateKeysTests
 
         Assert.Equal(50, store.Get(Keys.ScoreSayı));
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10, 30, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
+    [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
+    [InlineData(-3, 1, -2)]
+    public void A_counter_stops_at_the_largest_or_smallest_value_instead_of_wrapping(int start, int amount, int expected)
+    {
+        using var store = PreferenceStore.InMemory();
+        store.Set(Keys.ScoreSayı, start);
+
+        store.Add(Keys.ScoreSayı, amount);
+
+        Assert.Equal(expected, store.Get(Keys.ScoreSayı));
+        Assert.Equal(expected, SavedCount.Add(start, amount));
+    }
 }

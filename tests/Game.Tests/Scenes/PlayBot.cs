@@ -7,11 +7,16 @@ using CapsuleGuard.Game.Play;
 
 namespace CapsuleGuard.Game.Tests.Scenes;
 
-/// <summary>Random draws from a list, then 0 (a draw the spawners ignore) once the list runs out.</summary>
+/// <summary>
+/// The spawners' draws (1 to 32) from a list, then 0 (a draw they ignore) once the list runs out. Any
+/// other draw, such as the meteors' (0 to 9), is 0 too, so it neither takes a spawner's draw nor shows
+/// a meteor.
+/// </summary>
 internal sealed class ScriptedDraws(params int[] draws) : RandomSource(1)
 {
     private int next;
-    public override int Range(int minInclusive, int maxExclusive) => next < draws.Length ? draws[next++] : 0;
+    public override int Range(int minInclusive, int maxExclusive) =>
+        (minInclusive, maxExclusive) == (1, 33) && next < draws.Length ? draws[next++] : 0;
 }
 
 /// <summary>

@@ -1,8 +1,10 @@
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Play;
+using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 
@@ -13,11 +15,11 @@ public class PlaySceneTests
 {
     private static readonly GameArt Art = GameArt.Create();
 
-    private static World PlayScene(RandomSource random)
+    private static World PlayScene(RandomSource random, Log? log = null)
     {
-        var world = new World(new WorldOptions { Random = random });
+        var world = new World(new WorldOptions { Random = random, Log = log });
         CapsuleGuardGame.Install(world, Art);
-        world.Scenes.LoadNow(SceneNames.Level1Bölüm);
+        world.LoadSceneNow(SceneNames.Level1Bölüm);
         return world;
     }
 
@@ -69,10 +71,9 @@ public class PlaySceneTests
         Assert.True(world.Prefs.Get(Keys.HighScore) >= 300);
     }
 
-    [Fact]
-    public void A_poisoning_capsule_on_a_human_loses_the_game_clears_the_field_and_asks_for_an_interstitial()
+    /// <summary>Steers under the one human coming from the right and drops a poisoning capsule on it.</summary>
+    private static void PoisonTheHuman(World world)
     {
-        var world = PlayScene(new ScriptedDraws(1, 0));   // one human from the right
         Tap(world, Key.Digit2);                           // poisoning capsules
         Run(world, 7.5);                                  // the human walks into the launcher's reach
         var human = Walkers(world).Single();
@@ -84,9 +85,41 @@ public class PlaySceneTests
         world.Input.ReleaseKey(Key.Right);
         Tap(world, Key.Space);
         Run(world, 0.5);
+    }
+
+    [Fact]
+    public void A_poisoning_capsule_on_a_human_loses_the_game_clears_the_field_and_asks_for_an_interstitial()
+    {
+        var world = PlayScene(new ScriptedDraws(1, 0));   // one human from the right
+        PoisonTheHuman(world);
 
         Assert.Equal(1, world.Prefs.Get(Keys.Ölüm));
         AssertLostAndFrozen(world);
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info)]
+    [InlineData(LogLevel.Debug)]
+    public void A_game_steered_lost_and_left_writes_nothing_at_the_default_level_and_only_single_events_at_debug(LogLevel level)
+    {
+        var log = new Log(level);
+        var lines = new MemoryLogSink();
+        lines.Attach(log);
+        var world = PlayScene(new ScriptedDraws(1, 0), log);
+
+        PoisonTheHuman(world);   // steering logs every physics step, the capsule its count of poisoned humans
+        Run(world, 2);
+        Tap(world, Key.Enter);   // game over's button logs its click
+
+        var texts = lines.Texts().ToList();
+        if (level == LogLevel.Info)
+        {
+            Assert.Empty(texts);
+            return;
+        }
+        Assert.Contains("0", texts);
+        Assert.Contains("tıklandı", texts);
+        Assert.Equal(texts.Distinct(), texts);   // nothing written frame after frame
     }
 
     [Fact]
@@ -122,7 +155,7 @@ public class PlaySceneTests
         CapsuleGuardGame.Install(world, Art);
         foreach (var name in world.Scenes.Names)
         {
-            world.Scenes.LoadNow(name);
+            world.LoadSceneNow(name);
             world.Frame(1 / 60.0);
             Assert.Equal(name, world.Scenes.Current);
         }
@@ -133,8 +166,9 @@ public class PlaySceneTests
     {
         var world = new World();
         world.Prefs.Set(Keys.KayıtlıLevel, 4);
+        world.Prefs.Set(Keys.Talimat, 1);   // the how-to-play panel was seen and stays closed
         CapsuleGuardGame.Install(world, Art);
-        world.Scenes.LoadNow(world.Scenes.FirstScene!);
+        world.LoadSceneNow(world.Scenes.FirstScene!);
         Assert.Equal(SceneNames.AnaEkran, world.Scenes.Current);
         world.Frame(1 / 60.0);
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Game.Play;
 
-namespace CapsuleGuard.Game.Scenes;
+namespace CapsuleGuard.Game.Composition;
 
 /// <summary>
 /// Fills a loaded play scene with a crowd of walkers for measuring: they queue on the right, 1 unit

@@ -1,0 +1,59 @@
+using CapsuleGuard.Engine.Input;
+
+namespace CapsuleGuard.Desktop;
+
+/// <summary>A gamepad's buttons, by the labels of the common layout (A below, B right, X left, Y above).</summary>
+[Flags]
+public enum PadButtons
+{
+    None = 0,
+    DPadLeft = 1 << 0,
+    DPadRight = 1 << 1,
+    DPadUp = 1 << 2,
+    DPadDown = 1 << 3,
+    A = 1 << 4,
+    B = 1 << 5,
+    X = 1 << 6,
+    Y = 1 << 7,
+    Start = 1 << 8,
+}
+
+/// <summary>What a gamepad holds in one frame: its buttons and its left stick's sideways push (-1 left to 1 right).</summary>
+public readonly record struct PadState(PadButtons Buttons, float StickX);
+
+/// <summary>
+/// The gamepad as keys: each pad button or stick side holds the engine key a keyboard player would
+/// hold, so the pad presses the same buttons and pushes the same joystick as the keys do.
+/// </summary>
+public static class GamepadMapping
+{
+    /// <summary>How far the stick must lean to hold a side key: the launcher moves only at a full push anyway.</summary>
+    public const float StickThreshold = 0.5f;
+
+    /// <summary>Pad buttons and the keys each one holds.</summary>
+    public static readonly IReadOnlyList<(PadButtons Button, Key Key)> ButtonKeys =
+    [
+        (PadButtons.DPadLeft, Key.Left),
+        (PadButtons.DPadRight, Key.Right),
+        (PadButtons.DPadUp, Key.Up),
+        (PadButtons.DPadDown, Key.Down),
+        (PadButtons.A, Key.Space),       // fire
+        (PadButtons.A, Key.Enter),       // and the open panel's main button
+        (PadButtons.B, Key.Escape),      // back
+        (PadButtons.X, Key.Digit1),      // protect
+        (PadButtons.Y, Key.Digit2),      // poison
+        (PadButtons.Start, Key.P),       // pause
+    ];
+
+    /// <summary>Adds to <paramref name="keys"/> every engine key the pad holds.</summary>
+    public static void AddHeldKeys(PadState pad, HashSet<Key> keys)
+    {
+        for (var i = 0; i < ButtonKeys.Count; i++)
+        {
+            var (button, key) = ButtonKeys[i];
+            if ((pad.Buttons & button) != 0) keys.Add(key);
+        }
+        if (pad.StickX <= -StickThreshold) keys.Add(Key.Left);
+        if (pad.StickX >= StickThreshold) keys.Add(Key.Right);
+    }
+}

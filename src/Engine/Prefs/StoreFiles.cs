@@ -1,0 +1,103 @@
+namespace CapsuleGuard.Engine.Prefs;
+
+/// <summary>What sits at a path, as far as the store cares.</summary>
+internal enum EntryKind
+{
+    /// <summary>Nothing (or a path through something that is not a folder).</summary>
+    Missing,
+    /// <summary>A regular file, or a link to one.</summary>
+    File,
+    /// <summary>A folder, or a link to one.</summary>
+    Folder,
+    /// <summary>Anything else: a pipe, a device, a socket, a link to nothing.</summary>
+    Other,
+    /// <summary>Something that could not be looked at (a link loop, no permission on the way).</summary>
+    Unreachable,
+}
+
+/// <summary>The result of looking at a path: its kind, its size for files, and a few words for the rest.</summary>
+internal readonly record struct Entry(EntryKind Kind, long Size = 0, string Description = "")
+{
+    public static readonly Entry Missing = new(EntryKind.Missing);
+}
+
+/// <summary>
+/// The file-system calls the file backend makes, in one place so tests can put a failing or slow
+/// disk under the real backend. <see cref="Inspect"/> reports problems in its result; the other
+/// methods throw the runtime's usual exceptions.
+/// </summary>
+internal class StoreFiles
+{
+    public static readonly StoreFiles Real = new();
+
+    /// <summary>
+    /// Looks at a path, following links, without opening it: opening a named pipe waits for a
+    /// writer for ever, and a device such as /dev/zero never ends.
+    /// </summary>
+    public virtual Entry Inspect(string path) => OperatingSystem.IsLinux() ? LinuxFileStatus.Inspect(path) : InspectPortably(path);
+
+    /// <summary>Reads a file, or its first <paramref name="maxBytes"/> + 1 bytes when it is longer.</summary>
+    public virtual byte[] ReadAtMost(string path, int maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var buffer = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(stream.Length, 4096))];
+        int filled = 0;
+        while (true)
+        {
+            if (filled == buffer.Length)
+            {
+                if (filled > maxBytes) break;
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
+            }
+            int read = stream.Read(buffer, filled, buffer.Length - filled);
+            if (read == 0) break;
+            filled += read;
+        }
+        return filled == buffer.Length ? buffer : buffer[..filled];
+    }
+
+    /// <summary>Writes a new file (replacing one of that name) and flushes it to the disk.</summary>
+    public virtual void WriteDurably(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Renames a file over another one in one step.</summary>
+    public virtual void Replace(string source, string target) => File.Move(source, target, overwrite: true);
+
+    /// <summary>Renames whatever is at <paramref name="source"/> (file, folder, link, pipe); never overwrites.</summary>
+    public virtual void MoveAside(string source, string target)
+    {
+        if (Directory.Exists(source)) Directory.Move(source, target);
+        else File.Move(source, target, overwrite: false);
+    }
+
+    public virtual void SyncFolder(string folder) => DirectorySync.Flush(folder);
+
+    public virtual void CreateFolder(string folder) => Directory.CreateDirectory(folder);
+
+    /// <summary>Removes a file, link or pipe; a folder only when it is empty.</summary>
+    public virtual void Delete(string path)
+    {
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Delete(path, recursive: false);
+        else File.Delete(path);
+    }
+
+    // Where there is no statx: the runtime tells files from folders, but not pipes or devices.
+    internal static Entry InspectPortably(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return new Entry(EntryKind.Folder);
+            var info = new FileInfo(path);
+            if (info.Exists) return new Entry(EntryKind.File, info.Length);
+            return info.LinkTarget is null ? Entry.Missing : new Entry(EntryKind.Other, 0, "a link to a file that does not exist");
+        }
+        catch (Exception e) when (JsonFilePreferenceBackend.IsFileSystemError(e))
+        {
+            return new Entry(EntryKind.Unreachable, 0, e.Message.ReplaceLineEndings(" "));
+        }
+    }
+}

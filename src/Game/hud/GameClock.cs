@@ -1,0 +1,134 @@
+using System.Globalization;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.State;
+
+namespace CapsuleGuard.Game.Hud;
+
+/// <summary>
+/// A countdown clock of hours, minutes and seconds in one label, one second down for every second of
+/// game time. Its values live in the keys "saat", "dakika" and "saniye", written every frame and read
+/// when its scene starts, so the countdown runs on across scenes and restarts.
+/// <list type="bullet">
+/// <item>At most one tick a frame; the gathered time above a second is dropped.</item>
+/// <item>The borrows fire at 0, in every frame: seconds and minutes shown lie between 1 and 59.</item>
+/// <item>Hours have no floor: below 0 they go on to -1, -2 and so on.</item>
+/// </list>
+/// </summary>
+public sealed class saat : Component
+{
+    private int saniye;
+    private int dakika;
+    private int saat1;
+    /// <summary>Game time gathered toward the next tick, seconds.</summary>
+    private float degisken;
+    /// <summary>The clock label.</summary>
+    [Required] public Label sayac = null!;
+
+    private readonly ClockText text = new();
+
+    /// <summary>The running hours; below 0 once the countdown has run out.</summary>
+    public int Hours => saat1;
+
+    protected override void OnStart()
+    {
+        saniye = Prefs.Get(Keys.Saniye);
+        dakika = Prefs.Get(Keys.Dakika);
+        saat1 = Prefs.Get(Keys.Saat);
+    }
+
+    protected override void OnFrame()
+    {
+        degisken += Time.DeltaTime;
+        if (degisken >= 1.0f)
+        {
+            degisken = 0;
+            saniye--;
+        }
+        if (saniye <= 0)
+        {
+            saniye = 59;
+            dakika--;
+        }
+        if (dakika <= 0)
+        {
+            dakika = 59;
+            saat1--;
+        }
+        sayac.Text = text.For(saat1, dakika, saniye);
+        Prefs.Set(Keys.Saat, saat1);
+        Prefs.Set(Keys.Saniye, saniye);
+        Prefs.Set(Keys.Dakika, dakika);
+    }
+
+    /// <summary>Reset button: back to one hour (the next frame step shows 0 : 59 : 59).</summary>
+    public void sıfırlama()
+    {
+        saniye = 0;
+        dakika = 0;
+        saat1 = 1;
+        Prefs.Set(Keys.Saniye, 0);
+        Prefs.Set(Keys.Dakika, 0);
+        Prefs.Set(Keys.Saat, 1);
+    }
+
+    /// <summary>The label text: hours, " : ", minutes, " : ", seconds, plain decimals, no leading zeros.</summary>
+    public static string Format(int hours, int minutes, int seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{hours} : {minutes} : {seconds}");
+}
+
+/// <summary>
+/// The clock's texts without a string a tick: the texts of every minute and second (1 to 59) of the
+/// hour on show are made together when that hour first shows, so a steady frame makes none.
+/// </summary>
+internal sealed class ClockText
+{
+    private readonly string[] ofHour = new string[60 * 60];
+    private int? hour;
+
+    public string For(int hours, int minutes, int seconds)
+    {
+        // Stored values outside the clock's own range are rare: made as they come.
+        if (minutes is < 1 or > 59 || seconds is < 1 or > 59) return saat.Format(hours, minutes, seconds);
+        if (hour != hours)
+        {
+            hour = hours;
+            for (var m = 1; m <= 59; m++)
+                for (var s = 1; s <= 59; s++)
+                    ofHour[m * 60 + s] = saat.Format(hours, m, s);
+        }
+        return ofHour[minutes * 60 + seconds];
+    }
+}
+
+/// <summary>
+/// What the clock counts down to: a gift. While the hours are 0 or more the caption reads "Gift in";
+/// once they are below 0 it reads "Gift ready", and where there is a claim button (the main screen)
+/// the button takes the caption's place. Claiming earns a reward ("kazan" = 1, spent on the next
+/// pattern) and sets the clock back to one hour.
+/// </summary>
+public sealed class GiftClaim : Component
+{
+    public const string WaitingCaption = "Gift in";
+    public const string ReadyCaption = "Gift ready";
+
+    [Required] public saat clock = null!;
+    [Required] public Label caption = null!;
+    public Button? claim;
+
+    protected override void OnFrame()
+    {
+        var ready = clock.Hours < 0;
+        caption.Text = ready ? ReadyCaption : WaitingCaption;
+        if (claim is null) return;
+        claim.Owner.SetActive(ready);
+        caption.Owner.SetActive(!ready);
+    }
+
+    /// <summary>Claim button: earns the reward and starts the next hour.</summary>
+    public void Claim()
+    {
+        Prefs.Set(Keys.Kazan, 1);
+        clock.sıfırlama();
+    }
+}
