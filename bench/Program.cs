@@ -64,7 +64,7 @@ foreach (var walkers in walkerCounts)
     }
     else
     {
-        Console.WriteLine($"window scene=\"ana ekran\" {window.Measure(WindowFrames)}");
+        Console.WriteLine($"window scene=\"ana ekran\" {window.Measure(WindowFrames, "--scene", "ana ekran")}");
         foreach (var walkers in windowWalkerCounts)
             Console.WriteLine(string.Create(invariant, $"window walkers={walkers} {window.Measure(WindowFrames, "--crowd", walkers.ToString(invariant))}"));
     }

@@ -26,7 +26,8 @@ internal sealed partial class Renderer
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls;
     private DemoAds.DemoAdNetwork? ads;
-    private readonly List<SpriteDraw> spriteDraws = new();
+    // Room for more sprites than a screen shows, so a growing crowd never grows the list mid-play.
+    private readonly List<SpriteDraw> spriteDraws = new(2048);
     private readonly Dictionary<(string Text, float Size, float Width), TextLine[]> wrapCache = new();
     // The one line of a text drawn now, laid out afresh each time (see WrappedLines).
     private readonly TextLine[] oneLine = [new TextLine()];
