@@ -12,14 +12,14 @@ using CapsuleGuard.Game.Art;
 // frame_ms is the mean wall time of one whole World.Frame(1/60 s) over the measured frames;
 // alloc_bytes_per_frame and gen0 cover the same frames. In the window rows, frame_cpu_ms is input,
 // the world's frame and drawing on the window's thread, and draw_cpu_ms drawing alone, both means
-// over the frames after a two-second warm-up, as the game reports them with --stats.
+// over the frames after a three-second warm-up, as the game reports them with --stats.
 
 const int WarmUpFrames = 300;
 const int MeasuredFrames = 600;
 const int RunSeconds = 60;
 const int LongRunWalkers = 1000;
 int[] walkerCounts = [100, 1_000, 10_000];
-// Ten seconds of frames at the window's 60 a second, the first two of them warm-up.
+// Ten seconds of frames at the window's 60 a second, the first three of them warm-up.
 const int WindowFrames = 600;
 int[] windowWalkerCounts = [1_000, 10_000];
 

@@ -23,9 +23,10 @@ public sealed class FrameStats(int capacity = FrameStats.DefaultCapacity)
 
     /// <summary>
     /// Frames that begin within this much frame time of the start are the warm-up, left out of the
-    /// loop's cost: the JIT recompiles hot code in the background for the first seconds.
+    /// loop's cost: the JIT recompiles hot code in the background for the first seconds, and a
+    /// level opens with its countdown.
     /// </summary>
-    public const double WarmUpSeconds = 2.0;
+    public const double WarmUpSeconds = 3.0;
 
     private readonly double[] frameMilliseconds = new double[Math.Max(1, capacity)];
     private int recorded;

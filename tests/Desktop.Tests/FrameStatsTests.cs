@@ -48,8 +48,8 @@ public sealed class FrameStatsTests
     {
         var stats = new FrameStats();
         long allocated = 1_000_000;
-        // Two seconds of slow warm-up frames that allocate a lot, then 100 steady ones.
-        for (var i = 0; i < 16; i++)
+        // The warm-up's slow frames that allocate a lot, an eighth of a second each, then 100 steady ones.
+        for (var i = 0; i < FrameStats.WarmUpSeconds * 8; i++)
         {
             allocated += 50_000;
             stats.Record(0.125, drawCalls: 5, new LoopCost(0.010, 0.008, allocated));
