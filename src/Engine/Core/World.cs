@@ -120,6 +120,7 @@ public sealed class World : IDisposable
     {
         if (o is null || o.IsDestroyRequested || o.IsDestroyed) return;
         o.IsDestroyRequested = true;
+        Physics.OnDestroyRequested(o.Transform);
         destroyQueue.Add(o);
         foreach (var child in o.Transform.Children) Destroy(child.Owner);
     }
