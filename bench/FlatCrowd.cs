@@ -49,7 +49,7 @@ internal sealed class FlatCrowd
         boxes = new Box[count];
         for (var i = 0; i < count; i++)
         {
-            var place = Crowd.PlaceOf(i);
+            var place = Crowd.PlaceOf(i, count);
             x[i] = place.X;
             y[i] = place.Y;
             speed[i] = Crowd.WalkerSpeed;

@@ -20,11 +20,12 @@ public sealed class ClipSystem
     private static readonly Comparison<ClipPlayer> ByRegistration = static (a, b) => a.Registration.CompareTo(b.Registration);
 
     private readonly List<ClipPlayer> players = new();
-    // Players with a clip (or that had one at the last advance), in registration order.
-    private List<ClipPlayer> playing = new();
-    private List<ClipPlayer> spare = new();
+    // Players with a clip (or that had one at the last advance), in registration order. The lists
+    // start with room for a scene's clips, so the first clips of a scene allocate nothing.
+    private List<ClipPlayer> playing = new(64);
+    private List<ClipPlayer> spare = new(64);
     // Players that started a clip since they were last walked; they join the list at the next advance.
-    private readonly List<ClipPlayer> starting = new();
+    private readonly List<ClipPlayer> starting = new(64);
     private long registered;
     private readonly HashSet<object> warned = new();
     private bool hasRemovals;
@@ -90,6 +91,7 @@ public sealed class ClipSystem
         if (starting.Count == 0) return;
         starting.Sort(ByRegistration);
         spare.Clear();
+        spare.EnsureCapacity(playing.Count + starting.Count);
         int a = 0, b = 0;
         while (a < playing.Count || b < starting.Count)
         {

@@ -67,7 +67,7 @@ public sealed class SceneObject
     /// <summary>Adds a component; its wake-up handler runs once the object is active and built.</summary>
     public T Add<T>() where T : Component, new()
     {
-        var component = new T();
+        var component = World.ComponentBatches.Make<T>();
         AddComponent(component);
         return component;
     }

@@ -137,6 +137,9 @@ public sealed class World : IDisposable
 
     internal void OnComponentAdded(Component c) => lifecycle.Add(c);
 
+    /// <summary>Where <see cref="SceneObject.Add{T}"/> gets new components of types made in batches.</summary>
+    internal ComponentBatches ComponentBatches { get; } = new();
+
     internal void OnObjectActivated(SceneObject o) => lifecycle.WakeReady();
 
     // ---------------------------------------------------------------- scenes

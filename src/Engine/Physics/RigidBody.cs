@@ -10,17 +10,19 @@ namespace CapsuleGuard.Engine.Physics;
 /// code may teleport it between steps. A body also lets the trigger shapes of its object and of the
 /// object's children report overlaps with static shapes.
 /// </summary>
+[MadeInBatches]
 public sealed class RigidBody : Component
 {
     // The body's values live in its physics world's table while it is there; before it joins and
-    // after it has left they are kept here, so the properties work at any time.
-    private BodyState detached = BodyState.Default;
+    // after it has left they are kept in a holder of their own (made then), so the properties work
+    // at any time and the handle a crowd's frame steps visit stays small.
     private PhysicsWorld? physics;
+    private Holder? detached;
 
     /// <summary>The body's place in its physics world's table; -1 when it is not there.</summary>
     internal int Index = -1;
 
-    private ref BodyState Values => ref (Index >= 0 ? ref physics!.Bodies[Index] : ref detached);
+    private ref BodyState Values => ref (Index >= 0 ? ref physics!.Bodies[Index] : ref (detached ??= new Holder()).Values);
 
     /// <summary>World units per second.</summary>
     public Vector2 Velocity
@@ -84,7 +86,8 @@ public sealed class RigidBody : Component
     internal override void Attach()
     {
         physics = Owner.World.Physics;
-        physics.AddBody(this, detached);
+        physics.AddBody(this, detached?.Values ?? BodyState.Default);
+        detached = null;
     }
 
     internal override void Detach() => physics!.RemoveBody(this);
@@ -92,9 +95,14 @@ public sealed class RigidBody : Component
     /// <summary>The body leaves its world's table: its values are kept here from now on.</summary>
     internal void Leave(in BodyState state)
     {
-        detached = state;
-        detached.IsDetached = false;
+        detached = new Holder { Values = state };
+        detached.Values.IsDetached = false;
         Index = -1;
+    }
+
+    private sealed class Holder
+    {
+        public BodyState Values = BodyState.Default;
     }
 }
 

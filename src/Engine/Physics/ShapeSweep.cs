@@ -105,8 +105,7 @@ internal sealed class ShapeSweep(PoseTable poses)
     public void FindPairs(PairList pairs)
     {
         Join();
-        Refresh();
-        Sort();
+        PlaceAndSort();
         Sweep(pairs);
     }
 
@@ -155,41 +154,68 @@ internal sealed class ShapeSweep(PoseTable poses)
         joining.Clear();
     }
 
-    private void Refresh()
+    /// <summary>
+    /// Places every shape for this step and puts the array back in order on the way: each shape,
+    /// once placed, is moved down among the ones before it (an insertion sort, about one pass while
+    /// the array is nearly in order); once that shifts too much, the rest are only placed and the
+    /// whole array is sorted at the end.
+    /// </summary>
+    private void PlaceAndSort()
     {
         var states = poses.States;
+        var shiftBudget = 8L * count + 256;
+        var sortAll = false;
         for (var i = 0; i < count; i++)
         {
-            ref var e = ref entries[i];
-            ref var shape = ref shapes[e.Shape];
-            ref readonly var pose = ref states[e.Pose];
-            var standing = pose.Flags;
-            e.TakesPart = shape.HasStarted && (standing & (PoseFlags.Active | PoseFlags.DestroyRequested)) == PoseFlags.Active;
-            if (!e.TakesPart) continue;
-
-            ShapeGeometry geometry;
-            bool hasBody;
-            if ((standing & PoseFlags.Root) != 0)
+            Place(ref entries[i], states);
+            if (i == 0 || sortAll) continue;
+            var key = entries[i].Geometry.MinX;
+            if (entries[i - 1].Geometry.MinX <= key) continue;
+            var moving = entries[i];
+            var j = i - 1;
+            while (j >= 0 && entries[j].Geometry.MinX > key)
             {
-                if (!shape.IsMeasured || shape.MeasuredLayout != pose.Layout) Measure(ref shape, e.Shape);
-                geometry = shape.Extents.At(pose.Position.X, pose.Position.Y);
-                hasBody = pose.BodyCount > 0;
+                entries[j + 1] = entries[j];
+                j--;
             }
-            else
-            {
-                // A child stands where its parents put it: measured through the transforms.
-                var handle = handles[e.Shape]!;
-                geometry = handle.ComputeGeometry();
-                hasBody = HasBody(handle.Owner.Transform);
-            }
-            if (!geometry.IsFinite)
-            {
-                e.TakesPart = false;
-                continue;
-            }
-            e.Geometry = geometry;
-            e.HasBody = hasBody;
+            entries[j + 1] = moving;
+            shiftBudget -= i - 1 - j;
+            sortAll = shiftBudget < 0;
         }
+        if (sortAll) SortAll();
+    }
+
+    /// <summary>Where the shape stands this step, and whether it takes part; one that does not keeps its last place.</summary>
+    private void Place(ref Entry e, PoseState[] states)
+    {
+        ref var shape = ref shapes[e.Shape];
+        ref readonly var pose = ref states[e.Pose];
+        var standing = pose.Flags;
+        e.TakesPart = shape.HasStarted && (standing & (PoseFlags.Active | PoseFlags.DestroyRequested)) == PoseFlags.Active;
+        if (!e.TakesPart) return;
+
+        ShapeGeometry geometry;
+        bool hasBody;
+        if ((standing & PoseFlags.Root) != 0)
+        {
+            if (!shape.IsMeasured || shape.MeasuredLayout != pose.Layout) Measure(ref shape, e.Shape);
+            geometry = shape.Extents.At(pose.Position.X, pose.Position.Y);
+            hasBody = pose.BodyCount > 0;
+        }
+        else
+        {
+            // A child stands where its parents put it: measured through the transforms.
+            var handle = handles[e.Shape]!;
+            geometry = handle.ComputeGeometry();
+            hasBody = HasBody(handle.Owner.Transform);
+        }
+        if (!geometry.IsFinite)
+        {
+            e.TakesPart = false;
+            return;
+        }
+        e.Geometry = geometry;
+        e.HasBody = hasBody;
     }
 
     private void Measure(ref ShapeState shape, int slot)
@@ -205,31 +231,6 @@ internal sealed class ShapeSweep(PoseTable poses)
         for (var t = transform; t is not null; t = t.Parent)
             if (t.Poses == poses && poses.States[t.Pose].BodyCount > 0) return true;
         return false;
-    }
-
-    private void Sort()
-    {
-        // Insertion sort while the array is nearly in order; a full sort once it shifts too much.
-        var shiftBudget = 8L * count + 256;
-        for (var i = 1; i < count; i++)
-        {
-            var key = entries[i].Geometry.MinX;
-            if (entries[i - 1].Geometry.MinX <= key) continue;
-            var moving = entries[i];
-            var j = i - 1;
-            while (j >= 0 && entries[j].Geometry.MinX > key)
-            {
-                entries[j + 1] = entries[j];
-                j--;
-            }
-            entries[j + 1] = moving;
-            shiftBudget -= i - 1 - j;
-            if (shiftBudget < 0)
-            {
-                SortAll();
-                return;
-            }
-        }
     }
 
     private void SortAll()

@@ -24,6 +24,7 @@ public sealed record WalkerKind(int Lives, int Points, string CaughtClip, string
 /// <see cref="öldür"/> is found raised, and removes itself once the game is lost. A monster that
 /// touches another monster destroys itself; a human that touches anyone loses the game.
 /// </summary>
+[MadeInBatches]
 public abstract class Walker : Component
 {
     public const string MonsterTag = "canavar";
