@@ -6,8 +6,8 @@ using CapsuleGuard.Game.Art;
 // Frame cost of the real play scene, headless, beside a flat-array loop doing the same per-walker
 // work; then a long run. Run from the repository root: dotnet run -c Release --project bench
 //   warm_up_seconds=4 blocks=9 frames_per_block=600 (figures are medians of the blocks)
-//   walkers=1000 frame_ms=0.14 flat_ms=0.004 ratio_to_flat=35 alloc_bytes_per_frame=0 gen0=0
-//   growth_10000_to_100000 frame=9.1 flat=10.2
+//   walkers=1000 frame_ms=0.04 flat_ms=0.014 ratio_to_flat=2.8 alloc_bytes_per_frame=0 gen0=0
+//   growth_10000_to_100000 frame=12.1 flat=9.8
 //   run_seconds=60 walkers=1000 gen0=0
 // frame_ms is the wall time of one whole World.Frame(1/60 s), flat_ms that of one frame of the flat
 // loop; each is the median of the blocks' means, and ratio_to_flat the median of the blocks' own

@@ -160,7 +160,8 @@ public sealed class PhysicsWorld
             {
                 velocity += (gravity * body.GravityScale + force / body.Mass) * dt;
                 if (body.LinearDrag > 0) velocity *= 1f / (1f + body.LinearDrag * dt);
-                body.Velocity = velocity;
+                // Written only when it changed, so bodies at a steady speed leave their table lines clean.
+                if (!BodyState.SameBits(body.Velocity, velocity)) body.Velocity = velocity;
             }
 
             // A body at rest is left where it is, so a child's local position does not drift by rounding.

@@ -28,7 +28,12 @@ public sealed class RigidBody : Component
     public Vector2 Velocity
     {
         get => Values.Velocity;
-        set => Values.Velocity = value;
+        set
+        {
+            // A crowd sets the same velocity every frame: the table is written only when it changes.
+            ref var velocity = ref Values.Velocity;
+            if (!BodyState.SameBits(velocity, value)) velocity = value;
+        }
     }
 
     /// <summary>Degrees per second about z (counter-clockwise when positive).</summary>
@@ -126,4 +131,9 @@ internal struct BodyState
     public bool IsDetached;
 
     public static BodyState Default => new() { Mass = 1 };
+
+    /// <summary>True when the two are the same to the bit (so writing one over the other changes nothing).</summary>
+    public static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 }
