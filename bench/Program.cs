@@ -4,7 +4,8 @@ using CapsuleGuard.Bench;
 using CapsuleGuard.Game.Art;
 
 // Frame cost of the real play scene, headless, beside a flat-array loop doing the same per-walker
-// work; then a long run. Run from the repository root: dotnet run -c Release --project bench
+// work; then a long run; then the real window loop (see WindowLoop.cs), at the main screen and in
+// play. Run from the repository root: dotnet run -c Release --project bench
 //   warm_up_seconds=4 blocks=9 frames_per_block=600 (figures are medians of the blocks)
 //   walkers=1000 frame_ms=0.04 flat_ms=0.014 ratio_to_flat=2.8 alloc_bytes_per_frame=0 gen0=0
 //   growth_10000_to_100000 frame=12.1 flat=9.8
@@ -16,6 +17,10 @@ using CapsuleGuard.Game.Art;
 // Before measuring, each walker count is played for a warm-up of wall time (not frames): the tiered
 // JIT compiles its optimised code only after a few seconds of running. A field is played for at most
 // a minute of game time, then a fresh one is built, so walkers never reach the launcher.
+// In the window rows, frame_cpu_ms is input, the world's frame and drawing on the window's thread,
+// and draw_cpu_ms drawing alone, both means over the frames after a two-second warm-up, as the
+// game reports them with --stats; for example
+//   window scene="ana ekran" steady_frames=480 frame_cpu_ms=0.40 draw_cpu_ms=0.35 alloc_bytes_per_frame=0 draw_calls=9
 
 const double WarmUpSeconds = 4;
 const int Blocks = 9;
@@ -24,6 +29,9 @@ const double FrameSeconds = 1 / 60.0;
 const int RunSeconds = 60;
 const int LongRunWalkers = 1000;
 int[] walkerCounts = [100, 1_000, 10_000, 100_000];
+// Ten seconds of frames at the window's 60 a second, the first two of them warm-up.
+const int WindowFrames = 600;
+int[] windowWalkerCounts = [1_000, 10_000];
 
 var invariant = CultureInfo.InvariantCulture;
 var art = GameArt.Create();
@@ -95,6 +103,20 @@ foreach (var walkers in walkerCounts)
     var gen0 = GC.CollectionCount(0) - gen0Before;
     Console.WriteLine(string.Create(invariant, $"run_seconds={RunSeconds} walkers={LongRunWalkers} gen0={gen0}"));
     WarnIfDisturbed(field, LongRunWalkers);
+}
+
+{
+    using var window = WindowLoop.TryStart(out var whyNot);
+    if (window is null)
+    {
+        Console.WriteLine($"window loop skipped: {whyNot}");
+    }
+    else
+    {
+        Console.WriteLine($"window scene=\"ana ekran\" {window.Measure(WindowFrames)}");
+        foreach (var walkers in windowWalkerCounts)
+            Console.WriteLine(string.Create(invariant, $"window walkers={walkers} {window.Measure(WindowFrames, "--crowd", walkers.ToString(invariant))}"));
+    }
 }
 
 // The field itself, or a fresh one when playing another block would take it past its minute.

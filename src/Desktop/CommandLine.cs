@@ -30,6 +30,9 @@ public sealed record HostOptions
     public int? Crowd { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary><c>--scene list</c>: print the scene names and exit.</summary>
+    public bool ListScenes { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or what was wrong with it.</summary>
@@ -44,6 +47,9 @@ public static class CommandLine
     /// <summary>Exit code of a run that was given a bad argument.</summary>
     public const int BadArgumentExitCode = 2;
 
+    /// <summary>The value of <c>--scene</c> that lists the scenes instead (no scene has this name).</summary>
+    public const string SceneListWord = "list";
+
     /// <summary>Most walkers <c>--crowd</c> queues: ten times the benchmark's largest field.</summary>
     public const int MaxCrowd = 100_000;
 
@@ -52,7 +58,8 @@ public static class CommandLine
         Usage: CapsuleGuard [options]
 
           --data-dir DIR      folder for saved state (default: the platform's data folder)
-          --scene NAME        open in the named scene instead of the first one
+          --scene NAME        open in the named scene instead of the first one;
+                              --scene list prints the scene names
           --frames N          quit after N frames (N >= 1)
           --screenshot FILE   save the last frame as a 1280x720 PNG at exit (FILE ends in .png)
           --seed N            seed of the game's random source
@@ -92,7 +99,7 @@ public static class CommandLine
                     break;
                 case "--scene":
                     if (TakeValue(args, ref i, arg, out var scene, out error))
-                        options = options with { Scene = scene };
+                        options = scene == SceneListWord ? options with { Scene = null, ListScenes = true } : options with { Scene = scene, ListScenes = false };
                     break;
                 case "--screenshot":
                     if (TakeValue(args, ref i, arg, out var file, out error))

@@ -7,7 +7,8 @@ public sealed record PlatformFolders(
     HostPlatform Platform,
     Func<string, string?> GetEnvironmentVariable,
     string HomeFolder,
-    string ApplicationDataFolder)
+    string ApplicationDataFolder,
+    string? LocalApplicationDataFolder = null)
 {
     /// <summary>The folders of the machine this process runs on.</summary>
     public static PlatformFolders Current() => new(
@@ -16,7 +17,8 @@ public sealed record PlatformFolders(
             : HostPlatform.Linux,
         Environment.GetEnvironmentVariable,
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
 }
 
 /// <summary>Where the game keeps its saved state.</summary>
@@ -54,6 +56,24 @@ public static class DataPaths
         if (!string.IsNullOrEmpty(dataDirOverride) || folders.Platform != HostPlatform.Linux)
             return DataFolder(dataDirOverride, folders);
         return Path.Combine(XdgFolder(folders, "XDG_CONFIG_HOME", ".config"), FolderName);
+    }
+
+    /// <summary>
+    /// The cache folder, for what the game can always make again (the drawn art): inside the data
+    /// folder when <paramref name="dataDirOverride"/> is given, so a run with its own data folder
+    /// leaves the player's cache alone; on Linux <c>$XDG_CACHE_HOME/capsule-guard</c> when that is an
+    /// absolute path, else <c>~/.cache/capsule-guard</c>; on macOS <c>~/Library/Caches/capsule-guard</c>;
+    /// on Windows <c>capsule-guard\cache</c> in the local (not roaming) application data folder.
+    /// </summary>
+    public static string CacheFolder(string? dataDirOverride, PlatformFolders folders)
+    {
+        if (!string.IsNullOrEmpty(dataDirOverride)) return Path.Combine(DataFolder(dataDirOverride, folders), "cache");
+        return folders.Platform switch
+        {
+            HostPlatform.Windows => Path.Combine(folders.LocalApplicationDataFolder ?? folders.ApplicationDataFolder, FolderName, "cache"),
+            HostPlatform.MacOS => Path.Combine(folders.HomeFolder, "Library", "Caches", FolderName),
+            _ => Path.Combine(XdgFolder(folders, "XDG_CACHE_HOME", ".cache"), FolderName),
+        };
     }
 
     private static string XdgDataHome(PlatformFolders folders) => XdgFolder(folders, "XDG_DATA_HOME", Path.Combine(".local", "share"));

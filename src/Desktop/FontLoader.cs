@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CapsuleGuard.Engine.Logging;
 using Raylib_cs;
 
@@ -19,9 +18,97 @@ internal sealed class LoadedFont(Font font, bool isOwned, float spacingPerPixel)
 }
 
 /// <summary>
-/// Finds a TrueType font on the system (fontconfig on Linux, then well-known paths; the usual font
-/// folders on Windows and macOS) and loads the letters the game writes, Turkish ones included.
-/// Without one, raylib's built-in font is used and one warning says so.
+/// A TrueType font's letters drawn into one picture, on any thread: reading the file and drawing the
+/// letters is most of the work of loading a font, and needs no window. <see cref="Upload"/> then
+/// makes the texture, on the window's thread.
+/// </summary>
+internal sealed unsafe class FontRaster : IDisposable
+{
+    /// <summary>Space around each letter in the font's picture, in pixels.</summary>
+    private const int Padding = 4;
+
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private Raylib_cs.Image atlas;
+    private readonly int glyphCount;
+
+    private FontRaster(string path, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int glyphCount)
+    {
+        Path = path;
+        this.glyphs = glyphs;
+        this.recs = recs;
+        this.atlas = atlas;
+        this.glyphCount = glyphCount;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The letters of <see cref="FontLoader.Codepoints"/> from the file; null when it is no font raylib can read.</summary>
+    public static FontRaster? TryDraw(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (file.Length == 0) return null;
+        var codepoints = FontLoader.Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, FontLoader.RasterSize, points, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontLoader.RasterSize, Padding, 0);
+        if (atlas.Data is null || recs is null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (atlas.Data is not null) Raylib.UnloadImage(atlas);
+            if (recs is not null) Raylib.MemFree(recs);
+            return null;
+        }
+        return new FontRaster(path, glyphs, recs, atlas, codepoints.Length);
+    }
+
+    /// <summary>Makes the font's texture and hands the letters over to the loaded font.</summary>
+    public LoadedFont Upload()
+    {
+        ObjectDisposedException.ThrowIf(glyphs is null, this);
+        var font = new Font
+        {
+            BaseSize = FontLoader.RasterSize,
+            GlyphCount = glyphCount,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        atlas = default;
+        glyphs = null;
+        recs = null;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new LoadedFont(font, isOwned: true, spacingPerPixel: 0f);
+    }
+
+    public void Dispose()
+    {
+        if (glyphs is null) return;
+        Raylib.UnloadFontData(glyphs, glyphCount);
+        Raylib.UnloadImage(atlas);
+        Raylib.MemFree(recs);
+        glyphs = null;
+    }
+}
+
+/// <summary>
+/// Finds a TrueType font on the system and loads the letters the game writes, Turkish ones included:
+/// first at well-known paths, then by looking through the usual font folders (no fontconfig, no
+/// other program is run). Without one, raylib's built-in font is used and one warning says so.
 /// </summary>
 internal static class FontLoader
 {
@@ -31,20 +118,36 @@ internal static class FontLoader
     /// <summary>Letters beyond ASCII that the game's texts use.</summary>
     public const string ExtraLetters = "çÇğĞıİöÖşŞüÜâÂîÎûÛéÉ×…–—•°’‘“”«»€";
 
-    public static LoadedFont Load(Log log)
+    /// <summary>Font files liked best, in order, wherever they lie in a font folder.</summary>
+    private static readonly string[] PreferredFiles =
+    [
+        "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "FreeSans.ttf", "Arial.ttf", "arial.ttf",
+    ];
+
+    public const string NoFontWarning =
+        "No TrueType font found (looked for DejaVu Sans and others in the usual font folders); text uses raylib's built-in font, without Turkish letters.";
+
+    /// <summary>Finds and draws the game's font, on any thread; null when there is none.</summary>
+    public static FontRaster? DrawSystemFont(Log log)
     {
         foreach (var path in CandidatePaths())
         {
             if (!File.Exists(path)) continue;
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            log.Debug($"Font: {path}");
-            return new LoadedFont(font, isOwned: true, spacingPerPixel: 0f);
+            if (FontRaster.TryDraw(path) is { } raster)
+            {
+                log.Debug($"Font: {path}");
+                return raster;
+            }
         }
-        log.Warning("No TrueType font found (looked for DejaVu Sans through fontconfig and in the usual folders); text uses raylib's built-in font, without Turkish letters.");
-        return new LoadedFont(Raylib.GetFontDefault(), isOwned: false, spacingPerPixel: 0.1f);
+        log.Warning(NoFontWarning);
+        return null;
+    }
+
+    /// <summary>The font for labels: the drawn system font uploaded, or raylib's built-in one.</summary>
+    public static LoadedFont Upload(FontRaster? raster)
+    {
+        if (raster is null) return new LoadedFont(Raylib.GetFontDefault(), isOwned: false, spacingPerPixel: 0.1f);
+        using (raster) return raster.Upload();
     }
 
     /// <summary>ASCII 32-126 and <see cref="ExtraLetters"/>, as Unicode code points.</summary>
@@ -73,38 +176,54 @@ internal static class FontLoader
             yield return "/System/Library/Fonts/Supplemental/Verdana.ttf";
             yield break;
         }
-        if (FontConfigMatch("DejaVu Sans") is { } matched) yield return matched;
         yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
         yield return "/usr/share/fonts/dejavu/DejaVuSans.ttf";
         yield return "/usr/share/fonts/TTF/DejaVuSans.ttf";
+        yield return "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf";
         yield return "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf";
+        yield return "/usr/share/fonts/liberation-sans/LiberationSans-Regular.ttf";
         yield return "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf";
+        yield return "/usr/share/fonts/noto/NotoSans-Regular.ttf";
+        foreach (var path in FontFolderFiles(LinuxFontFolders())) yield return path;
     }
 
-    /// <summary>The file fontconfig picks for a family, when it is one raylib can load (.ttf or .otf).</summary>
-    private static string? FontConfigMatch(string family)
+    /// <summary>Where fonts are installed on Linux, for the whole system and for this user.</summary>
+    private static IEnumerable<string> LinuxFontFolders()
     {
-        try
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathFullyQualified(dataHome))
+            dataHome = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".local", "share");
+        if (dataHome is not null) yield return Path.Combine(dataHome, "fonts");
+        if (!string.IsNullOrEmpty(home)) yield return Path.Combine(home, ".fonts");
+        yield return "/usr/local/share/fonts";
+        yield return "/usr/share/fonts";
+    }
+
+    /// <summary>
+    /// The TrueType files of the folders: the preferred ones first, in their order, then any other
+    /// (in name order, so the same machine always picks the same one).
+    /// </summary>
+    public static IEnumerable<string> FontFolderFiles(IEnumerable<string> folders)
+    {
+        var found = new List<string>();
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive };
+        foreach (var folder in folders)
         {
-            var start = new ProcessStartInfo("fc-match")
+            if (!Directory.Exists(folder)) continue;
+            try
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(family);
-            using var process = Process.Start(start);
-            if (process is null) return null;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(3000)) { process.Kill(); return null; }
-            var extension = Path.GetExtension(output).ToLowerInvariant();
-            return process.ExitCode == 0 && extension is ".ttf" or ".otf" ? output : null;
+                found.AddRange(Directory.EnumerateFiles(folder, "*.ttf", options));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot be read has no font for us.
+            }
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null; // no fontconfig on this machine
-        }
+        var byName = found.ToLookup(p => Path.GetFileName(p), StringComparer.Ordinal);
+        var preferred = PreferredFiles.SelectMany(name => byName[name]);
+        var rest = found.Where(p => !PreferredFiles.Contains(Path.GetFileName(p), StringComparer.Ordinal))
+            .Order(StringComparer.Ordinal);
+        return preferred.Concat(rest).ToList();
     }
 }

@@ -2,30 +2,77 @@ using System.Globalization;
 
 namespace CapsuleGuard.Desktop;
 
-/// <summary>Collects each frame's duration and reports percentiles for <c>--stats</c>.</summary>
-public sealed class FrameStats
-{
-    private readonly List<double> frameMilliseconds = new();
+/// <summary>What one pass of the window loop cost on the main thread.</summary>
+/// <param name="CpuSeconds">Input, the world's frame and drawing: the loop's work before it waits for the screen.</param>
+/// <param name="DrawSeconds">Drawing the logical picture alone.</param>
+/// <param name="AllocatedBytes">The thread's allocation counter at the end of the pass.</param>
+public readonly record struct LoopCost(double CpuSeconds, double DrawSeconds, long AllocatedBytes);
 
-    public int FrameCount => frameMilliseconds.Count;
+/// <summary>
+/// Collects each frame's duration and reports percentiles for <c>--stats</c>, and what the window
+/// loop cost once warm. Memory is fixed: the percentiles cover the latest <see cref="Capacity"/>
+/// frames, and recording a frame never allocates.
+/// </summary>
+public sealed class FrameStats(int capacity = FrameStats.DefaultCapacity)
+{
+    /// <summary>Printed with --stats as soon as the first frame is on the screen, for timing the start.</summary>
+    public const string FirstFrameLine = "first_frame";
+
+    /// <summary>Ten minutes at 60 frames a second.</summary>
+    public const int DefaultCapacity = 36_000;
+
+    /// <summary>
+    /// Frames that begin within this much frame time of the start are the warm-up, left out of the
+    /// loop's cost: the JIT recompiles hot code in the background for the first seconds.
+    /// </summary>
+    public const double WarmUpSeconds = 2.0;
+
+    private readonly double[] frameMilliseconds = new double[Math.Max(1, capacity)];
+    private int recorded;
+    private double elapsedSeconds;
+    private long lastAllocated = -1;
+    private int steadyFrames;
+    private double steadyCpuSeconds;
+    private double steadyDrawSeconds;
+    private long steadyAllocated;
+
+    public int Capacity => frameMilliseconds.Length;
+
+    public int FrameCount => recorded;
 
     /// <summary>Draw calls of the most recent frame (see <see cref="DrawCallCounter"/> for how they are counted).</summary>
     public int LastFrameDrawCalls { get; private set; }
 
-    public void Record(double frameSeconds, int drawCalls)
+    public void Record(double frameSeconds, int drawCalls) => Record(frameSeconds, drawCalls, cost: null);
+
+    public void Record(double frameSeconds, int drawCalls, LoopCost? cost)
     {
-        frameMilliseconds.Add(frameSeconds * 1000.0);
+        frameMilliseconds[recorded % frameMilliseconds.Length] = frameSeconds * 1000.0;
+        recorded++;
         LastFrameDrawCalls = drawCalls;
+
+        var warm = elapsedSeconds >= WarmUpSeconds;
+        elapsedSeconds += frameSeconds;
+        if (cost is not { } c) return;
+        if (warm && lastAllocated >= 0)
+        {
+            steadyFrames++;
+            steadyCpuSeconds += c.CpuSeconds;
+            steadyDrawSeconds += c.DrawSeconds;
+            steadyAllocated += c.AllocatedBytes - lastAllocated;
+        }
+        lastAllocated = c.AllocatedBytes;
     }
 
     /// <summary>
-    /// The frame time in milliseconds below which <paramref name="fraction"/> of the frames lie
+    /// The frame time in milliseconds below which <paramref name="fraction"/> of the kept frames lie
     /// (nearest rank: the smallest recorded value with at least that share of frames at or below it).
     /// </summary>
     public double Percentile(double fraction)
     {
-        if (frameMilliseconds.Count == 0) return 0;
-        var sorted = frameMilliseconds.ToArray();
+        var kept = Math.Min(recorded, frameMilliseconds.Length);
+        if (kept == 0) return 0;
+        var sorted = frameMilliseconds[..kept];
         Array.Sort(sorted);
         var rank = (int)Math.Ceiling(fraction * sorted.Length);
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
@@ -34,4 +81,14 @@ public sealed class FrameStats
     /// <summary>One line: <c>frames=3600 p50_ms=16.6 p99_ms=17.1 p999_ms=18.0 draw_calls=4</c>.</summary>
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"frames={FrameCount} p50_ms={Percentile(0.50):F1} p99_ms={Percentile(0.99):F1} p999_ms={Percentile(0.999):F1} draw_calls={LastFrameDrawCalls}");
+
+    /// <summary>
+    /// The warm loop's means per frame: <c>steady_frames=480 frame_cpu_ms=0.61 draw_cpu_ms=0.32 alloc_bytes_per_frame=0</c>.
+    /// </summary>
+    public string LoopSummary()
+    {
+        var n = Math.Max(1, steadyFrames);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"steady_frames={steadyFrames} frame_cpu_ms={steadyCpuSeconds * 1000 / n:0.00} draw_cpu_ms={steadyDrawSeconds * 1000 / n:0.00} alloc_bytes_per_frame={(double)steadyAllocated / n:0.##}");
+    }
 }

@@ -1,3 +1,4 @@
+using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
@@ -39,6 +40,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     {
         var log = new Log(options.LogLevel);
         log.AddSink(new ConsoleLogSink(errors).Write);
+        // The art, the packed sprites and the font need no window: workers make them while it opens.
+        var preparation = StartPreparation.Begin(DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()), log);
         // Checked against the catalogue first, so a mistyped scene touches no file and opens no window.
         if (CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
         {
@@ -53,7 +56,9 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             return ExitCodes.Failure;
         }
 
-        if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
+        // Kept open until the game ends, so the X server never resets between the probe and the window.
+        using var display = DisplayProbe.Connect(out var noDisplay);
+        if (display is null)
         {
             errors.WriteLine(noDisplay);
             return ExitCodes.Failure;
@@ -68,7 +73,6 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             return ExitCodes.AlreadyRunning;
         }
 
-        var art = GameArt.Create();
         using (attempt.Lock)
         {
             log.Debug($"Data folder: {folderShown}");
@@ -76,18 +80,79 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             if (attempt.Lock is null)
                 log.Warning($"Progress will not be saved: the data folder {folderShown} cannot be used for saving " +
                             $"({attempt.Problem}). The game plays on without saving.");
-            using var prefs = attempt.Lock is null
-                ? PreferenceStore.OpenFileReadOnly(dataFolder, log, attempt.Problem)
-                : PreferenceStore.OpenFile(dataFolder, log);
+            // The store, the sound and the world are made on a worker too, while the window opens.
+            var opening = Task.Run(() => OpenSession(dataFolder, attempt, log, preparation));
+            using var window = GameWindow.TryOpen(options.Fullscreen, log, preparation.WindowAssets);
+            var session = opening.GetAwaiter().GetResult();
+            using var prefs = session.Prefs;
+            using var audio = session.Audio;
+            using var world = session.World;
+            if (window is null)
+            {
+                errors.WriteLine(NoDisplayMessage);
+                return ExitCodes.Failure;
+            }
+            window.Audio = audio;
+            window.Ads = session.Ads;
+
+            var stats = new FrameStats();
+            using (DisplayLossWatch.Install(() => DisplayLost(world, prefs, folderShown)))
+            using (var shutdown = new ShutdownSignal())
+                window.Run(world, options.Frames, shutdown, stats,
+                    options.PrintStats ? () => Console.Out.WriteLine(FrameStats.FirstFrameLine) : null);
+
+            var exitCode = ExitCodes.Success;
+            if (options.Screenshot is { } screenshot && window.SaveScreenshot(world, screenshot) is { } screenshotError)
+            {
+                errors.WriteLine(screenshotError);
+                exitCode = ExitCodes.Failure;
+            }
+            if (options.PrintStats)
+            {
+                Console.Out.WriteLine(stats.Summary());
+                Console.Out.WriteLine(stats.LoopSummary());
+            }
+
+            // The window goes first, so the player is not left looking at a still picture while
+            // the last save reaches the disk.
+            window.Dispose();
+            // The scene ends before the last save, so what its destroy handlers store (a completed level) is saved.
+            world.UnloadScene();
+            if (SaveAtExit(prefs, folderShown)) exitCode = ExitCodes.ProgressNotSaved;
+            // Leaving the using blocks closes the world and the store, then unlocks.
+            return exitCode;
+        }
+    }
+
+    /// <summary>What a session plays with: the store, the sound, the demo ads and the world in its first scene.</summary>
+    private sealed record Session(PreferenceStore Prefs, DesktopAudio Audio, DemoAdNetwork Ads, World World);
+
+    /// <summary>
+    /// Opens the store in the data folder, the settings and the sound, and builds the world in its
+    /// opening scene (or the asked-for one); once the folder is locked, newly drawn art is cached.
+    /// </summary>
+    private Session OpenSession(string dataFolder, InstanceLockAttempt attempt, Log log, StartPreparation preparation)
+    {
+        var prefs = attempt.Lock is null
+            ? PreferenceStore.OpenFileReadOnly(dataFolder, log, attempt.Problem)
+            : PreferenceStore.OpenFile(dataFolder, log);
+        DesktopAudio? audio = null;
+        try
+        {
             var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
-            using var audio = DesktopAudio.Open(AudioSettings.Read(settings, log), log);
-            using var world = new World(new WorldOptions
+            audio = DesktopAudio.Open(AudioSettings.Read(settings, log), log);
+            var adSettings = AdSettings.Read(settings, log);
+            var art = preparation.Art;
+            var ads = new DemoAdNetwork(adSettings, HouseAds.Create(art), log);
+            var world = new World(new WorldOptions
             {
                 Prefs = prefs,
                 Seed = options.Seed,
                 Log = log,
                 Audio = audio,
                 DeveloperMode = options.DeveloperMode,
+                Ads = ads,
+                AdUnits = adSettings.Units,
             });
             world.OpenUrl = new UrlOpener(log).Open;
             world.WebSiteAddress = settings.WebSite;
@@ -103,34 +168,14 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 log.Info($"Opening scene: {opening}");
                 world.LoadSceneNow(opening);
             }
-
-            using var window = GameWindow.TryOpen(options.Fullscreen, log);
-            if (window is null)
-            {
-                errors.WriteLine(NoDisplayMessage);
-                return ExitCodes.Failure;
-            }
-            window.Audio = audio;
-
-            var stats = new FrameStats();
-            using (DisplayLossWatch.Install(() => DisplayLost(prefs, folderShown)))
-            using (var shutdown = new ShutdownSignal())
-                window.Run(world, options.Frames, shutdown, stats);
-
-            var exitCode = ExitCodes.Success;
-            if (options.Screenshot is { } screenshot && window.SaveScreenshot(screenshot) is { } screenshotError)
-            {
-                errors.WriteLine(screenshotError);
-                exitCode = ExitCodes.Failure;
-            }
-            if (options.PrintStats) Console.Out.WriteLine(stats.Summary());
-
-            // The window goes first, so the player is not left looking at a still picture while
-            // the last save reaches the disk.
-            window.Dispose();
-            if (SaveAtExit(prefs, folderShown)) exitCode = ExitCodes.ProgressNotSaved;
-            // Leaving the using blocks closes the world and the store, then unlocks.
-            return exitCode;
+            if (attempt.Lock is not null) preparation.SaveArt();
+            return new Session(prefs, audio, ads, world);
+        }
+        catch
+        {
+            audio?.Dispose();
+            prefs.Dispose();
+            throw;
         }
     }
 
@@ -143,9 +188,18 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     }
 
     // Called from inside Xlib on the game's thread; the process ends with the returned code.
-    private int DisplayLost(PreferenceStore prefs, string folderShown)
+    private int DisplayLost(World world, PreferenceStore prefs, string folderShown)
     {
         errors.WriteLine("The display went away; Capsule Guard saves and ends.");
+        // Never inside a world frame: the world itself draws nothing and calls no X function.
+        try
+        {
+            world.UnloadScene();
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"Ending the scene failed ({e.Message}); what it had stored is saved.");
+        }
         var notSaved = SaveAtExit(prefs, folderShown);
         errors.Flush();
         return notSaved ? ExitCodes.ProgressNotSaved : ExitCodes.Failure;

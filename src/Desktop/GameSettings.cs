@@ -28,7 +28,8 @@ public sealed record GameSettings
         $$"""
         {
           "web_site": "{{DefaultWebSite}}",
-          "{{AudioSettings.SectionName}}": {{AudioSettings.DefaultSection}}
+          "{{AudioSettings.SectionName}}": {{AudioSettings.DefaultSection}},
+          "{{AdSettings.SectionName}}": {{AdSettings.DefaultSection("  ")}}
         }
 
         """;

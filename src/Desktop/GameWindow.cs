@@ -1,17 +1,34 @@
+using System.Diagnostics;
+using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using Raylib_cs;
 
 namespace CapsuleGuard.Desktop;
 
+/// <summary>The packed sprites and the drawn font a window starts with.</summary>
+internal sealed record WindowAssets(SpriteAtlas Atlas, FontRaster? Font);
+
 /// <summary>
 /// The game's window: a resizable 1280 x 720 raylib window (60 frames a second) that shows the
-/// logical picture letterboxed, feeds the world its input and runs its frames.
+/// logical picture letterboxed, feeds the world its input and runs its frames, with the demo ad
+/// network's ads over the picture. While the window is the picture's own size, frames are drawn
+/// straight into it; otherwise into a 1280 x 720 target that is then scaled into the window.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Capsule Guard";
     public const int TargetFramesPerSecond = 60;
+
+    /// <summary>
+    /// The smallest window, in window pixels: half the logical size, where the game's smallest
+    /// letters (18 canvas pixels) are still <see cref="SmallestLetterPixels"/> tall.
+    /// </summary>
+    public const int MinWidth = Renderer.LogicalWidth / 2;
+    public const int MinHeight = Renderer.LogicalHeight / 2;
+
+    /// <summary>Letter height, in window pixels, below which a text stops being readable.</summary>
+    public const float SmallestLetterPixels = 9;
 
     /// <summary>Longest frame step the world is given, in seconds (after a stall, the game slows rather than jumps).</summary>
     public const double MaxFrameSeconds = 0.1;
@@ -19,29 +36,85 @@ internal sealed class GameWindow : IDisposable
     private static readonly Color LetterboxBars = new(0, 0, 0, 255);
 
     private readonly Log log;
-    private readonly RenderTexture2D target;
+    private RenderTexture2D target;
+    private bool hasTarget;
+    /// <summary>True when the target holds the last frame (false when it went straight to the window).</summary>
+    private bool targetHoldsLastFrame;
     private readonly SpriteAtlas atlas;
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls = new();
     private readonly Renderer renderer;
     private readonly InputPump input = new();
+    private DemoAdNetwork? ads;
     private bool disposed;
 
     /// <summary>The sound device; its music is refilled every frame and M mutes it.</summary>
     public DesktopAudio? Audio { get; set; }
 
-    private GameWindow(Log log)
+    /// <summary>The demo ad network whose ads are drawn over the picture and take the input while on screen.</summary>
+    public DemoAdNetwork? Ads
     {
-        this.log = log;
-        target = Raylib.LoadRenderTexture(Renderer.LogicalWidth, Renderer.LogicalHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        atlas = new SpriteAtlas();
-        font = FontLoader.Load(log);
-        renderer = new Renderer(atlas, font, drawCalls);
+        get => ads;
+        set
+        {
+            ads = value;
+            renderer.Ads = value;
+        }
     }
 
-    /// <summary>Opens the window; null when there is no display to open it on.</summary>
-    public static GameWindow? TryOpen(bool fullscreen, Log log)
+    private GameWindow(Log log, Func<WindowAssets> assets, DemoAdNetwork? ads)
+    {
+        this.log = log;
+        this.ads = ads;
+        try
+        {
+            // Made on a worker while the window opened. The font's texture is made here; the atlas
+            // makes its own as the first frame looks up the sprites it draws.
+            var (packed, raster) = assets();
+            atlas = packed;
+            font = FontLoader.Upload(raster);
+        }
+        catch
+        {
+            atlas?.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        renderer = new Renderer(atlas, font, drawCalls, ads);
+    }
+
+    /// <summary>
+    /// A render target with a colour texture and no depth buffer (raylib's own always adds one): flat
+    /// drawing tests no depth, and on software GL every buffer costs time.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(framebuffer);
+        var colour = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D { Id = framebuffer, Texture = colour };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
+    /// <summary>
+    /// Opens the window; null when there is no display to open it on. <paramref name="assets"/> gives
+    /// the packed sprites and the drawn font once the window is open (waiting for them if need be);
+    /// the window owns them from then on.
+    /// </summary>
+    public static GameWindow? TryOpen(bool fullscreen, Log log, Func<WindowAssets> assets, DemoAdNetwork? ads = null)
     {
         // A failed start-up only says why in raylib's own warnings; the host prints one clear line instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -51,43 +124,96 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFramesPerSecond);
-        Raylib.SetWindowMinSize(Renderer.LogicalWidth / 4, Renderer.LogicalHeight / 4);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (fullscreen) ToggleFullscreen();
-        return new GameWindow(log);
+        return new GameWindow(log, assets, ads);
     }
 
     /// <summary>
     /// Runs frames until the window is closed, the game asks to quit, a shutdown signal comes or
-    /// <paramref name="frameLimit"/> frames have run.
+    /// <paramref name="frameLimit"/> frames have run. <paramref name="firstFramePresented"/> is called
+    /// once the first frame is on the screen.
     /// </summary>
-    public void Run(World world, int? frameLimit, ShutdownSignal shutdown, FrameStats stats)
+    public void Run(World world, int? frameLimit, ShutdownSignal shutdown, FrameStats stats, Action? firstFramePresented = null)
     {
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
+            var started = Stopwatch.GetTimestamp();
+            var frameSeconds = (double)Raylib.GetFrameTime();
+            var stepSeconds = Math.Min(frameSeconds, MaxFrameSeconds);
+            // Ads load and play in real time, whatever the game's time scale; input goes to an ad on screen.
+            ads?.Update(stepSeconds);
             var view = LetterboxView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Renderer.LogicalWidth, Renderer.LogicalHeight);
-            var hostKeys = input.Pump(world.Input, view);
+            var hostKeys = input.Pump(world.Input, view, ads);
             if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
             if ((hostKeys & HostKeys.ToggleMute) != 0) Audio?.ToggleMute();
 
-            var frameSeconds = (double)Raylib.GetFrameTime();
-            world.Frame(Math.Min(frameSeconds, MaxFrameSeconds));
+            world.Frame(stepSeconds);
             Audio?.Update();
 
             drawCalls.BeginFrame();
-            renderer.Draw(world, target);
-            Present(view);
-            stats.Record(frameSeconds, drawCalls.DrawCalls);
+            var drawStarted = Stopwatch.GetTimestamp();
+            long drawn;
+            if (ShowsPictureAsItIs(view))
+            {
+                // The window is the picture's own size: drawn straight into it, with no copy.
+                Raylib.BeginDrawing();
+                renderer.Draw(world, null);
+                drawn = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                targetHoldsLastFrame = false;
+            }
+            else
+            {
+                renderer.Draw(world, Target());
+                drawn = Stopwatch.GetTimestamp();
+                Present(view);
+                targetHoldsLastFrame = true;
+            }
+            stats.Record(frameSeconds, drawCalls.DrawCalls, new LoopCost(
+                Stopwatch.GetElapsedTime(started, drawn).TotalSeconds,
+                Stopwatch.GetElapsedTime(drawStarted, drawn).TotalSeconds,
+                GC.GetAllocatedBytesForCurrentThread()));
 
             frames++;
+            if (frames == 1)
+            {
+                // Paced from the second frame on: the first goes to the screen as soon as it is drawn.
+                Raylib.SetTargetFPS(TargetFramesPerSecond);
+                firstFramePresented?.Invoke();
+            }
             if (world.IsQuitRequested || frames >= frameLimit) break;
         }
         log.Debug($"Left the frame loop after {frames} frames.");
     }
 
-    /// <summary>Writes the last logical frame as a PNG; returns what went wrong, or null.</summary>
-    public string? SaveScreenshot(string path) => Screenshot.Save(target, path);
+    /// <summary>Writes the last logical frame of <paramref name="world"/> as a PNG; returns what went wrong, or null.</summary>
+    public string? SaveScreenshot(World world, string path)
+    {
+        // A frame that went straight to the window is drawn once more, unchanged, into the target.
+        if (!targetHoldsLastFrame)
+        {
+            renderer.Draw(world, Target());
+            targetHoldsLastFrame = true;
+        }
+        return Screenshot.Save(target, path);
+    }
+
+    /// <summary>True when the window's pixels are the logical picture's, one for one, with no bars.</summary>
+    private static bool ShowsPictureAsItIs(LetterboxView view) =>
+        view.Scale == 1 && view.OffsetX == 0 && view.OffsetY == 0
+        && Raylib.GetRenderWidth() == Renderer.LogicalWidth && Raylib.GetRenderHeight() == Renderer.LogicalHeight;
+
+    /// <summary>The logical picture's target, made the first time the window shows it scaled (or for a screenshot).</summary>
+    private RenderTexture2D Target()
+    {
+        if (hasTarget) return target;
+        target = LoadColourTarget(Renderer.LogicalWidth, Renderer.LogicalHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+        return target;
+    }
 
     private void Present(LetterboxView view)
     {
@@ -113,7 +239,7 @@ internal sealed class GameWindow : IDisposable
         disposed = true;
         atlas.Dispose();
         font.Dispose();
-        Raylib.UnloadRenderTexture(target);
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CapsuleGuard.Game.Composition;
 
 namespace CapsuleGuard.Desktop;
 
@@ -11,29 +12,40 @@ public static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        return Run(args, Console.Out, Console.Error);
+    }
 
+    /// <summary>Does what the command line asks, writing to the given output and error streams; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
         var parsed = CommandLine.Parse(args);
         if (!parsed.IsValid)
         {
-            Console.Error.WriteLine(parsed.Error);
-            Console.Error.WriteLine();
-            Console.Error.WriteLine(CommandLine.Usage);
+            errors.WriteLine(parsed.Error);
+            errors.WriteLine();
+            errors.WriteLine(CommandLine.Usage);
             return ExitCodes.BadArgument;
         }
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
-            Console.Out.WriteLine(CommandLine.Usage);
+            output.WriteLine(CommandLine.Usage);
+            return ExitCodes.Success;
+        }
+        if (options.ListScenes)
+        {
+            // One name a line, as --scene takes it.
+            foreach (var name in SceneCatalogue.Names) output.WriteLine(name);
             return ExitCodes.Success;
         }
 
         try
         {
-            return new GameHost(options, Console.Error).Run();
+            return new GameHost(options, errors).Run();
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Capsule Guard stopped because of an error: {e}");
+            errors.WriteLine($"Capsule Guard stopped because of an error: {e}");
             return ExitCodes.Failure;
         }
     }

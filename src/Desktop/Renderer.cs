@@ -10,11 +10,12 @@ using Image = CapsuleGuard.Engine.UI.Image;
 namespace CapsuleGuard.Desktop;
 
 /// <summary>
-/// Draws one frame of a world into the logical 1280 x 720 target: the world's sprites through the
-/// camera, sorted by order, then every canvas's widgets on top, bottom first. The engine's y axis
-/// points up; raylib's points down, so every y is flipped here and nowhere else.
+/// Draws one frame of a world into the logical 1280 x 720 picture: the world's sprites the camera
+/// sees, in order, then every canvas's widgets on top, bottom first, and the demo ad network's ads
+/// over everything. The engine's y axis points up; raylib's points down, so every y is flipped here
+/// and nowhere else. A steady frame allocates nothing.
 /// </summary>
-internal sealed class Renderer
+internal sealed partial class Renderer
 {
     public const int LogicalWidth = (int)Camera.CanvasWidth;
     public const int LogicalHeight = (int)Camera.CanvasHeight;
@@ -24,37 +25,90 @@ internal sealed class Renderer
     private readonly SpriteAtlas atlas;
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls;
-    private readonly List<(SpriteRenderer Renderer, int Sequence)> spriteQueue = new();
-    private readonly Dictionary<(string Text, float Size, float Width), List<(string Text, float Width)>> wrapCache = new();
+    private DemoAds.DemoAdNetwork? ads;
+    private readonly List<SpriteDraw> spriteDraws = new();
+    private readonly Dictionary<(string Text, float Size, float Width), TextLine[]> wrapCache = new();
+    // The one line of a text drawn now, laid out afresh each time (see WrappedLines).
+    private readonly TextLine[] oneLine = [new TextLine()];
 
-    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls)
+    /// <summary>A sprite of this frame that the camera sees, placed, waiting to be drawn.</summary>
+    private readonly record struct SpriteDraw(AtlasEntry Entry, SpritePlacement Placement, RayColor Tint);
+
+    /// <summary>A line of a label: its text as raylib reads it (UTF-8, ending in 0) and its width.</summary>
+    private sealed class TextLine
+    {
+        private float width;
+
+        /// <summary>The text's UTF-8 bytes and a 0; the buffer may be longer.</summary>
+        public byte[] Utf8 { get; private set; } = [];
+
+        public int Letters { get; private set; }
+
+        /// <summary>The width at <paramref name="size"/>: a line's width grows in step with its letters, spacing included.</summary>
+        public float Width(float size) => width * size;
+
+        /// <summary>Makes the line say <paramref name="text"/>, measured at a letter height, in its own buffer (grown only for a longer text).</summary>
+        public unsafe TextLine Say(string text, Font font, float size, float spacing)
+        {
+            var length = System.Text.Encoding.UTF8.GetByteCount(text);
+            if (Utf8.Length < length + 1) Utf8 = new byte[Math.Max(length + 1, 2 * Utf8.Length)];
+            System.Text.Encoding.UTF8.GetBytes(text, Utf8);
+            Utf8[length] = 0;
+            Letters = text.Length;
+            fixed (byte* bytes = Utf8)
+                width = length == 0 ? 0 : Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing).X / size;
+            return this;
+        }
+    }
+
+    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls, DemoAds.DemoAdNetwork? ads = null)
     {
         this.atlas = atlas;
         this.font = font;
         this.drawCalls = drawCalls;
+        this.ads = ads;
     }
 
-    public void Draw(World world, RenderTexture2D target)
+    /// <summary>The demo ad network whose ads are drawn over everything; null for none.</summary>
+    public DemoAds.DemoAdNetwork? Ads
     {
-        CollectSprites(world);
+        get => ads;
+        set => ads = value;
+    }
+
+    /// <summary>The button under the resting mouse this frame, drawn lighter.</summary>
+    private Button? hovered;
+
+    /// <summary>
+    /// Draws the frame into <paramref name="target"/>, or, when it is null, into the window between the
+    /// caller's begin and end of drawing (the window must then be the picture's own size).
+    /// </summary>
+    public void Draw(World world, RenderTexture2D? target)
+    {
+        hovered = world.Ui.Hovered;
+        // Asked before the widgets are collected: finding it walks the same widget list.
+        var focused = world.Ui.Focus.Visible?.Owner.Get<RectLayout>();
         // Pack new pictures (of this frame's sprites and widgets) before anything is drawn.
-        foreach (var (renderer, _) in spriteQueue) atlas.Get(renderer.Sprite!);
+        PlaceSprites(world);
         var widgets = world.Ui.CollectDrawOrder();
-        foreach (var g in widgets)
-            if (g is Image { Sprite: { } s }) atlas.Get(s);
+        for (var i = 0; i < widgets.Count; i++)
+            if (widgets[i] is Image { Sprite: { } s }) atlas.Get(s);
+        PackAdPictures();
         atlas.Upload();
 
-        Raylib.BeginTextureMode(target);
+        if (target is { } texture) Raylib.BeginTextureMode(texture);
         drawCalls.BreakBatch();
         // Colour blends as usual; alpha accumulates towards opaque, so the target (and the
         // screenshot taken from it) stays fully opaque where translucent things were drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.ClearBackground(Background);
-        DrawSprites(world.Camera);
+        DrawSprites();
         DrawWidgets(widgets);
+        if (focused is not null) DrawFocus(focused.Rect);
+        DrawAds();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();
     }
 
@@ -65,61 +119,40 @@ internal sealed class Renderer
 
     // ------------------------------------------------------------------ world sprites
 
-    private void CollectSprites(World world)
+    /// <summary>
+    /// Places the sprites the camera sees, bottom first. The world keeps its sprites in draw order,
+    /// so nothing is sorted here; sprites wholly outside the view are skipped.
+    /// </summary>
+    private void PlaceSprites(World world)
     {
-        spriteQueue.Clear();
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        spriteDraws.Clear();
+        var camera = world.Camera;
+        var view = ViewBox.Of(camera);
+        var sprites = world.Sprites.InDrawOrder;
+        for (var i = 0; i < sprites.Count; i++)
         {
-            var o = objects[i];
-            if (o.IsDestroyRequested || !o.IsActive) continue;
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is SpriteRenderer { Sprite: not null } r) spriteQueue.Add((r, spriteQueue.Count));
-            }
+            var renderer = sprites[i];
+            if (renderer.Sprite is not { } sprite) continue;
+            // Placed before its object is looked at: most of a crowd is culled by the quick test, and
+            // reading every object as well (and walking up its parents) would cost more than the test.
+            if (!SpritePlacement.TryPlace(renderer, sprite, camera, view, out var placement)) continue;
+            var owner = renderer.Owner;
+            if (owner.IsDestroyRequested || !owner.IsActive) continue;
+            spriteDraws.Add(new SpriteDraw(atlas.Get(sprite), placement, renderer.DrawColor.ToRaylib()));
         }
-        // Sequence breaks ties, so equal orders keep creation order (List.Sort alone is not stable).
-        spriteQueue.Sort(static (a, b) =>
-        {
-            var byOrder = a.Renderer.Order.CompareTo(b.Renderer.Order);
-            return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
-        });
     }
 
-    private void DrawSprites(Camera camera)
+    private void DrawSprites()
     {
-        var pixelsPerUnit = camera.PixelsPerUnit;
-        foreach (var (renderer, _) in spriteQueue)
+        for (var i = 0; i < spriteDraws.Count; i++)
         {
-            var sprite = renderer.Sprite!;
-            var transform = renderer.Owner.Transform;
-            var scale = transform.Scale;
-            var entry = atlas.Get(sprite);
-
-            var width = sprite.WorldSize.X * MathF.Abs(scale.X) * pixelsPerUnit;
-            var height = sprite.WorldSize.Y * MathF.Abs(scale.Y) * pixelsPerUnit;
-            if (width <= 0 || height <= 0) continue;
-
-            // A mirrored sprite turns about the mirrored pivot, so the pivot stays on the same world point.
-            var flipX = renderer.FlipX ^ (scale.X < 0);
-            var flipY = scale.Y < 0;
-            var pivotX = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
-            var pivotY = flipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y;
-
+            var (entry, placement, tint) = spriteDraws[i];
             var source = entry.Source;
-            if (flipX) source.Width = -source.Width;
-            if (flipY) source.Height = -source.Height;
-
-            var canvas = camera.WorldToCanvas(transform.Position);
-            var destination = new Rectangle(canvas.X, LogicalHeight - canvas.Y, width, height);
-            var origin = new Vector2(pivotX * width, (1 - pivotY) * height);
-            // World angles turn counter-clockwise with y up; raylib's turn clockwise with y down.
-            var rotation = -transform.Rotation.Z;
-
+            if (placement.FlipX) source.Width = -source.Width;
+            if (placement.FlipY) source.Height = -source.Height;
             var texture = atlas.Texture(entry.Page);
             drawCalls.Draw(texture.Id);
-            Raylib.DrawTexturePro(texture, source, destination, origin, rotation, renderer.DrawColor.ToRaylib());
+            Raylib.DrawTexturePro(texture, source, placement.Destination, placement.Origin, placement.Rotation, tint);
         }
     }
 
@@ -145,10 +178,10 @@ internal sealed class Renderer
     }
 
     /// <summary>
-    /// A pressed button darkens; one that takes no clicks turns grey and half transparent. Its icon and
-    /// caption (widgets below it) change with it.
+    /// A pressed button darkens; one under the resting mouse lightens; one that takes no clicks turns
+    /// grey and half transparent. Its icon and caption (widgets below it) change with it.
     /// </summary>
-    private static EngineColor WithButtonState(Graphic g, EngineColor color)
+    private EngineColor WithButtonState(Graphic g, EngineColor color)
     {
         var button = OwningButton(g.Owner);
         if (button is null) return color;
@@ -159,8 +192,16 @@ internal sealed class Renderer
                 (color.R + grey) / 2 * 0.8f, (color.G + grey) / 2 * 0.8f, (color.B + grey) / 2 * 0.8f, color.A * 0.5f);
         }
         if (button.IsPressed) return new EngineColor(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, color.A);
+        // Its face and pictures lighten; its caption keeps the dark letters it is read by.
+        if (button == hovered && g is Image) return Lighter(color, HoverLight);
         return color;
     }
+
+    /// <summary>How far a hovered button's colours go toward white.</summary>
+    private const float HoverLight = 0.25f;
+
+    private static EngineColor Lighter(EngineColor c, float t) =>
+        new(c.R + (1 - c.R) * t, c.G + (1 - c.G) * t, c.B + (1 - c.B) * t, c.A);
 
     /// <summary>The button on the widget's object or the nearest one above it on the same canvas.</summary>
     private static Button? OwningButton(SceneObject widget)
@@ -171,6 +212,31 @@ internal sealed class Renderer
             if (o.Get<Canvas>() is not null) return null;
         }
         return null;
+    }
+
+    private static readonly RayColor FocusColor = new(255, 255, 255, 255);
+    private static readonly RayColor FocusShadow = new(20, 24, 60, 255);
+    private const float FocusGap = 5;
+    private const float FocusThickness = 4;
+
+    /// <summary>The keyboard focus: a white frame with a dark rim just outside the focused button.</summary>
+    private void DrawFocus(Rect rect)
+    {
+        var box = new Rectangle(rect.X - FocusGap, LogicalHeight - rect.Y - rect.Height - FocusGap,
+            rect.Width + 2 * FocusGap, rect.Height + 2 * FocusGap);
+        Frame(box, FocusThickness + 2, FocusShadow);
+        Frame(new Rectangle(box.X + 1, box.Y + 1, box.Width - 2, box.Height - 2), FocusThickness, FocusColor);
+    }
+
+    private void Frame(Rectangle box, float thickness, RayColor color)
+    {
+        var entry = atlas.White;
+        var texture = atlas.Texture(entry.Page);
+        drawCalls.Draw(texture.Id, 4);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X, box.Y, box.Width, thickness), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X, box.Y + box.Height - thickness, box.Width, thickness), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X, box.Y, thickness, box.Height), Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(texture, entry.Source, new Rectangle(box.X + box.Width - thickness, box.Y, thickness, box.Height), Vector2.Zero, 0, color);
     }
 
     private void DrawImage(Image image, Rectangle box, EngineColor color)
@@ -192,44 +258,97 @@ internal sealed class Renderer
         return new Rectangle(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
     }
 
-    private void DrawLabel(Label label, Rectangle box, EngineColor color)
+    private unsafe void DrawLabel(Label label, Rectangle box, EngineColor color)
     {
         if (string.IsNullOrEmpty(label.Text) || color.A <= 0 || label.FontSize <= 0) return;
         var size = label.FontSize;
         var spacing = font.Spacing(size);
         var lines = WrappedLines(label.Text, size, spacing, box.Width);
         var lineHeight = size * 1.15f;
-        var blockHeight = size + lineHeight * (lines.Count - 1);
+        var blockHeight = size + lineHeight * (lines.Length - 1);
         var y = box.Y + (box.Height - blockHeight) / 2;
         var tint = color.ToRaylib();
-        foreach (var (line, width) in lines)
+        var edge = label.EdgeColor;
+        var edgeTint = edge.WithAlpha(edge.A * color.A).ToRaylib();
+        foreach (var line in lines)
         {
-            if (line.Length > 0)
+            if (line.Letters > 0)
             {
                 var x = label.Align switch
                 {
                     TextAlign.Left => box.X,
-                    TextAlign.Right => box.X + box.Width - width,
-                    _ => box.X + (box.Width - width) / 2,
+                    TextAlign.Right => box.X + box.Width - line.Width(size),
+                    _ => box.X + (box.Width - line.Width(size)) / 2,
                 };
-                drawCalls.Draw(font.Font.Texture.Id, line.Length);
                 // Whole pixels keep the letters crisp.
-                Raylib.DrawTextEx(font.Font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                DrawEdge(label, line, at, size, spacing, edgeTint);
+                DrawText(line, at, size, spacing, tint);
             }
             y += lineHeight;
         }
     }
 
-    /// <summary>The label's lines and their widths, measured once per text, size and rectangle width.</summary>
-    private List<(string Text, float Width)> WrappedLines(string text, float size, float spacing, float width)
+    /// <summary>One wrapped line at a canvas point (y down), straight from its UTF-8 bytes.</summary>
+    private unsafe void DrawText(TextLine line, Vector2 at, float size, float spacing, RayColor tint)
     {
-        var key = (text, size, width);
-        if (wrapCache.TryGetValue(key, out var lines)) return lines;
-        // Texts that change every frame (scores, timers) would grow the cache without end.
+        drawCalls.Draw(font.Font.Texture.Id, line.Letters);
+        fixed (byte* text = line.Utf8)
+            Raylib.DrawTextEx(font.Font, (sbyte*)text, at, size, spacing, tint);
+    }
+
+    /// <summary>Unit steps round a point: eight for an outline, one down and right for a shadow.</summary>
+    private static readonly Vector2[] OutlineSteps =
+        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
+    private static readonly Vector2[] ShadowSteps = [new(0.8f, 0.8f)];
+
+    /// <summary>The label's shadow or outline: copies of its letters in the edge colour, under them.</summary>
+    private void DrawEdge(Label label, TextLine line, Vector2 at, float size, float spacing, RayColor tint)
+    {
+        var steps = label.Edge switch
+        {
+            TextEdge.Outline => OutlineSteps,
+            TextEdge.Shadow => ShadowSteps,
+            _ => null,
+        };
+        if (steps is null || tint.A == 0) return;
+        var reach = label.EdgeWidth;
+        // y grows downwards here: a positive step goes down, as a shadow falls.
+        foreach (var step in steps)
+            DrawText(line, new Vector2(MathF.Round(at.X + step.X * reach), MathF.Round(at.Y + step.Y * reach)), size, spacing, tint);
+    }
+
+    /// <summary>
+    /// The label's lines and their widths. A text without line breaks is one line when it fits its
+    /// rectangle or has no space to break at: it is measured afresh each time, in a line kept for it,
+    /// so a caption whose letters grow and shrink, or a clock, costs no memory. Texts that must wrap
+    /// are measured once per text, size and rectangle width. The lines are the renderer's own: draw
+    /// them at once, do not keep them.
+    /// </summary>
+    private TextLine[] WrappedLines(string text, float size, float spacing, float width)
+    {
+        if (text.IndexOfAny(LineBreaks) < 0)
+        {
+            var line = oneLine[0].Say(text, font.Font, size, spacing);
+            if (line.Width(size) <= width || !text.Contains(' ')) return oneLine;
+        }
+        if (wrapCache.TryGetValue((text, size, width), out var lines)) return lines;
+        // Texts that change every frame would grow the cache without end.
         if (wrapCache.Count > 512) wrapCache.Clear();
-        float Measure(string s) => Raylib.MeasureTextEx(font.Font, s, size, spacing).X;
-        lines = TextLayout.Wrap(text, width, Measure).Select(line => (line, Measure(line))).ToList();
-        wrapCache.Add(key, lines);
+        lines = Wrap(text, size, spacing, width);
+        wrapCache.Add((text, size, width), lines);
+        return lines;
+    }
+
+    private static readonly char[] LineBreaks = ['\n', '\r'];
+
+    // Apart from the cache look-up, so that a look-up that finds the lines makes no closure.
+    private TextLine[] Wrap(string text, float size, float spacing, float width)
+    {
+        var raylibFont = font.Font;
+        var wrapped = TextLayout.Wrap(text, width, s => Raylib.MeasureTextEx(raylibFont, s, size, spacing).X);
+        var lines = new TextLine[wrapped.Count];
+        for (var i = 0; i < lines.Length; i++) lines[i] = new TextLine().Say(wrapped[i], raylibFont, size, spacing);
         return lines;
     }
 }

@@ -13,6 +13,8 @@ public sealed class CommandLineTests
         { ["--seed", "-7", "--log-level", "trace"], new HostOptions { Seed = -7, LogLevel = LogLevel.Trace } },
         { ["--log-level", "warning", "--fullscreen", "--dev", "--stats"], new HostOptions { LogLevel = LogLevel.Warning, Fullscreen = true, DeveloperMode = true, PrintStats = true } },
         { ["--help"], new HostOptions { ShowHelp = true } },
+        { ["--scene", "list"], new HostOptions { ListScenes = true } },
+        { ["--scene", "list", "--scene", "hikaye"], new HostOptions { Scene = "hikaye" } },
         { ["--crowd", "1000", "--stats"], new HostOptions { Crowd = 1000, PrintStats = true } },
         { ["--crowd", "100000"], new HostOptions { Crowd = 100_000 } },
         { ["--frames", "2147483647", "--screenshot", "Shot.PNG"], new HostOptions { Frames = int.MaxValue, Screenshot = "Shot.PNG" } },
@@ -151,5 +153,18 @@ public sealed class CommandLineTests
     {
         foreach (var flag in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--log-level", "--fullscreen", "--dev", "--stats", "--crowd", "--help" })
             Assert.Contains(flag, CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Scene_list_prints_every_scene_name_on_a_line_of_its_own_and_exits_with_code_0()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(0, Program.Run(["--scene", "list"], output, errors));
+
+        Assert.Equal(Game.Composition.SceneCatalogue.Names, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+        Assert.Contains("ana ekran", Game.Composition.SceneCatalogue.Names);
+        Assert.Equal("", errors.ToString());
     }
 }

@@ -53,4 +53,17 @@ public sealed class DataPathsTests
         var folders = new PlatformFolders(HostPlatform.Linux, name => name == "XDG_CONFIG_HOME" ? xdgConfigHome : null, "/home/ayse", "/ignored");
         Assert.Equal(expected, DataPaths.ConfigFolder(dataDir, folders));
     }
+
+    [Theory]
+    [InlineData("/cache/xdg", null, "/cache/xdg/capsule-guard")]
+    [InlineData(null, null, "/home/ayse/.cache/capsule-guard")]
+    [InlineData("relative/cache", null, "/home/ayse/.cache/capsule-guard")]
+    // A run with its own data folder keeps its cache there and leaves the player's alone.
+    [InlineData("/cache/xdg", "/srv/saves", "/srv/saves/cache")]
+    public void The_cache_folder_follows_the_xdg_rules_or_lives_in_a_given_data_folder(string? xdgCacheHome, string? dataDir, string expected)
+    {
+        var linux = new PlatformFolders(HostPlatform.Linux, name => name == "XDG_CACHE_HOME" ? xdgCacheHome : null, "/home/ayse", "/home/ayse/.config");
+
+        Assert.Equal(expected, DataPaths.CacheFolder(dataDir, linux));
+    }
 }

@@ -42,4 +42,36 @@ public sealed class FrameStatsTests
     {
         Assert.Equal("frames=0 p50_ms=0.0 p99_ms=0.0 p999_ms=0.0 draw_calls=0", new FrameStats().Summary());
     }
+
+    [Fact]
+    public void The_window_loop_cost_leaves_out_the_warm_up_and_counts_the_bytes_each_steady_frame_allocated()
+    {
+        var stats = new FrameStats();
+        long allocated = 1_000_000;
+        // Two seconds of slow warm-up frames that allocate a lot, then 100 steady ones.
+        for (var i = 0; i < 16; i++)
+        {
+            allocated += 50_000;
+            stats.Record(0.125, drawCalls: 5, new LoopCost(0.010, 0.008, allocated));
+        }
+        for (var i = 0; i < 100; i++)
+        {
+            allocated += i % 10 == 0 ? 80 : 0;
+            stats.Record(1 / 64.0, drawCalls: 5, new LoopCost(0.002, 0.001, allocated));
+        }
+
+        Assert.Equal(
+            "steady_frames=100 frame_cpu_ms=2.00 draw_cpu_ms=1.00 alloc_bytes_per_frame=8",
+            stats.LoopSummary());
+    }
+
+    [Fact]
+    public void Percentiles_cover_the_latest_frames_once_more_were_recorded_than_are_kept()
+    {
+        var stats = new FrameStats(capacity: 100);
+        for (var i = 0; i < 1000; i++) stats.Record(i < 900 ? 0.100 : 0.010, drawCalls: 1);
+
+        Assert.Equal(1000, stats.FrameCount);
+        Assert.Equal(10, stats.Percentile(1.0), 6);
+    }
 }

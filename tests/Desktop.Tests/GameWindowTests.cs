@@ -6,16 +6,17 @@ namespace CapsuleGuard.Desktop.Tests;
 public sealed class GameWindowTests
 {
     private const string PlayScene = "level-1.bölüm";
+    private const string MainScreen = "ana ekran";
 
     // Canvas pixels (origin bottom-left, y up) of the buttons the tests press; they match the scenes' layouts.
     private static readonly (float X, float Y) CheatButton = (110, 560);
-    private static readonly (float X, float Y) NextLevelButton = (640, 262);
+    private static readonly (float X, float Y) NextLevelButton = (805, 252);
     private static readonly (float X, float Y) PlayButton = (640, 330);
     private static readonly (float X, float Y) PauseButton = (1222, 622);
     private static readonly (float X, float Y) ResumeButton = (500, 284);
     private static readonly (float X, float Y) HomeButton = (780, 284);
 
-    private static WindowedGameDriver StartOrSkip()
+    internal static WindowedGameDriver StartOrSkip()
     {
         var reason = WindowedGameDriver.WhyCannotRun();
         if (reason is not null && WindowedGameDriver.IsRequired)
@@ -24,10 +25,27 @@ public sealed class GameWindowTests
         return WindowedGameDriver.StartXServer();
     }
 
-    [SkippableFact]
-    public void A_player_completes_level_one_with_the_score_cheat_and_the_next_level_is_saved()
+    private static string PublishedOrSkip()
+    {
+        var reason = PublishedGame.WhyCannotPublish();
+        if (reason is not null && WindowedGameDriver.IsRequired)
+            Assert.Fail($"{WindowedGameDriver.RequireVariable}=1 but the published build cannot be tested: {reason}.");
+        Skip.If(reason is not null, $"Published build test skipped: {reason}.");
+        return PublishedGame.Path;
+    }
+
+    /// <summary>The game as built for development, or as published for players (compiled ahead of time, trimmed).</summary>
+    public enum GameBuild { Built, Published }
+
+    [SkippableTheory]
+    [InlineData(GameBuild.Built)]
+    // Trimming once removed the reflection that finds each component's handlers: the game then opened
+    // and drew, but nothing ran. The published build must play like the built one.
+    [InlineData(GameBuild.Published)]
+    public void A_player_completes_level_one_with_the_score_cheat_and_the_next_level_is_saved(GameBuild build)
     {
         using var driver = StartOrSkip();
+        if (build == GameBuild.Published) driver.Program = PublishedOrSkip();
         var screenshot = Path.Combine(driver.DataFolder, "shots", "last.png");
         driver.StartGame("--dev", "--scene", PlayScene, "--screenshot", screenshot);
         driver.FindWindow();
@@ -55,7 +73,7 @@ public sealed class GameWindowTests
     {
         using var driver = StartOrSkip();
         var mainScreen = Path.Combine(driver.DataFolder, "shots", "main.png");
-        driver.StartGame("--frames", "30", "--screenshot", mainScreen);
+        driver.StartGame("--scene", MainScreen, "--frames", "30", "--screenshot", mainScreen);
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
         // Only the game's own log lines: no audio library talks about a missing sound card (as under
         // Xvfb in CI), and the game says at most once that it plays without sound.
@@ -64,9 +82,10 @@ public sealed class GameWindowTests
         Assert.True(output.Count(l => l.Contains("sound", StringComparison.Ordinal)) <= 1, driver.GameOutput);
 
         var playing = Path.Combine(driver.DataFolder, "shots", "playing.png");
-        driver.StartGame("--screenshot", playing);
+        driver.StartGame("--scene", MainScreen, "--screenshot", playing);
         driver.FindWindow();
         Thread.Sleep(500);
+        driver.PressKey("Return");   // closes the how-to-play panel that opens on the first visit
         driver.ClickCanvas(PlayButton.X, PlayButton.Y);
         Thread.Sleep(300);
         driver.PressKey("space");
@@ -93,6 +112,118 @@ public sealed class GameWindowTests
         Assert.True(ChangedShare(before, after) > 0.05, "the screen did not change from the main screen to play");
     }
 
+    // Canvas pixels of the main screen's menu row, and of the menus' own buttons.
+    private static readonly (float X, float Y) FamiliesButton = (265, 72);
+    private static readonly (float X, float Y) PatternsButton = (515, 72);
+    private static readonly (float X, float Y) PowersButton = (1015, 72);
+    private static readonly (float X, float Y) EarnPatternsButton = (1120, 78);
+    private static readonly (float X, float Y) DeveloperRewardButton = (640, 150);
+
+    /// <summary>How long a story line takes to type at 60 frames a second, with room to spare.</summary>
+    private static TimeSpan TypingTime(int characters) => TimeSpan.FromSeconds(characters / 45.0 + 0.6);
+
+    private static readonly int[] StoryLineLengths = [8, 78, 36, 65, 61, 54, 50, 62, 60];
+
+    [SkippableFact]
+    public void A_new_player_walks_the_story_and_the_menus_by_keyboard_and_mouse()
+    {
+        using var driver = StartOrSkip();
+        string Shot(string name) => Path.Combine(driver.DataFolder, "shots", name + ".png");
+
+        // A fresh install opens the story.
+        driver.StartGame("--frames", "90", "--screenshot", Shot("story"));
+        Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("Opening scene: hikaye", driver.GameOutput);
+
+        // Read it through with Enter, skip to the main screen with Escape, close how-to-play with
+        // Enter, and by mouse open the families, where Right shows the second family, still locked.
+        driver.StartGame("--screenshot", Shot("families"));
+        driver.FindWindow();
+        foreach (var length in StoryLineLengths.SkipLast(1))
+        {
+            Thread.Sleep(TypingTime(length));
+            driver.PressKey("Return");
+        }
+        Thread.Sleep(TypingTime(StoryLineLengths[^1]));
+        driver.PressKey("Escape");
+        Thread.Sleep(300);
+        driver.PressKey("Return");
+        driver.ClickCanvas(FamiliesButton.X, FamiliesButton.Y);
+        driver.PressKey("Right");
+        driver.PressKey("Return");   // the select button of a locked family takes no press
+        Thread.Sleep(300);
+        driver.Terminate();
+        Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        // With the story read the game opens on the main screen. The powers by mouse and back by
+        // the keyboard focus (Tab to the one button, Space), then patterns, rewards and a reward.
+        driver.StartGame("--dev", "--screenshot", Shot("reward"));
+        driver.FindWindow();
+        Thread.Sleep(500);
+        driver.ClickCanvas(PowersButton.X, PowersButton.Y);
+        driver.PressKey("Tab");
+        driver.PressKey("space");
+        Thread.Sleep(300);
+        driver.ClickCanvas(PatternsButton.X, PatternsButton.Y);
+        driver.PressKey("2");        // still locked
+        driver.ClickCanvas(EarnPatternsButton.X, EarnPatternsButton.Y);
+        driver.ClickCanvas(DeveloperRewardButton.X, DeveloperRewardButton.Y);
+        Thread.Sleep(300);
+        driver.Terminate();
+        Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("Opening scene: ana ekran", driver.GameOutput);
+
+        // The earned pattern by its key, then play: the launcher wears it.
+        driver.StartGame("--scene", "desen_canvas", "--screenshot", Shot("play"));
+        driver.FindWindow();
+        Thread.Sleep(500);
+        driver.PressKey("2");
+        driver.PressKey("Escape");
+        Thread.Sleep(300);
+        driver.PressKey("Return");
+        Thread.Sleep(500);
+        driver.Terminate();
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+
+        var prefs = ReadPrefs(driver);
+        foreach (var value in prefs.EnumerateObject())
+            Assert.True(value.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String, $"{value.Name} holds {value.Value.ValueKind}");
+        int Int(string key) => prefs.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+        Assert.Equal(8, Int("giriş"));
+        Assert.Equal(1, Int("talimat"));
+        Assert.Equal((1, 0), (Int("sağ_sol"), Int("selected")));
+        Assert.Equal((1, 0, 0), (Int("t1_d2"), Int("t1_d3"), Int("kazan")));
+        Assert.Equal((0, 1), (Int("top1_desen1"), Int("top1_desen2")));
+        Assert.Equal("Level 1", prefs.GetProperty("level_text").GetString());
+
+        var shots = new[] { "story", "families", "reward", "play" }.Select(n => (Name: n, Png: PngFile.Read(Shot(n)))).ToList();
+        foreach (var (_, png) in shots) AssertShowsAPicture(png);
+        for (var i = 0; i < shots.Count; i++)
+            for (var j = i + 1; j < shots.Count; j++)
+                Assert.True(ChangedShare(shots[i].Png, shots[j].Png) > 0.05, $"the {shots[i].Name} and {shots[j].Name} screens look the same");
+    }
+
+    [SkippableFact]
+    public void A_level_completed_and_left_by_SIGTERM_on_its_panel_is_saved_as_completed()
+    {
+        using var driver = StartOrSkip();
+        driver.StartGame("--dev", "--scene", PlayScene);
+        driver.FindWindow();
+        Thread.Sleep(500);
+
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y);
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y);
+        Thread.Sleep(300);
+        driver.Terminate();
+
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+        var prefs = ReadPrefs(driver);
+        Assert.Equal(1, prefs.GetProperty("kayıtlı_level").GetInt32());
+        Assert.Equal("Level 2", prefs.GetProperty("level_text").GetString());
+    }
+
     [SkippableFact]
     public void When_the_display_goes_away_the_game_saves_its_last_changes_before_it_ends()
     {
@@ -108,6 +239,8 @@ public sealed class GameWindowTests
 
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.Equal(400, ReadPrefs(driver).GetProperty("score_sayı").GetInt32());
+        // 400 points complete level 1: it counts though the game ended on the level-complete panel.
+        Assert.Equal(1, ReadPrefs(driver).GetProperty("kayıtlı_level").GetInt32());
         Assert.True(exitCode == 1, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
         Assert.Contains("The display went away; Capsule Guard saves and ends.", driver.GameOutput);
     }
@@ -187,15 +320,16 @@ public sealed class GameWindowTests
         Assert.True(ticks is >= 4 and <= 9, $"{ticks} clock ticks in about 7 s of play. Output:\n{driver.GameOutput}");
     }
 
-    private static JsonElement ReadPrefs(WindowedGameDriver driver)
+    internal static JsonElement ReadPrefs(WindowedGameDriver driver)
     {
         using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(driver.DataFolder, "prefs.json")));
         return document.RootElement.Clone();
     }
 
-    private static void AssertShowsAPicture(string screenshot)
+    internal static void AssertShowsAPicture(string screenshot) => AssertShowsAPicture(PngFile.Read(screenshot));
+
+    private static void AssertShowsAPicture(PngFile png)
     {
-        var png = PngFile.Read(screenshot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 50, "the screenshot is (nearly) blank");
         for (var i = 3; i < png.Rgba.Length; i += 4)
@@ -203,7 +337,7 @@ public sealed class GameWindowTests
     }
 
     /// <summary>The share of pixels that differ between two pictures of the same size.</summary>
-    private static double ChangedShare(PngFile a, PngFile b)
+    internal static double ChangedShare(PngFile a, PngFile b)
     {
         var changed = 0;
         for (var i = 0; i < a.Rgba.Length; i += 4)

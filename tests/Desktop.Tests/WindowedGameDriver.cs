@@ -80,6 +80,9 @@ public sealed class WindowedGameDriver : IDisposable
         return new WindowedGameDriver(server, ":" + number.ToString(CultureInfo.InvariantCulture), dataFolder);
     }
 
+    /// <summary>A published game executable to run instead of the built CapsuleGuard.dll; null runs the built one.</summary>
+    public string? Program { get; set; }
+
     /// <summary>Starts the game on this driver's display and data folder, with extra arguments.</summary>
     public void StartGame(params string[] arguments)
     {
@@ -90,14 +93,14 @@ public sealed class WindowedGameDriver : IDisposable
             game.Dispose();
             windowId = null;
         }
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(Program ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(GameAssembly);
+        if (Program is null) start.ArgumentList.Add(GameAssembly);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(DataFolder);
         foreach (var a in arguments) start.ArgumentList.Add(a);
@@ -181,6 +184,20 @@ public sealed class WindowedGameDriver : IDisposable
         Thread.Sleep(duration);
         RunTool("keyup", keyName);
         Thread.Sleep(150);
+    }
+
+    /// <summary>Waits until the game's output, from <paramref name="from"/> on, holds <paramref name="text"/>.</summary>
+    public void WaitForOutput(string text, TimeSpan timeout, int from = 0)
+    {
+        var waited = Stopwatch.StartNew();
+        while (GameOutput.IndexOf(text, from, StringComparison.Ordinal) < 0)
+        {
+            if (RequireGame().HasExited)
+                throw new InvalidOperationException($"The game ended before writing \"{text}\". Game output:\n{GameOutput}");
+            if (waited.Elapsed > timeout)
+                throw new TimeoutException($"The game did not write \"{text}\" within {timeout.TotalSeconds} s. Game output:\n{GameOutput}");
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Moves the keyboard focus from the game's window to the root window, as switching to another program would.</summary>
@@ -282,7 +299,7 @@ public sealed class WindowedGameDriver : IDisposable
         catch (InvalidOperationException) { }
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
@@ -18,8 +19,17 @@ namespace CapsuleGuard.Engine.Core;
 /// </list>
 /// Components on an inactive object get no handlers, but their public operations still work.
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>
+    /// What the world looks up by reflection on each component type (its handlers and required
+    /// fields); annotating the base class keeps them in every component through trimming.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     public SceneObject Owner { get; internal set; } = null!;
 
     protected World World => Owner.World;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using CapsuleGuard.Engine.Physics;
 
@@ -14,7 +15,8 @@ namespace CapsuleGuard.Engine.Core;
 /// <item>The handler lists change at one point only, <see cref="Flush"/>, at the start of the frame's
 /// starts step: components added since the last flush join, in the order they were added, and
 /// removed ones leave. So no list changes while it is walked, and a component added during a frame
-/// starts in the next one (one added by an input or service handler, in this one).</item>
+/// starts in the next one (one added by an input or service handler, in this one, except in a scene's
+/// first frame, whose input comes after the starts).</item>
 /// <item>A component is removed with its object, at the end of a frame: destroy handlers first (only
 /// for components that woke), then each leaves its subsystem.</item>
 /// </list>
@@ -257,22 +259,28 @@ internal sealed class ComponentLifecycle
         private static readonly ConcurrentDictionary<Type, HandlerSet> handlers = new();
         private static readonly ConcurrentDictionary<Type, FieldInfo[]> required = new();
 
-        public static HandlerSet For(Type type) => handlers.GetOrAdd(type, static t =>
+        // Component's own annotation keeps these members of every component type through trimming.
+        public static HandlerSet For([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
         {
+            if (handlers.TryGetValue(type, out var known)) return known;
             var set = HandlerSet.None;
-            if (Overrides(t, nameof(Component.OnFrame))) set |= HandlerSet.Frame;
-            if (Overrides(t, nameof(Component.OnPhysicsStep))) set |= HandlerSet.PhysicsStep;
-            if (Overrides(t, nameof(Component.OnTriggerBegin)) || Overrides(t, nameof(Component.OnTriggerStay)))
+            if (Overrides(type, nameof(Component.OnFrame))) set |= HandlerSet.Frame;
+            if (Overrides(type, nameof(Component.OnPhysicsStep))) set |= HandlerSet.PhysicsStep;
+            if (Overrides(type, nameof(Component.OnTriggerBegin)) || Overrides(type, nameof(Component.OnTriggerStay)))
                 set |= HandlerSet.Trigger;
-            return set;
-        });
+            return handlers.GetOrAdd(type, set);
+        }
 
-        public static FieldInfo[] RequiredFields(Type type) => required.GetOrAdd(type, static t =>
-            t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        public static FieldInfo[] RequiredFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+        {
+            if (required.TryGetValue(type, out var known)) return known;
+            var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
                 .Where(f => f.IsDefined(typeof(RequiredAttribute), inherit: true))
-                .ToArray());
+                .ToArray();
+            return required.GetOrAdd(type, fields);
+        }
 
-        private static bool Overrides(Type t, string name)
+        private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string name)
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
             return m is not null && m.DeclaringType != typeof(Component);

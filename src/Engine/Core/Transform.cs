@@ -80,6 +80,31 @@ public sealed class Transform
     /// <summary>Scale in the world (parents' scales multiplied in).</summary>
     public Vector3 Scale => parent is null ? LocalScale : parent.Scale * LocalScale;
 
+    /// <summary>
+    /// <see cref="Position"/>, <see cref="Scale"/> and the angle about z (<see cref="RotationZ"/>) in
+    /// one walk up the parents, for code that needs all three of many objects every frame (drawing).
+    /// </summary>
+    public void GetWorld(out Vector3 position, out Vector3 scale, out float angleZ)
+    {
+        if (parent is null)
+        {
+            position = LocalPosition;
+            scale = LocalScale;
+            angleZ = LocalRotation.Z;
+            return;
+        }
+        parent.GetWorld(out var parentPosition, out var parentScale, out var parentAngle);
+        var scaled = LocalPosition * parentScale;
+        if (parentAngle != 0)
+        {
+            var (sin, cos) = MathF.SinCos(parentAngle * MathF.PI / 180f);
+            scaled = new Vector3(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos, scaled.Z);
+        }
+        position = parentPosition + scaled;
+        scale = parentScale * LocalScale;
+        angleZ = parentAngle + LocalRotation.Z;
+    }
+
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * Scale;

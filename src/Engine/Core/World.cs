@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Animation;
 using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Input;
@@ -25,11 +26,16 @@ public sealed record WorldOptions
     public bool DeveloperMode { get; init; }
     /// <summary>Fixed physics steps run at most this many times in one frame; the rest is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 5;
+    /// <summary>The advertising service; without one, a client that never fills.</summary>
+    public IAdClient? Ads { get; init; }
+    /// <summary>The ad unit identifiers of the game's placements (settings).</summary>
+    public AdUnitIds? AdUnits { get; init; }
 }
 
 /// <summary>
-/// Owns everything a running game has: clock, preference store, random source, log, audio, input, scenes,
-/// physics, clips, UI routing, the queue of service events and the objects of the running scene.
+/// Owns everything a running game has: clock, preference store, random source, log, audio, ad client,
+/// input, scenes, physics, clips, UI routing, the queue of service events and the objects of the
+/// running scene.
 /// Nothing is global: two worlds in one process never see each other. <see cref="Frame"/> is the
 /// game loop; components' lives are kept by <see cref="ComponentLifecycle"/>.
 /// </summary>
@@ -41,6 +47,7 @@ public sealed class World : IDisposable
     private readonly int maxPhysicsSteps;
     private double physicsAccumulator;
     private string? requestedScene;
+    private bool disposed;
 
     public World(WorldOptions? options = null)
     {
@@ -59,7 +66,10 @@ public sealed class World : IDisposable
         Clips = new ClipSystem();
         Ui = new EventSystem(this);
         Camera = new Camera();
+        Sprites = new SpriteSet();
         MainThread = new MainThreadQueue();
+        Ads = new MainThreadAdClient(options.Ads ?? new NoFillAdClient(), MainThread);
+        AdUnits = options.AdUnits ?? new AdUnitIds();
     }
 
     public GameClock Clock { get; }
@@ -73,11 +83,18 @@ public sealed class World : IDisposable
     public ClipSystem Clips { get; }
     public EventSystem Ui { get; }
     public Camera Camera { get; }
+    /// <summary>The sprite renderers of the running scene, in draw order.</summary>
+    public SpriteSet Sprites { get; }
     public RoutineRunner Routines { get; }
     public bool DeveloperMode { get; }
 
     /// <summary>Callbacks of platform services, run on the main thread at the frame's service-events step.</summary>
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>The advertising service; its events reach their handlers as service events.</summary>
+    public IAdClient Ads { get; }
+
+    public AdUnitIds AdUnits { get; }
 
     /// <summary>Every object of the running scene, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -170,8 +187,7 @@ public sealed class World : IDisposable
         var name = requestedScene!;
         requestedScene = null;
         var build = Scenes.BuilderOf(name);
-        foreach (var o in objects) Destroy(o);
-        RemoveDestroyed();
+        UnloadScene();
         Routines.Clear();
         physicsAccumulator = 0;
         Prefs.Flush();
@@ -185,9 +201,13 @@ public sealed class World : IDisposable
     /// <summary>
     /// Runs one whole frame of <paramref name="realDeltaSeconds"/> seconds of real time, in this order:
     /// <list type="number">
-    /// <item>input events of the frame go to the UI event system (pointer down, up, drag; buttons);</item>
+    /// <item>input events of the frame go to the UI event system (pointer down, up, drag; buttons);
+    /// Escape and Enter go to the topmost open covering panel, which takes them from the rest of the frame;</item>
     /// <item>service events: callbacks that platform services posted to <see cref="MainThread"/>;</item>
-    /// <item>start handlers of components that have not started;</item>
+    /// <item>start handlers of components that have not started. In a scene's first frame the input
+    /// waits until they have run and goes to the UI only then: a click must not reach a button whose
+    /// scene has not started (a panel its start hides, an operation that reads what its start sets).
+    /// Until then buttons take no clicks at all (<see cref="SceneDirector.IsStarting"/>);</item>
     /// <item>the time scale is read, the one time in the frame: game time moves on by it, and the
     /// physics steps and the clips of this frame follow the same value. So a scale set by a button,
     /// a service event or a start handler counts from this frame; one set by a physics step, frame
@@ -207,7 +227,9 @@ public sealed class World : IDisposable
         Clock.BeginFrame(realDeltaSeconds);
 
         // 1. This frame's pointer events to the UI: buttons click, event triggers hear down, drag and up.
-        Ui.ProcessInput(Input);
+        //    In a scene's first frame they wait for its starts (3).
+        var isScenesFirstFrame = Scenes.IsStarting;
+        if (!isScenesFirstFrame) Ui.ProcessInput(Input);
 
         // 2. Service events, in the order they were posted.
         MainThread.RunQueued();
@@ -215,6 +237,11 @@ public sealed class World : IDisposable
         // 3. Components added since the last frame join the handler lists; those not started start.
         lifecycle.Flush();
         lifecycle.RunStarts();
+        if (isScenesFirstFrame)
+        {
+            Scenes.MarkStarted();
+            Ui.ProcessInput(Input);
+        }
 
         // 4. The time scale, read once: this frame's game time, physics steps and clip time.
         Clock.AdvanceGameTime();
@@ -301,8 +328,32 @@ public sealed class World : IDisposable
         Ui.ReleaseRemoved();
     }
 
+    /// <summary>
+    /// The game ends: every object of the running scene goes now, as at a scene load, but no scene
+    /// follows. Destroy handlers run, so what they store is in the store before its last save. Not
+    /// from inside a frame; <see cref="Dispose"/> does it too.
+    /// </summary>
+    public void UnloadScene()
+    {
+        foreach (var o in objects) Destroy(o);
+        RemoveDestroyed();
+    }
+
+    /// <summary>
+    /// The game ends: the running scene is unloaded as a scene load would (destroy handlers run, so
+    /// what they store is kept), then the store is saved and closed.
+    /// </summary>
     public void Dispose()
     {
-        Prefs.Dispose();
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            UnloadScene();
+        }
+        finally
+        {
+            Prefs.Dispose();
+        }
     }
 }

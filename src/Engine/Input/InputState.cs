@@ -6,6 +6,7 @@ namespace CapsuleGuard.Engine.Input;
 public enum Key
 {
     None, Escape, Enter, Space, Left, Right, Up, Down, A, D, P, Digit1, Digit2, F11, Backspace,
+    Tab, Shift, Digit3, Digit4,
 }
 
 /// <summary>What happened to a pointer this frame.</summary>
@@ -24,6 +25,7 @@ public sealed class InputState
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
+    private readonly HashSet<Key> taken = new();
     private readonly List<PointerInput> pointers = new();
     private bool focusLost;
 
@@ -41,8 +43,14 @@ public sealed class InputState
         released.Add(key);
     }
 
-    /// <summary>True when the key went down during this frame.</summary>
-    public bool WasPressed(Key key) => pressed.Contains(key);
+    /// <summary>True when the key went down during this frame and nothing took it (see <see cref="Take"/>).</summary>
+    public bool WasPressed(Key key) => pressed.Contains(key) && !taken.Contains(key);
+
+    /// <summary>
+    /// Gives this frame's press of the key to one receiver (an open panel): for the rest of the frame
+    /// it no longer reads as pressed, so nothing else acts on it. Holding it is not affected.
+    /// </summary>
+    public void Take(Key key) => taken.Add(key);
 
     /// <summary>True when the key went up during this frame.</summary>
     public bool WasReleased(Key key) => released.Contains(key);
@@ -59,10 +67,20 @@ public sealed class InputState
     public void Pointer(int pointerId, PointerPhase phase, Vector2 canvasPosition) =>
         pointers.Add(new PointerInput(pointerId, phase, canvasPosition));
 
+    /// <summary>
+    /// Where the mouse rests over the game, in canvas pixels, pressed or not; null when there is no
+    /// mouse over it (touch, or the cursor outside the window). Kept from frame to frame.
+    /// </summary>
+    public Vector2? HoverPosition { get; private set; }
+
+    /// <summary>The host tells where the mouse is this frame (null: not over the game).</summary>
+    public void Hover(Vector2? canvasPosition) => HoverPosition = canvasPosition;
+
     internal void EndFrame()
     {
         pressed.Clear();
         released.Clear();
+        taken.Clear();
         pointers.Clear();
         focusLost = false;
     }

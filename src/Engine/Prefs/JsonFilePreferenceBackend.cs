@@ -80,6 +80,8 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
 
     public string? WhyNotSaving => whyNotSaving;
 
+    public string? SetAsidePath { get; private set; }
+
     public IReadOnlyDictionary<string, PreferenceValue> Load()
     {
         if (mayWrite) RemoveUnfinishedSave();
@@ -219,6 +221,7 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         }
         if (TryMoveAside(FilePath, out string target, out string error))
         {
+            SetAsidePath = target;
             log.Warning($"Preferences file {LogText.Quote(FilePath)} could not be used ({problem}); " +
                         $"moved it to {LogText.Quote(target)} and started from default values.");
             return NoValues();

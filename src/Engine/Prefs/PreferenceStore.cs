@@ -85,6 +85,12 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// The new name of a saved file that could not be used and was moved aside when the store was
+    /// opened (the game then started from default values); null when that did not happen.
+    /// </summary>
+    public string? SetAsidePath => backend?.SetAsidePath;
+
     /// <summary>Null while saves can be made; otherwise why this store never saves.</summary>
     public string? WhyNotSaving => backend?.WhyNotSaving;
 

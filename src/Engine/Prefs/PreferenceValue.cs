@@ -42,6 +42,12 @@ public interface IPreferenceBackend : IDisposable
     string? WhyNotSaving { get; }
 
     /// <summary>
+    /// Where <see cref="Load"/> moved a saved file it could not use (the file's new name), so a player
+    /// can be told; null when nothing was set aside. Known once <see cref="Load"/> returns.
+    /// </summary>
+    string? SetAsidePath => null;
+
+    /// <summary>
     /// Saves every value; when it fails, the previous save stays intact. Called on the store's
     /// writer thread, one call at a time, never at the same time as <see cref="Load"/>; it does not
     /// log (the store reports results on the game's thread). <paramref name="values"/> is the

@@ -20,6 +20,9 @@ public sealed class Sprite
         Pixels = rgba;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         PixelsPerUnit = pixelsPerUnit;
+        var size = WorldSize;
+        Reach = MathF.Max(MathF.Abs(Pivot.X), MathF.Abs(1 - Pivot.X)) * size.X
+            + MathF.Max(MathF.Abs(Pivot.Y), MathF.Abs(1 - Pivot.Y)) * size.Y;
     }
 
     public string Name { get; }
@@ -37,6 +40,12 @@ public sealed class Sprite
 
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    /// <summary>
+    /// No corner of the unscaled sprite lies farther from its pivot than this, in world units, however
+    /// it is turned (the two axes' farthest reaches added up): a quick bound for culling.
+    /// </summary>
+    public float Reach { get; }
 
     public override string ToString() => Name;
 }

@@ -25,6 +25,12 @@ public sealed class SceneDirector
     /// <summary>The name of the running scene (already while its builder runs), or null before the first load.</summary>
     public string? Current { get; private set; }
 
+    /// <summary>
+    /// True from a scene's load until its start handlers have run (in the first frame after the
+    /// load). Buttons take no clicks meanwhile: what they call has not started.
+    /// </summary>
+    public bool IsStarting { get; private set; }
+
     /// <summary>Scene loads completed since the world began.</summary>
     public int LoadCount { get; private set; }
 
@@ -55,6 +61,10 @@ public sealed class SceneDirector
     internal void MarkLoaded(string name)
     {
         LoadCount++;
+        IsStarting = true;
         Loaded?.Invoke(name);
     }
+
+    /// <summary>The world tells the catalogue that the running scene's start handlers have run.</summary>
+    internal void MarkStarted() => IsStarting = false;
 }

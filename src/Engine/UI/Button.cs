@@ -26,7 +26,11 @@ public sealed class Button : Component
     /// </summary>
     public bool PlaysClickSound { get; set; } = true;
 
-    public bool CanClick => Enabled && Interactable && Owner.IsActive && !Owner.IsDestroyRequested;
+    /// <summary>
+    /// Enabled, interactive, shown, not going, and its scene started: between a scene's load and its
+    /// start handlers no button of it is pressed, by pointer, key or code.
+    /// </summary>
+    public bool CanClick => Enabled && Interactable && Owner.IsActive && !Owner.IsDestroyRequested && !World.Scenes.IsStarting;
 
     public void AddListener(Action listener) => listeners.Add(listener);
 

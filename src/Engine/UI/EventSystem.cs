@@ -8,25 +8,79 @@ namespace CapsuleGuard.Engine.UI;
 /// <summary>
 /// Routes pointers to widgets. A pointer going down hits the topmost widget that receives pointers;
 /// the event system remembers, per pointer id, which object got the down, sends it the drags and the
-/// up, and clicks a button when the up comes over the button that got the down.
+/// up, and clicks a button when the up comes over the button that got the down. Escape and Enter go
+/// to the topmost open <see cref="CoveringPanel"/> first. It also keeps the button under the resting
+/// mouse, which a host draws as hovered.
 /// </summary>
 public sealed class EventSystem
 {
     private readonly World world;
     private readonly List<Canvas> canvases = new();
+    private readonly List<CoveringPanel> coveringPanels = new();
     private readonly Dictionary<int, SceneObject> pressedBy = new();
     private readonly List<Graphic> drawOrder = new();
     private readonly List<Canvas> sortedCanvases = new();
 
-    internal EventSystem(World world) => this.world = world;
+    internal EventSystem(World world)
+    {
+        this.world = world;
+        Focus = new KeyboardFocus(this);
+    }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>
+    /// The button a click at the mouse's place would press now (found after this frame's input), or
+    /// null: no mouse, nothing there, or a button that takes no clicks.
+    /// </summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>The keyboard's way to every button: Tab, Shift+Tab, Enter and Space.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>The sound every button click makes (see <see cref="Button.PlaysClickSound"/>); null for none.</summary>
     public Sound? ClickSound { get; set; }
 
     internal void AddCanvas(Canvas c) => canvases.Add(c);
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void AddCoveringPanel(CoveringPanel p) => coveringPanels.Add(p);
+    internal void RemoveCoveringPanel(CoveringPanel p) => coveringPanels.Remove(p);
+
+    /// <summary>The open covering panel drawn on top, which Escape and Enter go to; null when none is open.</summary>
+    public CoveringPanel? TopmostOpenPanel
+    {
+        get
+        {
+            if (!AnyPanelOpen()) return null;
+            // From the top of the drawing down: the first widget inside an open panel names it.
+            var order = CollectDrawOrder();
+            for (var i = order.Count - 1; i >= 0; i--)
+                for (var t = order[i].Owner.Transform; t is not null; t = t.Parent)
+                    if (t.Owner.Get<CoveringPanel>() is { IsOpen: true } panel) return panel;
+            return null;
+        }
+    }
+
+    private bool AnyPanelOpen()
+    {
+        for (var i = 0; i < coveringPanels.Count; i++)
+            if (coveringPanels[i].IsOpen) return true;
+        return false;
+    }
+
+    /// <summary>Escape and Enter of this frame to the topmost open covering panel, which takes them.</summary>
+    private void RouteKeysToPanel(InputState input)
+    {
+        var escape = input.WasPressed(Key.Escape);
+        var enter = input.WasPressed(Key.Enter);
+        if (!escape && !enter) return;
+        if (TopmostOpenPanel is not { } panel) return;
+        // Both are taken first: the panel may close, and the key must not reach the screen below.
+        if (escape) input.Take(Key.Escape);
+        if (enter) input.Take(Key.Enter);
+        if (escape) panel.Close?.Click();
+        if (enter) panel.Main?.Click();
+    }
 
     internal void ProcessInput(InputState input)
     {
@@ -41,6 +95,16 @@ public sealed class EventSystem
                 case PointerPhase.Up: Up(e.PointerId, e.Position); break;
             }
         }
+        RouteKeysToPanel(input);
+        Focus.Process(input);
+        Hovered = input.HoverPosition is { } at ? ButtonAt(at) : null;
+    }
+
+    private Button? ButtonAt(Vector2 position)
+    {
+        var hit = HitTest(position);
+        var receiver = hit is null ? null : ReceiverOf(hit.Owner);
+        return receiver?.Get<Button>() is { CanClick: true } button ? button : null;
     }
 
     private void Down(int id, Vector2 position)
@@ -78,12 +142,13 @@ public sealed class EventSystem
         // Removing while walking is allowed for a dictionary and allocates nothing.
         foreach (var (id, target) in pressedBy)
             if (target.IsDestroyed) pressedBy.Remove(id);
+        if (Hovered is { Owner.IsDestroyed: true }) Hovered = null;
         drawOrder.Clear();
         sortedCanvases.Clear();
     }
 
     /// <summary>The nearest object, from the hit one upwards, that has a button or an event trigger.</summary>
-    private static SceneObject? ReceiverOf(SceneObject o)
+    internal static SceneObject? ReceiverOf(SceneObject o)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
@@ -115,6 +180,14 @@ public sealed class EventSystem
     public IReadOnlyList<Graphic> CollectDrawOrder()
     {
         drawOrder.Clear();
+        var canvasOrder = SortedCanvases();
+        for (var i = 0; i < canvasOrder.Count; i++) Collect(canvasOrder[i].Owner.Transform);
+        return drawOrder;
+    }
+
+    /// <summary>The active canvases, bottom first. The list is reused; do not keep it.</summary>
+    internal IReadOnlyList<Canvas> SortedCanvases()
+    {
         sortedCanvases.Clear();
         foreach (var c in canvases)
         {
@@ -124,16 +197,17 @@ public sealed class EventSystem
             while (at > 0 && sortedCanvases[at - 1].SortOrder > c.SortOrder) at--;
             sortedCanvases.Insert(at, c);
         }
-        foreach (var canvas in sortedCanvases) Collect(canvas.Owner.Transform);
-        return drawOrder;
+        return sortedCanvases;
     }
 
     private void Collect(Core.Transform t)
     {
         var o = t.Owner;
         if (!o.IsActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components)
-            if (c is Graphic g) drawOrder.Add(g);
+        // By index: walking the read-only list with foreach would box an enumerator per object.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true } g) drawOrder.Add(g);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }

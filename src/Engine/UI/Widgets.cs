@@ -8,6 +8,12 @@ public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// A graphic that is not enabled is neither drawn nor hit by pointers; its object, its other
+    /// components and its children go on as before (a lock picture is shown by enabling it).
+    /// </summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>True when pointer events hit this widget (and what lies below it does not get them).</summary>
     public bool ReceivesPointer { get; set; } = true;
 }
@@ -23,6 +29,17 @@ public sealed class Image : Graphic
 
 public enum TextAlign { Left, Center, Right }
 
+/// <summary>What is drawn round a label's letters so they read on any background (a sky, a cloud, the field).</summary>
+public enum TextEdge
+{
+    /// <summary>The letters alone: for text on a plate of its own (a panel, a button).</summary>
+    None,
+    /// <summary>A copy of the letters below and to the right, in the edge colour.</summary>
+    Shadow,
+    /// <summary>A rim all round the letters, in the edge colour.</summary>
+    Outline,
+}
+
 /// <summary>A line (or lines) of text on a canvas, inside its rectangle.</summary>
 public sealed class Label : Graphic
 {
@@ -34,4 +51,12 @@ public sealed class Label : Graphic
     public float FontSize { get; set; } = 28;
 
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public TextEdge Edge { get; set; } = TextEdge.None;
+
+    /// <summary>Colour of the shadow or outline; its opacity is multiplied by the label's.</summary>
+    public Color EdgeColor { get; set; } = new(0.08f, 0.06f, 0.16f, 0.9f);
+
+    /// <summary>How far the shadow or outline reaches beyond the letters, in canvas pixels: more for bigger letters.</summary>
+    public float EdgeWidth => MathF.Max(1.5f, FontSize / 16f);
 }

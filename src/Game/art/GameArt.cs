@@ -3,43 +3,47 @@ using CapsuleGuard.Engine.Rendering;
 namespace CapsuleGuard.Game.Art;
 
 /// <summary>
-/// Every picture of the game, drawn by code once at start-up and shared by all scenes (pictures
-/// never change after they are made, and sprites are compared by identity, so keep one GameArt
-/// and hand its sprites around), and with them the game's sounds.
+/// Every picture of the game, drawn by code once at start-up (or taken from a copy saved by the same
+/// code, see <see cref="ArtFile"/>) and shared by all scenes (pictures never change after they are
+/// made, and sprites are compared by identity, so keep one GameArt and hand its sprites around),
+/// and with them the game's sounds.
 /// </summary>
 public sealed partial class GameArt
 {
-    private GameArt()
+    private GameArt(ArtBook book)
     {
-        MonsterFrames = WalkerArt.Monsters();
-        HumanFrames = WalkerArt.Humans();
-        CapsuleProtect = CapsuleArt.Protect();
-        CapsulePoison = CapsuleArt.Poison();
-        Launcher = LauncherArt.Default();
-        LauncherPatterns = LauncherArt.All();
-        Ground = SceneryArt.Ground();
-        Backdrops = SceneryArt.Backdrops();
-        Meteors = SceneryArt.Meteors();
-        Lock = UiArt.Lock();
-        JoystickRing = UiArt.JoystickRing();
-        JoystickKnob = UiArt.JoystickKnob();
-        ButtonFrame = UiArt.ButtonFrame();
-        Panel = UiArt.Panel();
-        IconFire = UiArt.IconFire();
-        IconPause = UiArt.IconPause();
-        IconPlay = UiArt.IconPlay();
-        IconBack = UiArt.IconBack();
-        LevelPictures = UiArt.LevelPictures();
-        LevelPictureNone = UiArt.LevelPictureNone();
-        GameOverSign = UiArt.GameOverSign();
-        ModelBalls = ModelArt.Balls();
-        ModelRings = ModelArt.Rings();
-        Puff = EffectArt.Puff();
-        Sparkle = EffectArt.Sparkle();
-        PoisonBubbles = EffectArt.PoisonBubbles();
-        Menu = new MenuArt(this);
-        Life = new LifeArt();
+        MonsterFrames = book.Grid("monster-frames", WalkerArt.Monsters);
+        HumanFrames = book.Grid("human-frames", WalkerArt.Humans);
+        CapsuleProtect = book.One("capsule-protect", CapsuleArt.Protect);
+        CapsulePoison = book.One("capsule-poison", CapsuleArt.Poison);
+        Launcher = book.One("launcher", LauncherArt.Default);
+        LauncherPatterns = book.Grid("launcher-patterns", LauncherArt.All);
+        Ground = book.One("ground", SceneryArt.Ground);
+        Backdrops = book.Row("backdrops", SceneryArt.Backdrops);
+        Meteors = book.Row("meteors", SceneryArt.Meteors);
+        Lock = book.One("lock", UiArt.Lock);
+        JoystickRing = book.One("joystick-ring", UiArt.JoystickRing);
+        JoystickKnob = book.One("joystick-knob", UiArt.JoystickKnob);
+        ButtonFrame = book.One("button-frame", UiArt.ButtonFrame);
+        Panel = book.One("panel", UiArt.Panel);
+        IconFire = book.One("icon-fire", UiArt.IconFire);
+        IconPause = book.One("icon-pause", UiArt.IconPause);
+        IconPlay = book.One("icon-play", UiArt.IconPlay);
+        IconBack = book.One("icon-back", UiArt.IconBack);
+        LevelPictures = book.Row("level-pictures", UiArt.LevelPictures);
+        LevelPictureNone = book.One("level-picture-none", UiArt.LevelPictureNone);
+        GameOverSign = book.One("game-over-sign", UiArt.GameOverSign);
+        ModelBalls = book.Row("model-balls", ModelArt.Balls);
+        ModelRings = book.Row("model-rings", ModelArt.Rings);
+        Puff = book.Row("puff", EffectArt.Puff);
+        Sparkle = book.Row("sparkle", EffectArt.Sparkle);
+        PoisonBubbles = book.Row("poison-bubbles", EffectArt.PoisonBubbles);
+        Menu = new MenuArt(this, book);
+        Life = new LifeArt(book);
+        Feedback = new FeedbackArt(book);
         Sounds = SoundBank.Create();
+        Pages = book.Pages;
+        IsWhollyRecalled = !book.DrewAny;
 
         All =
         [
@@ -56,10 +60,24 @@ public sealed partial class GameArt
             // The menus' pictures, the launcher's pattern looks among them.
             .. Menu.All,
             .. Life.All,
+            .. Feedback.All,
         ];
     }
 
-    public static GameArt Create() => new();
+    /// <summary>Draws every picture.</summary>
+    public static GameArt Create() => new(new ArtBook(saved: null));
+
+    /// <summary>
+    /// The art, taken from a saved copy (see <see cref="ArtFile"/>) where it has the pictures, the
+    /// rest drawn. Only hand in a copy saved by this very art code: its pictures are used as they are.
+    /// </summary>
+    public static GameArt Create(SavedArt? saved) => new(new ArtBook(saved?.Pages));
+
+    /// <summary>True when every picture came from the saved copy, so there is nothing new to save.</summary>
+    public bool IsWhollyRecalled { get; }
+
+    /// <summary>The pictures under the names they are saved by, in order.</summary>
+    internal IReadOnlyList<KeyValuePair<string, Sprite[][]>> Pages { get; }
 
     /// <summary>A plain white pixel, stretched for boxes and bars.</summary>
     public Sprite White { get; } = new("white", 1, 1, [255, 255, 255, 255]);
@@ -147,6 +165,9 @@ public sealed partial class GameArt
     public MenuArt Menu { get; }
     /// <summary>Meteors, the main screen's characters, and the pause and countdown pieces.</summary>
     public LifeArt Life { get; }
+
+    /// <summary>Pips over the walkers, the launcher's rail and the mark of a chosen button.</summary>
+    public FeedbackArt Feedback { get; }
 
     /// <summary>The sound effects and the music loop, made by code like the pictures.</summary>
     public SoundBank Sounds { get; }

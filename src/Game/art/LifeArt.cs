@@ -8,12 +8,12 @@ namespace CapsuleGuard.Game.Art;
 /// </summary>
 public sealed class LifeArt
 {
-    internal LifeArt()
+    internal LifeArt(ArtBook book)
     {
-        Meteors = MeteorArt.All();
-        Characters = CharacterArt.All();
-        IconHome = PauseArt.IconHome();
-        CountdownBadge = PauseArt.CountdownBadge();
+        Meteors = book.Grid("life-meteors", MeteorArt.All);
+        Characters = book.Grid("characters", CharacterArt.All);
+        IconHome = book.One("icon-home", PauseArt.IconHome);
+        CountdownBadge = book.One("countdown-badge", PauseArt.CountdownBadge);
         All = [.. Meteors.SelectMany(m => m), .. Characters.SelectMany(c => c), IconHome, CountdownBadge];
     }
 

@@ -9,30 +9,30 @@ namespace CapsuleGuard.Game.Art;
 /// </summary>
 public sealed class MenuArt
 {
-    internal MenuArt(GameArt art)
+    internal MenuArt(GameArt art, ArtBook book)
     {
-        FamilyPictures = FamilyArt.Pictures();
-        FamilyIndicators = FamilyArt.Indicators();
+        FamilyPictures = book.Row("family-pictures", FamilyArt.Pictures);
+        FamilyIndicators = book.Row("family-indicators", FamilyArt.Indicators);
         Patterns = art.LauncherPatterns;
-        PatternLock = FamilyArt.PatternLock();
-        FamilyLock = FamilyArt.FamilyLock();
-        SelectedMarker = FamilyArt.SelectedMarker();
-        ArrowLeft = FamilyArt.ArrowLeft();
-        ArrowRight = FamilyArt.ArrowRight();
-        SpecialPowers = PowerArt.Powers();
-        LockedPower = PowerArt.Locked();
-        SpeakerHero = StoryArt.Hero();
-        SpeakerProfessor = StoryArt.Professor();
-        SpeechBox = StoryArt.SpeechBox();
-        HowToPlay = HowToPlayArt.Pictures(art);
-        HowToPlaySlide = HowToPlayArt.Slide();
-        DragTarget = HowToPlayArt.DragTarget(art);
-        IconStory = MenuIcons.Story();
-        IconWeb = MenuIcons.Web();
-        IconQuestion = MenuIcons.Question();
-        IconGift = MenuIcons.Gift();
-        IconStar = MenuIcons.Star();
-        IconVideo = MenuIcons.Video();
+        PatternLock = book.One("pattern-lock", FamilyArt.PatternLock);
+        FamilyLock = book.One("family-lock", FamilyArt.FamilyLock);
+        SelectedMarker = book.One("selected-marker", FamilyArt.SelectedMarker);
+        ArrowLeft = book.One("arrow-left", FamilyArt.ArrowLeft);
+        ArrowRight = book.One("arrow-right", FamilyArt.ArrowRight);
+        SpecialPowers = book.Row("special-powers", PowerArt.Powers);
+        LockedPower = book.One("locked-power", PowerArt.Locked);
+        SpeakerHero = book.One("speaker-hero", StoryArt.Hero);
+        SpeakerProfessor = book.One("speaker-professor", StoryArt.Professor);
+        SpeechBox = book.One("speech-box", StoryArt.SpeechBox);
+        HowToPlay = book.Row("how-to-play", () => HowToPlayArt.Pictures(art));
+        HowToPlaySlide = book.One("how-to-play-slide", HowToPlayArt.Slide);
+        DragTarget = book.One("drag-target", () => HowToPlayArt.DragTarget(art));
+        IconStory = book.One("icon-story", MenuIcons.Story);
+        IconWeb = book.One("icon-web", MenuIcons.Web);
+        IconQuestion = book.One("icon-question", MenuIcons.Question);
+        IconGift = book.One("icon-gift", MenuIcons.Gift);
+        IconStar = book.One("icon-star", MenuIcons.Star);
+        IconVideo = book.One("icon-video", MenuIcons.Video);
 
         All =
         [

@@ -87,7 +87,7 @@ public sealed class yok_etme : Component
             }
             if (tag == Walker.HumanTag)
             {
-                Prefs.Set(Keys.Ölüm, 1);
+                Loss.Record(Prefs, LossCause.PoisonedHuman);
                 PlaySound(poisonSound);
                 // A diagnostic count, an event: debug level.
                 Log.Write(LogLevel.Debug, renk_sayac);

@@ -3,6 +3,7 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Ads;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
@@ -12,8 +13,8 @@ namespace CapsuleGuard.Game.Composition;
 
 /// <summary>
 /// The main screen "ana ekran": the play button with the level caption, the level picture, the
-/// target of the next level, the best score, and the capsule model with its thirteen model buttons.
-/// Escape quits the game from here.
+/// target of the next level, the best score, the capsule model with its thirteen model buttons, and
+/// a rotating banner at the bottom edge. Escape quits the game from here.
 /// </summary>
 public static class MainScene
 {
@@ -43,8 +44,9 @@ public static class MainScene
         public static readonly Place Best = Place.Centered(new(1060, 435), new(240, 52));
         public static readonly TextStyle BestStyle = TextStyle.Sized(44);
 
-        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 12), new(900, 30));
-        public static readonly TextStyle HintStyle = TextStyle.Sized(20);
+        /// <summary>Along the top edge, between the corner buttons and the gift clock: the bottom edge holds the menu row and the banner.</summary>
+        public static readonly Place KeysHint = new(Anchors.TopCenter, new(0, -2), new(640, 28));
+        public static readonly TextStyle HintStyle = TextStyle.Sized(18);
 
         /// <summary>The chosen capsule model on show, by its centre in canvas pixels, and its scale.</summary>
         public static readonly Vector2 ModelCenter = new(1060, 300);
@@ -55,13 +57,34 @@ public static class MainScene
         public static readonly Vector2 ModelsButtonCenter = new(1060, 190);
         public static readonly Place ModelsButton = Place.Centered(ModelsButtonCenter, new(200, 64));
         public static readonly ButtonStyle ModelsButtonStyle = ButtonStyle.Sized(30);
-        public static readonly Place ModelPanel = new(Anchors.Center, new(0, -20), new(900, 460));
+        /// <summary>Wide enough to cover the models button and the model on show, so nothing of the screen pokes out beside it.</summary>
+        public static readonly Place ModelPanel = new(Anchors.Center, new(0, -20), new(1080, 480));
+        public const int ModelsSortOrder = 15;
+
+        /// <summary>The notice of a saved file set aside: above every other panel of the screen.</summary>
+        public const int NoticeSortOrder = 30;
+        public static readonly Place NoticePanel = new(Anchors.Center, new(0, 0), new(940, 400));
+        public static readonly Place NoticeTitle = new(Anchors.TopCenter, new(0, -34), new(860, 52));
+        public static readonly TextStyle NoticeTitleStyle = TextStyle.Sized(40);
+        public static readonly Place NoticeText = new(Anchors.TopCenter, new(0, -100), new(820, 64));
+        public static readonly TextStyle NoticeTextStyle = TextStyle.Sized(24);
+        public static readonly Place NoticeFile = new(Anchors.TopCenter, new(0, -176), new(860, 36));
+        public static readonly TextStyle NoticeFileStyle = new() { FontSize = 28, Color = SceneKit.HighlightText };
+        public static readonly Place NoticeFolder = new(Anchors.TopCenter, new(0, -216), new(860, 56));
+        public static readonly TextStyle NoticeFolderStyle = new() { FontSize = 20, Color = SceneKit.SoftText };
+        public static readonly Place NoticeButton = new(Anchors.BottomCenter, new(0, 34), new(200, 64));
+        public static readonly ButtonStyle NoticeButtonStyle = ButtonStyle.Sized(30);
         public static readonly Place ModelTitle = new(Anchors.TopCenter, new(0, -24), new(800, 50));
         public static readonly TextStyle ModelTitleStyle = TextStyle.Sized(38);
         public static readonly Vector2 ModelButtonSize = new(96, 96);
         public static readonly Vector2 ModelPictureSize = new(72, 72);
+        /// <summary>The mark round the chosen model's button reaches this far beyond it, canvas pixels.</summary>
+        public const float ModelMarkMargin = 6f;
+        public static readonly Color ModelMarkColor = new(1f, 0.85f, 0.3f);
         public static readonly Place ModelsCloseButton = new(Anchors.BottomCenter, new(0, 24), new(220, 64));
         public static readonly ButtonStyle ModelsCloseStyle = ButtonStyle.Sized(30, Key.Backspace);
+        public static readonly Place ModelsCloseHint = new(Anchors.BottomCenter, new(250, 40), new(260, 30));
+        public static readonly TextStyle ModelsHintStyle = new() { FontSize = 20, Color = SceneKit.SoftText };
 
         /// <summary>The model panel's bottom-left corner on the canvas, where its buttons are measured from.</summary>
         public static readonly Vector2 ModelPanelCorner = new(
@@ -117,11 +140,29 @@ public static class MainScene
         best.score_tür_göster = kit.Text(canvas, "best", "0", Layout.Best, Layout.BestStyle);
 
         BuildModels(kit, canvas);
-        kit.Text(canvas, "keys", "Enter: play   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
+        kit.Text(canvas, "keys", "Enter: play   Tab: next button   Space: press it   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
+        MainScreenMenus.Build(kit, canvas);
+        AdWiring.Banner<Admob_Banneer>(kit, canvas);
 
         world.Create("çıkış").Add<çıkış>();
+        SetAsideNotice(kit);
 
         MainSceneLife.Build(kit, canvas);
+    }
+
+    /// <summary>The notice that saved progress was set aside, over everything else of the screen.</summary>
+    private static void SetAsideNotice(SceneKit kit)
+    {
+        var (modal, panel) = kit.ModalPanel(kit.Canvas("bozuk dosya canvas", Layout.NoticeSortOrder), "bozuk dosya", Layout.NoticePanel);
+        kit.Text(panel, "bozuk dosya başlık", "Saved progress set aside", Layout.NoticeTitle, Layout.NoticeTitleStyle);
+        kit.Text(panel, "bozuk dosya yazı", "Your saved progress could not be read, so the game started afresh. The old file is kept, renamed:",
+            Layout.NoticeText, Layout.NoticeTextStyle);
+        var notice = kit.World.Create("bozuk dosya bildirimi").Add<SavedProgressNotice>();
+        notice.fileName = kit.Text(panel, "bozuk dosya adı", "", Layout.NoticeFile, Layout.NoticeFileStyle);
+        notice.folder = kit.Text(panel, "bozuk dosya klasörü", "", Layout.NoticeFolder, Layout.NoticeFolderStyle);
+        notice.panel = modal;
+        SceneKit.TakeKeys(modal, kit.Button(panel, "bozuk dosya tamam", "OK", Layout.NoticeButton, notice.Tamam, Layout.NoticeButtonStyle));
+        modal.SetActive(false);
     }
 
     /// <summary>The capsule model on show, and a panel of thirteen buttons that choose it.</summary>
@@ -139,22 +180,29 @@ public static class MainScene
         display.top1 = [.. art.ModelBalls];
         display.circle1 = [.. art.ModelRings];
 
-        // The button comes first, so the open panel lies above it.
+        // The open panel is a solid panel over a veil that dims the whole screen and keeps its
+        // pointers, on a canvas of its own above everything else of the screen.
         var open = kit.Button(canvas, "models", "Models", Layout.ModelsButton, null, Layout.ModelsButtonStyle);
-        var panel = kit.Panel(canvas, "model panel", Layout.ModelPanel);
+        var (modal, panel) = kit.ModalPanel(kit.Canvas("model canvas", Layout.ModelsSortOrder), "model panel", Layout.ModelPanel);
         kit.Text(panel, "model title", "Choose a capsule model", Layout.ModelTitle, Layout.ModelTitleStyle);
         var models = world.Create("NewBehaviourScript").Add<NewBehaviourScript>();
         var choices = models.Buttons;
         var picture = new Place(Anchors.Center, Vector2.Zero, Layout.ModelPictureSize);
+        var marks = new SceneObject[13];
+        var markPlace = new Place(Anchors.Center, Vector2.Zero, Layout.ModelButtonSize + new Vector2(2 * Layout.ModelMarkMargin, 2 * Layout.ModelMarkMargin));
         for (var m = 1; m <= 13; m++)
         {
             var center = Layout.ModelButtonCenter(m) - Layout.ModelPanelCorner;
             var button = kit.Button(panel, "a" + m, "", Place.Centered(center, Layout.ModelButtonSize), choices[m - 1]);
             kit.Image(button.Owner, "ring", art.ModelRings[m - 1], picture);
             kit.Image(button.Owner, "ball", art.ModelBalls[m - 1], picture);
+            marks[m - 1] = kit.Image(button.Owner, "seçili", art.Feedback.Mark, markPlace, new ImageStyle { Color = Layout.ModelMarkColor }).Owner;
         }
-        kit.Button(panel, "close", "Done", Layout.ModelsCloseButton, () => panel.SetActive(false), Layout.ModelsCloseStyle);
-        panel.SetActive(false);
-        open.AddListener(() => panel.SetActive(true));
+        world.Create("seçili model").Add<ChosenModelMark>().marks = marks;
+        var done = kit.Button(panel, "close", "Done", Layout.ModelsCloseButton, () => modal.SetActive(false), Layout.ModelsCloseStyle);
+        kit.Text(panel, "close hint", "Enter or Esc: done", Layout.ModelsCloseHint, Layout.ModelsHintStyle);
+        SceneKit.TakeKeys(modal, done);
+        modal.SetActive(false);
+        open.AddListener(() => modal.SetActive(true));
     }
 }

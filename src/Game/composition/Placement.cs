@@ -36,22 +36,26 @@ public readonly record struct Place(Vector2 Anchor, Vector2 Offset, Vector2 Size
     public Place Moved(Vector2 delta) => this with { Offset = Offset + delta };
 }
 
-/// <summary>How a text label looks. The defaults are the body text of every screen.</summary>
+/// <summary>
+/// How a text label looks. The defaults are the body text of every screen: light letters with a dark
+/// outline, so they read over the sky, a cloud or the field as well as on a panel.
+/// </summary>
 public sealed record TextStyle
 {
     /// <summary>Letter height in canvas pixels.</summary>
     public float FontSize { get; init; } = 28;
     public TextAlign Align { get; init; } = TextAlign.Center;
     public Color Color { get; init; } = SceneKit.TextColor;
+    public TextEdge Edge { get; init; } = TextEdge.Outline;
 
     public static TextStyle Body { get; } = new();
 
     /// <summary>Body text of another size.</summary>
     public static TextStyle Sized(float fontSize) => new() { FontSize = fontSize };
 
-    /// <summary>Dark text, for captions on a button's light face.</summary>
+    /// <summary>Dark text, for captions on a button's light face, which is their plate.</summary>
     public static TextStyle OnButton(float fontSize, TextAlign align = TextAlign.Center) =>
-        new() { FontSize = fontSize, Align = align, Color = SceneKit.DarkText };
+        new() { FontSize = fontSize, Align = align, Color = SceneKit.DarkText, Edge = TextEdge.None };
 }
 
 /// <summary>How a picture on a canvas looks and whether it catches pointers.</summary>

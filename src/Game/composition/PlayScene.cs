@@ -8,6 +8,7 @@ using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
+using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.Play;
 
@@ -34,6 +35,9 @@ public static class PlayScene
         public static readonly Place Target = new(Anchors.TopRight, new(-20, -16), new(460, 36));
         public static readonly TextStyle TargetStyle = new() { FontSize = 24, Align = TextAlign.Right };
 
+        public static readonly Place KeysHint = new(Anchors.BottomCenter, new(0, 8), new(640, 26));
+        public static readonly TextStyle KeysHintStyle = TextStyle.Sized(18);
+
         public static readonly Vector2 CheatButtonCenter = new(110, 560);
         public static readonly Place CheatButton = Place.Centered(CheatButtonCenter, new(140, 56));
 
@@ -52,23 +56,45 @@ public static class PlayScene
         public static readonly Place KindCaption = new(Anchors.MiddleLeft, new(72, 0), new(120, 60));
         public static readonly TextStyle KindCaptionStyle = TextStyle.OnButton(26, TextAlign.Left);
 
-        // The level-complete and game-over panels.
-        public static readonly Place EndPanel = new(Anchors.Center, new(0, 20), new(600, 340));
-        public static readonly Place EndTitle = new(Anchors.TopCenter, new(0, -40), new(540, 70));
+        // The level-complete and game-over panels: title, what happened, the score, a key hint, and
+        // two buttons: Play again on the left, the panel's own (Enter) on the right.
+        public static readonly Place EndPanel = new(Anchors.Center, new(0, 30), new(720, 420));
+        public static readonly Place EndTitle = new(Anchors.TopCenter, new(0, -28), new(660, 66));
         public static readonly TextStyle CompleteTitleStyle = TextStyle.Sized(52);
         public static readonly TextStyle GameOverTitleStyle = TextStyle.Sized(56);
-        public static readonly Place CompleteHint = new(Anchors.Center, new(0, 20), new(540, 40));
-        public static readonly Place GameOverHint = new(Anchors.Center, new(0, 20), new(560, 40));
-        public static readonly TextStyle EndHintStyle = TextStyle.Sized(24);
-        /// <summary>The next-level and restart buttons, at the bottom of their panels.</summary>
-        public static readonly Place EndButton = new(Anchors.BottomCenter, new(0, 40), new(300, 72));
-        public static readonly ButtonStyle EndButtonStyle = ButtonStyle.Sized(34, Key.Enter);
-        public static readonly Vector2 NextLevelButtonCenter = EndButtonCenter();
-        public static readonly Vector2 RestartButtonCenter = EndButtonCenter();
+        public static readonly Place LossReason = new(Anchors.TopCenter, new(0, -102), new(660, 40));
+        public static readonly TextStyle LossReasonStyle = TextStyle.Sized(32);
+        public static readonly Place LossAdvice = new(Anchors.TopCenter, new(0, -144), new(660, 32));
+        public static readonly TextStyle LossAdviceStyle = new() { FontSize = 22, Color = SceneKit.SoftText };
+        public static readonly Place LossScore = new(Anchors.TopCenter, new(-160, -200), new(300, 44));
+        public static readonly Place LossBest = new(Anchors.TopCenter, new(160, -200), new(300, 44));
+        public static readonly TextStyle LossScoreStyle = TextStyle.Sized(32);
+        public static readonly Place CompleteScore = new(Anchors.TopCenter, new(0, -112), new(660, 54));
+        public static readonly TextStyle CompleteScoreStyle = TextStyle.Sized(44);
+        public static readonly Place CompleteBest = new(Anchors.TopCenter, new(0, -172), new(660, 44));
+        public static readonly TextStyle CompleteBestStyle = new() { FontSize = 34, Color = SceneKit.SoftText };
+        public static readonly TextStyle NewBestStyle = new() { FontSize = 38, Color = SceneKit.HighlightText };
+        public static readonly Place EndHint = new(Anchors.BottomCenter, new(0, 118), new(660, 28));
+        public static readonly TextStyle EndHintStyle = new() { FontSize = 20, Color = SceneKit.SoftText };
+        /// <summary>The next-level and restart buttons, bottom right of their panels.</summary>
+        public static readonly Place EndButton = new(Anchors.BottomCenter, new(165, 36), new(290, 72));
+        public static readonly ButtonStyle EndButtonStyle = ButtonStyle.Sized(32, Key.Enter);
+        /// <summary>Play again, bottom left of both panels.</summary>
+        public static readonly Place PlayAgainButton = new(Anchors.BottomCenter, new(-165, 36), new(290, 72));
+        public static readonly ButtonStyle PlayAgainStyle = ButtonStyle.Sized(32);
+        public static readonly Vector2 NextLevelButtonCenter = EndPanelPoint(EndButton);
+        public static readonly Vector2 RestartButtonCenter = EndPanelPoint(EndButton);
+        public static readonly Vector2 PlayAgainButtonCenter = EndPanelPoint(PlayAgainButton);
 
-        private static Vector2 EndButtonCenter() => new(
-            Camera.CanvasWidth / 2 + EndPanel.Offset.X,
-            Camera.CanvasHeight / 2 + EndPanel.Offset.Y - EndPanel.Size.Y / 2 + EndButton.Offset.Y + EndButton.Size.Y / 2);
+        /// <summary>The canvas point at the centre of a widget placed by its bottom-centre anchor in an end panel.</summary>
+        private static Vector2 EndPanelPoint(Place bottomCentred) => new(
+            Camera.CanvasWidth / 2 + EndPanel.Offset.X + bottomCentred.Offset.X,
+            Camera.CanvasHeight / 2 + EndPanel.Offset.Y - EndPanel.Size.Y / 2 + bottomCentred.Offset.Y + bottomCentred.Size.Y / 2);
+
+        /// <summary>The "+30" texts in the air at once, at most, and their size and look.</summary>
+        public const int ScorePopupCount = 8;
+        public static readonly Vector2 ScorePopupSize = new(120, 44);
+        public static readonly TextStyle ScorePopupStyle = TextStyle.Sized(36);
 
         // World.
         /// <summary>Height of the launcher above the walkers' line.</summary>
@@ -84,6 +110,17 @@ public static class PlayScene
         public const float CapsuleRadius = 0.2f;
         public const int LauncherOrder = 20;
         public const int CapsuleOrder = 15;
+        /// <summary>The rail the launcher hangs from: its centre, just under the launcher's top edge, drawn behind it.</summary>
+        public static readonly Vector3 RailPosition = new(0, LauncherHeight + 0.42f, 0);
+        public const int RailOrder = LauncherOrder - 1;
+        /// <summary>The chosen capsule model as an emblem on the launcher's body: its place on the launcher and its scale.</summary>
+        public static readonly Vector3 OrnamentPosition = new(0, 0.2f, 0);
+        public const float OrnamentScale = 0.34f;
+        public const int OrnamentRingOrder = LauncherOrder + 1;
+        public const int OrnamentBallOrder = LauncherOrder + 2;
+        /// <summary>The mark round the loaded kind's button reaches this far beyond the button, canvas pixels.</summary>
+        public const float LoadedMarkMargin = 7f;
+        public static readonly Color LoadedMarkColor = new(1f, 0.95f, 0.55f);
 
         /// <summary>The ground's trigger lies just under the walkers, so a capsule that misses ends there.</summary>
         public static readonly Vector3 GroundTriggerPosition = new(0, -0.6f, 0);
@@ -113,11 +150,17 @@ public static class PlayScene
         FillSpawner(world.Create("karakter_atması").Add<karakter_atması>(), walkers);
         FillSpawner(world.Create("karakter_soldan_ataması").Add<karakter_soldan_ataması>(), walkers);
 
-        // The panels.
+        // The panels. The points rise above the play panel and below the end panels.
         var canvas = kit.Canvas("Canvas");
         var play = kit.Group(canvas, "oyun_canvas");
-        var complete = LevelCompletePanel(kit, canvas);
-        var gameOverPanel = GameOverPanel(kit, canvas, out var restartButton);
+        walkers.Popups = ScorePopups(kit, canvas);
+        // The play button's operation, for the two panels' Play again buttons. Its caption label is
+        // on no canvas: what its start writes there is seen nowhere.
+        var again = world.Create("başlatma_level");
+        var replay = again.Add<başlatma_level>();
+        replay.level_text = again.Add<Label>();
+        var complete = LevelCompletePanel(kit, canvas, replay);
+        var gameOverPanel = GameOverPanel(kit, canvas, replay, out var restartButton);
 
         var controller = world.Create("OYUN_KONTROL").Add<OYUN_KONTROL>();
         controller.oyun_canvas = play;
@@ -153,8 +196,11 @@ public static class PlayScene
         kinds.toplar = capsules;
         kinds.pokemon = art.CapsuleProtect;
         kinds.korona = art.CapsulePoison;
-        KindButton(kit, play, "pokemon", "Protect", Layout.ProtectButtonCenter, art.CapsuleProtect, kinds.pokemon_seçim, Key.Digit1);
-        KindButton(kit, play, "korona", "Poison", Layout.PoisonButtonCenter, art.CapsulePoison, kinds.korona_seçim, Key.Digit2);
+        var loaded = world.Create("yüklü tür").Add<LoadedKindMark>();
+        loaded.capsule = capsules[0].Require<SpriteRenderer>();
+        (loaded.pokemon, loaded.korona) = (kinds.pokemon, kinds.korona);
+        loaded.pokemonMark = KindButton(kit, play, "pokemon", "Protect", Layout.ProtectButtonCenter, art.CapsuleProtect, kinds.pokemon_seçim, Key.Digit1);
+        loaded.koronaMark = KindButton(kit, play, "korona", "Poison", Layout.PoisonButtonCenter, art.CapsulePoison, kinds.korona_seçim, Key.Digit2);
 
         // Game over: the sign with its clip, and the component that runs the sequence.
         var sign = kit.Sprite("ölüm_anim", art.GameOverSign, Layout.GameOverSignPosition, order: Layout.GameOverSignOrder);
@@ -167,6 +213,10 @@ public static class PlayScene
         sign.Add<durdurma_anim>();
         sign.SetActive(false);
         restartButton.AddListener(gameOver.Restart);
+        // After a lost game, the interstitial over the game-over panel.
+        AdWiring.Interstitial(world);
+
+        kit.Text(play, "keys", "Left/Right: steer   Space: fire   1, 2: capsule kind   P: pause   Esc: back", Layout.KeysHint, Layout.KeysHintStyle);
 
         // Escape goes back to the main screen.
         world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
@@ -201,6 +251,9 @@ public static class PlayScene
         var art = kit.Art;
         var world = kit.World;
         var launcher = kit.Sprite("fırlatıcı", art.Launcher, new Vector3(0, Layout.LauncherHeight, 0), order: Layout.LauncherOrder);
+        // The rail shows how far the launcher goes: its stops lie where the steering stops it.
+        kit.Sprite("fırlatıcı rayı", art.Feedback.Rail, Layout.RailPosition, order: Layout.RailOrder);
+        Ornament(kit, launcher);
 
         SceneObject Marker(string name, Vector3 local)
         {
@@ -236,6 +289,11 @@ public static class PlayScene
             capsules[i] = capsule;
         }
 
+        // The launcher wears the chosen family's picked pattern; the capsules keep their kind sprites.
+        var look = world.Create("selected").Add<selected>();
+        look.SetPatternSprites(art.Menu.Patterns);
+        look.top_atar = launcher;
+
         var fire = launcher.Add<ateş>();
         (fire.top_1, fire.top_2, fire.top_3, fire.top_4) = (capsules[0], capsules[1], capsules[2], capsules[3]);
         (fire.top_5, fire.top_6, fire.top_7, fire.top_8) = (capsules[4], capsules[5], capsules[6], capsules[7]);
@@ -251,6 +309,24 @@ public static class PlayScene
         return launcher;
     }
 
+    /// <summary>The chosen capsule model, a ball in its ring, on the launcher's body; shown by the model display.</summary>
+    private static void Ornament(SceneKit kit, SceneObject launcher)
+    {
+        var art = kit.Art;
+        var ring = kit.Sprite("circle", art.ModelRings[0], default, order: Layout.OrnamentRingOrder, parent: launcher);
+        var ball = kit.Sprite("top", art.ModelBalls[0], default, order: Layout.OrnamentBallOrder, parent: launcher);
+        foreach (var o in new[] { ring, ball })
+        {
+            o.Transform.LocalPosition = Layout.OrnamentPosition;
+            o.Transform.LocalScale = new Vector3(Layout.OrnamentScale, Layout.OrnamentScale, 1);
+        }
+        var display = kit.World.Create("top_sprite1").Add<top_sprite1>();
+        display.top = ball;
+        display.circle = ring;
+        display.top1 = [.. art.ModelBalls];
+        display.circle1 = [.. art.ModelRings];
+    }
+
     private static JoystickUI BuildJoystick(SceneKit kit, SceneObject parent, top_hareket steering)
     {
         var ringSide = 2 * (Layout.JoystickRadius + Layout.JoystickRingMargin);
@@ -263,32 +339,66 @@ public static class PlayScene
         joystick.hareketEkseni = JoystickUI.HareketModu.SadeceX;
         joystick.hareketAlaniYaricap = Layout.JoystickRadius;
         joystick.joystickHareketEvent.AddListener(steering.topuJoystickIleHareketEttir);
+        var light = ring.Owner.Add<JoystickRingLight>();
+        light.joystick = joystick;
+        light.ring = ring;
         return joystick;
     }
 
-    private static void KindButton(SceneKit kit, SceneObject parent, string name, string caption, Vector2 center, Sprite icon, Action onClick, Key key)
+    /// <summary>A capsule-kind button; returns its mark, shown while its kind is loaded.</summary>
+    private static SceneObject KindButton(SceneKit kit, SceneObject parent, string name, string caption, Vector2 center, Sprite icon, Action onClick, Key key)
     {
         var button = kit.Button(parent, name, "", Place.Centered(center, Layout.KindButtonSize), onClick, ButtonStyle.Pressed(key));
         kit.Image(button.Owner, name + " icon", icon, Layout.KindIcon);
         kit.Text(button.Owner, name + " caption", caption, Layout.KindCaption, Layout.KindCaptionStyle);
+        var margin = new Vector2(2 * Layout.LoadedMarkMargin, 2 * Layout.LoadedMarkMargin);
+        return kit.Image(button.Owner, name + " yüklü", kit.Art.Feedback.Mark,
+            new Place(Anchors.Center, Vector2.Zero, Layout.KindButtonSize + margin), new ImageStyle { Color = Layout.LoadedMarkColor }).Owner;
     }
 
-    private static SceneObject LevelCompletePanel(SceneKit kit, SceneObject canvas)
+    private static SceneObject LevelCompletePanel(SceneKit kit, SceneObject canvas, başlatma_level replay)
     {
-        var panel = kit.Panel(canvas, "level_complete", Layout.EndPanel);
+        var (root, panel) = kit.SolidPanel(canvas, "level_complete", Layout.EndPanel);
         kit.Text(panel, "complete title", "Level Complete!", Layout.EndTitle, Layout.CompleteTitleStyle);
-        kit.Text(panel, "complete hint", "Enter: next level", Layout.CompleteHint, Layout.EndHintStyle);
-        return panel;
+        var summary = kit.World.Create("tamamlanan skor").Add<RoundScore>();
+        summary.score = kit.Text(panel, "complete score", "", Layout.CompleteScore, Layout.CompleteScoreStyle);
+        summary.best = kit.Text(panel, "complete best", "", Layout.CompleteBest, Layout.CompleteBestStyle);
+        summary.newBest = kit.Text(panel, "new best", "New best!", Layout.CompleteBest, Layout.NewBestStyle);
+        kit.Text(panel, "complete hint", "Enter: next level", Layout.EndHint, Layout.EndHintStyle);
+        kit.Button(panel, "tekrar oyna", "Play again", Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
+        // Built as the level starts, hidden: the level controller's start hides it too, but the first
+        // picture is drawn before that.
+        root.SetActive(false);
+        return root;
     }
 
-    private static SceneObject GameOverPanel(SceneKit kit, SceneObject canvas, out Button restart)
+    private static SceneObject GameOverPanel(SceneKit kit, SceneObject canvas, başlatma_level replay, out Button restart)
     {
-        var panel = kit.Panel(canvas, "game_over", Layout.EndPanel);
+        var (root, panel) = kit.SolidPanel(canvas, "game_over", Layout.EndPanel);
         kit.Text(panel, "game over title", "Game Over", Layout.EndTitle, Layout.GameOverTitleStyle);
-        kit.Text(panel, "game over hint", "A human was lost. Enter: main screen", Layout.GameOverHint, Layout.EndHintStyle);
+        var why = kit.World.Create("ölüm nedeni").Add<GameOverReason>();
+        why.reason = kit.Text(panel, "game over reason", "", Layout.LossReason, Layout.LossReasonStyle);
+        why.advice = kit.Text(panel, "game over advice", "", Layout.LossAdvice, Layout.LossAdviceStyle);
+        var summary = kit.World.Create("kaybedilen skor").Add<RoundScore>();
+        summary.score = kit.Text(panel, "game over score", "", Layout.LossScore, Layout.LossScoreStyle);
+        summary.best = kit.Text(panel, "game over best", "", Layout.LossBest, Layout.LossScoreStyle);
+        kit.Text(panel, "game over hint", "Enter: main screen", Layout.EndHint, Layout.EndHintStyle);
+        kit.Button(panel, "tekrar oyna", "Play again", Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
         restart = kit.Button(panel, "Restart", "Main Screen", Layout.EndButton, null, Layout.EndButtonStyle);
-        panel.SetActive(false);
-        return panel;
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The pool of "+30" texts, on the canvas above the play panel.</summary>
+    private static ScorePopups ScorePopups(SceneKit kit, SceneObject canvas)
+    {
+        var group = kit.Group(canvas, "puanlar");
+        var labels = new Label[Layout.ScorePopupCount];
+        for (var i = 0; i < labels.Length; i++)
+            labels[i] = kit.Text(group, "puan", "", Place.Centered(Vector2.Zero, Layout.ScorePopupSize), Layout.ScorePopupStyle);
+        var popups = kit.World.Create("puan yazıları").Add<ScorePopups>();
+        popups.popups = labels;
+        return popups;
     }
 
     private static void FillSpawner(Spawner spawner, WalkerTemplates walkers)

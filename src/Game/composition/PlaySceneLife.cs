@@ -90,6 +90,7 @@ public static class PlaySceneLife
         launcher.Require<SpriteRenderer>().Shade = light.Tint;
         foreach (var child in launcher.Transform.Children)
             if (child.Owner.Get<SpriteRenderer>() is { } capsule) capsule.Shade = light.Tint;
+        Require(world, "fırlatıcı rayı").Require<SpriteRenderer>().Shade = light.Tint;
 
         // The two grounds: the grass tiles on the ground object's light, the dirt on its own.
         var grass = Require(world, "zemin");
@@ -155,13 +156,15 @@ public static class PlaySceneLife
         var panel = kit.Image(canvas, "durdurma_panel", art.White, Layout.Veil, new ImageStyle { Color = Layout.VeilColor, ReceivesPointer = true }).Owner;
         var box = kit.Panel(panel, "durdurma kutusu", Layout.PauseBox);
         kit.Text(box, "durdurma başlık", "Paused", Layout.PauseTitle, Layout.PauseTitleStyle);
-        kit.Text(box, "durdurma ipucu", "P or Enter: resume   Esc: main screen", Layout.PauseHint, Layout.PauseHintStyle);
+        kit.Text(box, "durdurma ipucu", "P, Enter or Esc: resume", Layout.PauseHint, Layout.PauseHintStyle);
         var resume = PanelButton(kit, panel, "devam", "Resume", Layout.ResumeButtonCenter, art.IconPlay, pause.tıklama2, Key.Enter);
 
         var home = world.Find("ana_ekran_gidiş")?.Get<ana_ekran_gidiş>() ?? world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
         var homeButton = PanelButton(kit, panel, "buton_ev", "Main Screen", Layout.HomeButtonCenter, art.Life.IconHome, home.ana_ekran);
 
         (pause.panel, pause.buton1, pause.buton_ev, pause.yazı) = (panel, pauseButton.Owner, homeButton.Owner, countdown);
+        // Escape, like Enter, closes the pause panel: back to play, not past it to the main screen.
+        SceneKit.TakeKeys(panel, resume);
         panel.SetActive(false);
         homeButton.Owner.SetActive(false);
 

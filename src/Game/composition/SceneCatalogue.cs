@@ -1,7 +1,9 @@
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Game.Art;
+using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Composition;
 
@@ -18,11 +20,20 @@ public static class SceneCatalogue
     [
         new(SceneNames.AnaEkran, MainScene.Build),
         new(SceneNames.Level1Bölüm, PlayScene.Build),
+        new(SceneNames.EngelCanvas, CarouselScene.Build),
+        new(SceneNames.DesenCanvas, PatternScene.Build),
+        new(SceneNames.Ödül, RewardScene.Build),
+        new(SceneNames.ÖzelGüç, PowerScene.Build),
+        new(SceneNames.Hikaye, StoryScene.Build),
     ];
 
     /// <summary>The scene names, in catalogue order.</summary>
     public static IReadOnlyList<string> Names { get; } = Entries.Select(e => e.Name).ToArray();
 
-    /// <summary>The scene a normal start opens in, chosen from the saved progress.</summary>
-    public static string OpeningScene(PreferenceStore prefs) => SceneNames.AnaEkran;
+    /// <summary>
+    /// The scene a normal start opens in, chosen from the saved progress: the story until its last
+    /// line has been reached, the main screen from then on.
+    /// </summary>
+    public static string OpeningScene(PreferenceStore prefs) =>
+        prefs.Get(Keys.Giriş) < TypeWriterEffect.LastStep ? SceneNames.Hikaye : SceneNames.AnaEkran;
 }

@@ -19,6 +19,10 @@ public sealed class SceneKit(World world, GameArt art)
     public static readonly Color ButtonTint = new(0.95f, 0.72f, 0.2f);
     public static readonly Color TextColor = new(1f, 0.97f, 0.88f);
     public static readonly Color DarkText = new(0.12f, 0.08f, 0.05f);
+    /// <summary>Second lines on a panel: hints and advice.</summary>
+    public static readonly Color SoftText = new(0.78f, 0.82f, 0.92f);
+    /// <summary>Good news on a panel ("New best!").</summary>
+    public static readonly Color HighlightText = new(1f, 0.84f, 0.3f);
 
     /// <summary>An object with a sprite in the world, at a position in world units.</summary>
     public SceneObject Sprite(string name, Sprite? sprite, Vector3 position, int order = 0, SceneObject? parent = null, string tag = "Untagged")
@@ -73,13 +77,16 @@ public sealed class SceneKit(World world, GameArt art)
         return o;
     }
 
-    /// <summary>An empty widget that groups others (a panel without a picture).</summary>
+    /// <summary>An empty widget that groups others (a panel without a picture), covering its parent.</summary>
     public SceneObject Group(SceneObject parent, string name)
     {
         var o = World.Create(name, parent: parent);
         o.Add<RectLayout>().Fill();
         return o;
     }
+
+    /// <summary>An empty widget that groups others, placed in its parent.</summary>
+    public SceneObject Group(SceneObject parent, string name, Place place) => Widget(parent, name, place);
 
     /// <summary>A picture on a canvas.</summary>
     public Image Image(SceneObject parent, string name, Sprite? sprite, Place place, ImageStyle? style = null)
@@ -100,6 +107,51 @@ public sealed class SceneKit(World world, GameArt art)
 
     private static readonly ImageStyle PanelStyle = new() { ReceivesPointer = true };
 
+    public static readonly Color DimmerColor = new(0.02f, 0.03f, 0.08f, 0.6f);
+    public static readonly Color PanelBacking = new(0.1f, 0.12f, 0.24f);
+    /// <summary>How far a solid panel's backing stays inside its frame, so the frame's corners stay clear.</summary>
+    public const float BackingInset = 20;
+
+    /// <summary>
+    /// A panel over the whole screen: everything below is dimmed and takes no pointers while it is
+    /// shown. Returns the object that shows and hides it all, and the panel to fill.
+    /// </summary>
+    public (SceneObject Modal, SceneObject Panel) ModalPanel(SceneObject canvas, string name, Place place)
+    {
+        var modal = Image(canvas, name, Art.White, new Place(Anchors.Center, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight)),
+            new ImageStyle { Color = DimmerColor, ReceivesPointer = true }).Owner;
+        Image(modal, name + " zemin", Art.White, place with { Size = place.Size - new Vector2(2 * BackingInset, 2 * BackingInset) },
+            new ImageStyle { Color = PanelBacking });
+        return (modal, Panel(modal, name + " çerçeve", place));
+    }
+
+    /// <summary>
+    /// A panel with a solid backing under its frame, so nothing behind it shows through. Returns the
+    /// object that shows and hides it, and the framed panel to fill.
+    /// </summary>
+    public (SceneObject Root, SceneObject Panel) SolidPanel(SceneObject parent, string name, Place place)
+    {
+        var root = Widget(parent, name, place);
+        var backing = Widget(root, name + " zemin", new Place(Anchors.Center, Vector2.Zero, place.Size - new Vector2(2 * BackingInset, 2 * BackingInset)));
+        var fill = backing.Add<Image>();
+        fill.Sprite = Art.White;
+        fill.Color = PanelBacking;
+        fill.ReceivesPointer = false;
+        var frame = Image(root, name + " çerçeve", Art.Panel, new Place(Anchors.Center, Vector2.Zero, place.Size), PanelStyle).Owner;
+        return (root, frame);
+    }
+
+    /// <summary>
+    /// Makes a shown-and-hidden panel (such as <see cref="ModalPanel"/>'s) take Escape, which presses
+    /// <paramref name="close"/>, and Enter, which presses <paramref name="main"/> (by default the same).
+    /// </summary>
+    public static void TakeKeys(SceneObject panel, Button close, Button? main = null)
+    {
+        var keys = panel.Add<CoveringPanel>();
+        keys.Close = close;
+        keys.Main = main ?? close;
+    }
+
     public Label Text(SceneObject parent, string name, string text, Place place, TextStyle? style = null)
     {
         style ??= TextStyle.Body;
@@ -108,6 +160,7 @@ public sealed class SceneKit(World world, GameArt art)
         label.FontSize = style.FontSize;
         label.Align = style.Align;
         label.Color = style.Color;
+        label.Edge = style.Edge;
         return label;
     }
 

@@ -10,7 +10,8 @@ namespace CapsuleGuard.Game.Play;
 /// <summary>
 /// The level controller of the play scene: shows the level caption, completes the level once the
 /// score reaches the target of the saved level's band (freezing play and swapping the play panel for
-/// the level-complete panel), and moves on to the next level from that panel's button.
+/// the level-complete panel), and moves on to the next level from that panel's button. A level whose
+/// target was reached is stored however the scene ends (Escape, the window closing), once.
 /// </summary>
 public sealed class OYUN_KONTROL : Component
 {
@@ -27,14 +28,16 @@ public sealed class OYUN_KONTROL : Component
     /// <summary>The saved level as read when the play scene started.</summary>
     private int level_sayac;
 
+    /// <summary>True once the score has reached the target.</summary>
+    private bool isComplete;
+
     protected override void OnStart()
     {
         oyun_canvas.SetActive(true);
         level_complete.SetActive(false);
         Time.TimeScale = 1;
         level_sayac = Prefs.Get(Keys.KayıtlıLevel);
-        // Counted in 64 bits: the largest saved count still shows the right, positive level number.
-        level.Text = "Level " + (Prefs.Get(Keys.KayıtlıLevel) + 1L).ToString(CultureInfo.InvariantCulture);
+        level.Text = Caption(Prefs.Get(Keys.KayıtlıLevel));
         Prefs.Set(Keys.LevelText, level.Text);
     }
 
@@ -42,7 +45,10 @@ public sealed class OYUN_KONTROL : Component
     {
         var target = LevelBands.TargetScore(Prefs.Get(Keys.KayıtlıLevel));
         if (Prefs.Get(Keys.ScoreSayı) < target) return;
+        isComplete = true;
         Prefs.Set(Keys.Başlat, 2);
+        // Invites the rate prompt on the main screen after this level (on the levels it asks at).
+        Prefs.Set(Keys.LevelB, 1);
         Time.TimeScale = 0;
         oyun_canvas.SetActive(false);
         if (!level_complete.IsActiveSelf) PlaySound(completeSound);
@@ -58,6 +64,25 @@ public sealed class OYUN_KONTROL : Component
         oyun_canvas.SetActive(true);
         level_complete.SetActive(false);
     }
+
+    /// <summary>
+    /// The scene ends, by the next-level button or any other way: a completed level is stored, and
+    /// the caption the main screen shows becomes the next level's. <see cref="level_çağır"/> stores
+    /// the level read at start plus one, so after the next-level button this stores the same again.
+    /// </summary>
+    protected override void OnDestroyed()
+    {
+        if (!isComplete) return;
+        level_çağır();
+        Prefs.Set(Keys.LevelText, Caption(Prefs.Get(Keys.KayıtlıLevel)));
+    }
+
+    /// <summary>
+    /// "Level " and the number of the level after <paramref name="savedLevel"/> completed ones,
+    /// counted in 64 bits: the largest saved count still shows the right, positive level number.
+    /// </summary>
+    private static string Caption(int savedLevel) =>
+        "Level " + (savedLevel + 1L).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Stores the level read at start plus one, so pressing twice still advances one level; the count

@@ -161,7 +161,7 @@ public abstract class Walker : Component
         }
         else if (tagim == HumanTag && (otherTag == MonsterTag || otherTag == HumanTag) && Touch())
         {
-            Prefs.Set(Keys.Ölüm, 1);
+            Loss.Record(Prefs, otherTag == MonsterTag ? LossCause.MonsterCaughtHuman : LossCause.HumansMet);
             geber = 0;
         }
     }

@@ -17,9 +17,15 @@ public sealed class WalkerTemplates
     /// <summary>Trigger box of a walker, in world units; the sprite stands on its feet at y = 0.</summary>
     public static readonly Vector2 BoxSize = new(0.55f, 0.85f);
     public static readonly Vector2 BoxOffset = new(0, 0.45f);
+    /// <summary>Where the pips sit over a walker's feet, in world units.</summary>
+    public static readonly Vector3 PipsPosition = new(0, 1.02f, 0);
+    public const int WalkerOrder = 10;
+    public const int PipsOrder = 11;
 
     public WalkerTemplates(GameArt art, FeedbackClips clips)
     {
+        humanPips = art.Feedback.HumanPips;
+        monsterPips = art.Feedback.MonsterPips;
         Canavar1 = Monster<canavar1>(art, clips, 1, canavar1.Constants, loop: false);
         Canavar2 = Monster<canavar2>(art, clips, 2, canavar2.Constants, loop: true);
         Canavar3 = Monster<canavar3>(art, clips, 3, canavar3.Constants, loop: false);
@@ -42,6 +48,12 @@ public sealed class WalkerTemplates
     /// <summary>A light that copies made from now on are drawn in (the play scene's night); null for none.</summary>
     public SharedTint? Shade { get; set; }
 
+    /// <summary>Where copies made from now on show the points they earn; null for nowhere.</summary>
+    public ScorePopups? Popups { get; set; }
+
+    private readonly IReadOnlyList<IReadOnlyList<Sprite>> humanPips;
+    private readonly IReadOnlyList<IReadOnlyList<Sprite>> monsterPips;
+
     public IReadOnlyList<Template> All => [Karakter1, Karakter2, Karakter3, Karakter4, Canavar1, Canavar2, Canavar3, Canavar4];
 
     private Template Monster<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
@@ -55,6 +67,7 @@ public sealed class WalkerTemplates
             var walker = Fill<T>(o, frames, kindClips, loop, Shade);
             walker.leaveSound = sounds.MonsterDies;
             walker.collideSound = sounds.MonstersCollide;
+            AddMarks(o, walker, monsterPips, Popups);
         });
     }
 
@@ -64,7 +77,12 @@ public sealed class WalkerTemplates
         var frames = art.HumanFrames[kind - 1].ToArray();
         var kindClips = clips.ForHuman(kind, constants).ToArray();
         var leaves = art.Sounds.HumanLeaves;
-        return new Template("karakter-" + kind, Walker.HumanTag, o => Fill<T>(o, frames, kindClips, loop, Shade).leaveSound = leaves);
+        return new Template("karakter-" + kind, Walker.HumanTag, o =>
+        {
+            var walker = Fill<T>(o, frames, kindClips, loop, Shade);
+            walker.leaveSound = leaves;
+            AddMarks(o, walker, humanPips, Popups);
+        });
     }
 
     private static T Fill<T>(SceneObject o, Sprite[] frames, Clip[] clips, bool loop, SharedTint? shade) where T : Walker, new()
@@ -72,7 +90,7 @@ public sealed class WalkerTemplates
         var renderer = o.Add<SpriteRenderer>();
         renderer.Sprite = frames[0];
         renderer.Shade = shade;
-        renderer.Order = 10;
+        renderer.Order = WalkerOrder;
         o.Add<RigidBody>();
         var box = o.Add<BoxTrigger>();
         box.Size = BoxSize;
@@ -85,5 +103,19 @@ public sealed class WalkerTemplates
         walker.tek_tur = loop;
         walker.yön = false;
         return walker;
+    }
+
+    /// <summary>The pips over the walker's head and the points it earns (added after the walker, so they follow its frame step).</summary>
+    private static void AddMarks(SceneObject o, Walker walker, IReadOnlyList<IReadOnlyList<Sprite>> pictures, ScorePopups? popups)
+    {
+        var pipObject = o.World.Create("pips", parent: o);
+        pipObject.Transform.LocalPosition = PipsPosition;
+        var pips = pipObject.Add<SpriteRenderer>();
+        pips.Order = PipsOrder;
+        var marks = o.Add<WalkerMarks>();
+        marks.walker = walker;
+        marks.pips = pips;
+        marks.pictures = pictures;
+        marks.popups = popups;
     }
 }

@@ -28,3 +28,56 @@ public sealed class restart : Component
 {
     public void Restart() => World.LoadScene(SceneNames.AnaEkran);
 }
+
+/// <summary>To the pattern menu.</summary>
+public sealed class gidiş_desen : Component
+{
+    public void desen_gidiş1() => World.LoadScene(SceneNames.DesenCanvas);
+}
+
+/// <summary>Back to the pattern menu.</summary>
+public sealed class desen : Component
+{
+    public void Geri_dön1() => World.LoadScene(SceneNames.DesenCanvas);
+}
+
+/// <summary>Back to the capsule-family carousel.</summary>
+public sealed class geri_dön : Component
+{
+    public void Geri_dön1() => World.LoadScene(SceneNames.EngelCanvas);
+}
+
+/// <summary>To the capsule-family carousel.</summary>
+public sealed class top_arka : Component
+{
+    public void engel_canvas() => World.LoadScene(SceneNames.EngelCanvas);
+}
+
+/// <summary>To the reward screen.</summary>
+public sealed class ödüle_git : Component
+{
+    public void Geri_dön1() => World.LoadScene(SceneNames.Ödül);
+}
+
+/// <summary>To the special powers.</summary>
+public sealed class özel_güçler : Component
+{
+    public void özel_güç_gidiş() => World.LoadScene(SceneNames.ÖzelGüç);
+}
+
+/// <summary>A developer button that proves the log works.</summary>
+public sealed class deneme : Component
+{
+    public const string Line = "deneeeee meee";
+
+    public void deneme1s() => Log.Debug(Line);
+}
+
+/// <summary>
+/// To the opening story: the main screen's Story button reopens it at the saved line (the story
+/// scene's own name is ours; the game also opens there until the story has been read).
+/// </summary>
+public sealed class hikaye_gidiş : Component
+{
+    public void hikaye() => World.LoadScene(SceneNames.Hikaye);
+}

@@ -35,6 +35,8 @@ public static class Keys
     // Play-scene signal.
     /// <summary>Game-over flag: 1 = the game in progress is lost.</summary>
     public static readonly IntKey Ölüm = new("ölüm");
+    /// <summary>Why the game in progress was lost (a <c>LossCause</c>); written with "ölüm" = 1, 0 = not known.</summary>
+    public static readonly IntKey ÖlümNedeni = new("ölüm_nedeni");
 
     // Game clock.
     public static readonly IntKey Saat = new("saat");
@@ -62,6 +64,8 @@ public static class Keys
     public static readonly IntKey Rate = new("rate");
     /// <summary>Read by the rate prompt, which needs it to be 1.</summary>
     public static readonly IntKey LevelB = new("level_b");
+    /// <summary>The saved file last found unreadable and moved aside that the player was told about (its new path).</summary>
+    public static readonly TextKey AyrılanDosya = new("ayrılan_dosya");
     /// <summary>1 selects the backdrop's night tint.</summary>
     public static readonly IntKey Gece = new("gece");
 

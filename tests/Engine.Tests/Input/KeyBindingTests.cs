@@ -89,6 +89,7 @@ public sealed class KeyBindingTests
     [InlineData("disabled")]
     [InlineData("not interactive")]
     [InlineData("panel hidden")]
+    [InlineData("covered by a panel")]
     public void A_button_that_cannot_be_clicked_ignores_the_key(string why)
     {
         var rig = new Rig();
@@ -97,6 +98,11 @@ public sealed class KeyBindingTests
             case "disabled": rig.Button.Enabled = false; break;
             case "not interactive": rig.Button.Interactable = false; break;
             case "panel hidden": rig.Panel.SetActive(false); break;
+            case "covered by a panel":
+                var cover = rig.World.Create("cover", parent: rig.Panel.Parent);
+                cover.Add<RectLayout>().Fill();
+                cover.Add<Image>();
+                break;
         }
         rig.World.Input.PressKey(Key.Space);
         rig.Frame();
@@ -115,5 +121,53 @@ public sealed class KeyBindingTests
         rig.Frame();
 
         Assert.Equal(2, rig.Clicks);
+    }
+
+    [Fact]
+    public void An_open_covering_panel_takes_Escape_and_Enter_so_the_screens_own_bindings_wait_until_it_is_closed()
+    {
+        var rig = new Rig(Key.Enter);
+        var heard = new List<string>();
+        var canvas = rig.World.Find("canvas")!;
+        var dialog = rig.World.Create("dialog", parent: canvas);
+        dialog.Add<RectLayout>().Fill();
+        dialog.Add<Image>();
+        var ok = rig.World.Create("ok", parent: dialog);
+        ok.Add<RectLayout>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 50));
+        ok.Add<Image>();
+        var okButton = ok.Add<Button>();
+        okButton.AddListener(() => { heard.Add("ok"); dialog.SetActive(false); });
+        var panel = dialog.Add<CoveringPanel>();
+        panel.Close = panel.Main = okButton;
+        var escapes = 0;
+        rig.World.Create("back").Add<EscapeCounter>().Pressed = () => escapes++;
+        rig.Frame();
+
+        rig.World.Input.PressKey(Key.Escape);
+        rig.Frame();
+        Assert.Equal((1, 0, 0), (heard.Count, escapes, rig.Clicks));   // the panel closed; nothing below heard it
+
+        dialog.SetActive(true);
+        rig.World.Input.PressKey(Key.Enter);
+        rig.Frame();
+        Assert.Equal((2, 0, 0), (heard.Count, escapes, rig.Clicks));
+
+        rig.World.Input.ReleaseKey(Key.Enter);
+        rig.World.Input.ReleaseKey(Key.Escape);
+        rig.Frame();
+        rig.World.Input.PressKey(Key.Escape);
+        rig.World.Input.PressKey(Key.Enter);
+        rig.Frame();
+        Assert.Equal((2, 1, 1), (heard.Count, escapes, rig.Clicks));   // no panel open: the screen's own keys
+    }
+
+    private sealed class EscapeCounter : Component
+    {
+        public Action Pressed = () => { };
+
+        protected internal override void OnFrame()
+        {
+            if (World.Input.WasPressed(Key.Escape)) Pressed();
+        }
     }
 }

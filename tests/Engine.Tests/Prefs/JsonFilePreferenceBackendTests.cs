@@ -142,6 +142,7 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
             Assert.Contains($"\"{folder.PrefsFile}\"", line.Text);
             Assert.Contains($"\"{aside}\"", line.Text);
             Assert.Contains(reason, line.Text);
+            Assert.Equal(aside, store.SetAsidePath);   // for the player, too
 
             store.SetInt("a", 7);
         }
@@ -149,6 +150,7 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
         // The next save starts a good file and leaves the bad one alone.
         using var reopened = Open();
         Assert.Equal(7, reopened.GetInt("a"));
+        Assert.Null(reopened.SetAsidePath);
         Assert.Equal(contents, File.ReadAllBytes(aside));
         Assert.Single(logged.Lines);
     }

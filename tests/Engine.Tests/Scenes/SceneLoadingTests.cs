@@ -1,4 +1,7 @@
+using System.Numerics;
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Engine.Tests.Core;
 
 namespace CapsuleGuard.Engine.Tests.Scenes;
@@ -77,5 +80,50 @@ public sealed class SceneLoadingTests
 
         Assert.Equal(["building, current menu, 0 loads", "loaded menu, 1 loads", "building, current menu, 1 loads", "loaded menu, 2 loads"], seen);
         Assert.Equal(["menu", "play"], world.Scenes.Names);
+    }
+
+    [Fact]
+    public void Disposing_the_world_unloads_the_running_scene_once_running_its_destroy_handlers()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        world.Scenes.Register("play", w => w.Create("level").Add<Probe>().Journal = journal);
+        world.LoadSceneNow("play");
+        world.Frame(0.01);
+
+        world.Dispose();
+        world.Dispose();
+
+        Assert.Equal(["level.destroy"], journal.Where(j => j.EndsWith(".destroy", StringComparison.Ordinal)));
+        Assert.Empty(world.Objects);
+    }
+
+    [Fact]
+    public void A_click_in_a_scenes_first_frame_reaches_its_button_only_after_the_scenes_start_handlers()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        Button? button = null;
+        world.Scenes.Register("menu", w =>
+        {
+            var canvas = w.Create("canvas");
+            canvas.Add<Canvas>();
+            canvas.Add<RectLayout>().Fill();
+            var o = w.Create("play", parent: canvas);
+            o.Add<RectLayout>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(50, 50));
+            o.Add<Image>();
+            button = o.Add<Button>();
+            button.AddListener(() => journal.Add("click"));
+            w.Create("controller").Add<Probe>().Journal = journal;
+        });
+        world.LoadSceneNow("menu");
+
+        Assert.False(button!.Click());   // loaded, not started: no button takes a click
+        world.Input.Pointer(0, PointerPhase.Down, new Vector2(125, 125));
+        world.Input.Pointer(0, PointerPhase.Up, new Vector2(125, 125));
+        world.Frame(0.01);
+
+        Assert.Equal(["controller.wake", "controller.start", "click", "controller.frame"], journal);
+        Assert.True(button.Click());
     }
 }

@@ -126,6 +126,14 @@ public sealed class PointerRoutingTests
             RunFrame();
         }
 
+        /// <summary>Rests the mouse at a named place (null: no mouse over the game), runs a frame, and says what is hovered.</summary>
+        public string? HoverAt(string? point)
+        {
+            World.Input.Hover(point is null ? null : Points[point]);
+            RunFrame();
+            return World.Ui.Hovered?.Owner.Name;
+        }
+
         private void RunFrame()
         {
             World.Frame(1 / 60.0);
@@ -180,5 +188,34 @@ public sealed class PointerRoutingTests
         rig.World.Input.Pointer(0, PointerPhase.Up, new Vector2(100, 650));
         rig.World.Frame(1 / 60.0);
         Assert.False(front.IsPressed);
+    }
+
+    [Theory]
+    [InlineData("front", "front")]
+    [InlineData("icon", "front")]       // a picture on a button is part of it
+    [InlineData("overlap", "popup")]    // the topmost, as for a click
+    [InlineData("caption", "back")]     // a label lets the mouse through
+    [InlineData("cover", null)]         // an image without a handler stops it
+    [InlineData("off", null)]           // a button that takes no clicks is not hovered
+    [InlineData("dim", null)]
+    [InlineData("pad", null)]           // an event trigger is not a button
+    [InlineData("outside", null)]
+    [InlineData(null, null)]            // no mouse over the game
+    public void The_hovered_button_is_the_one_a_click_where_the_mouse_rests_would_press(string? point, string? hovered)
+    {
+        var rig = new Rig();
+        Assert.Equal(hovered, rig.HoverAt(point));
+    }
+
+    [Fact]
+    public void The_hovered_button_follows_what_lies_under_the_resting_mouse_as_buttons_come_and_go()
+    {
+        var rig = new Rig();
+        Assert.Equal("back", rig.HoverAt("hidden"));
+        rig.World.Find("hidden")!.SetActive(true);
+        Assert.Equal("hidden", rig.HoverAt("hidden"));
+        rig.World.Destroy(rig.World.Find("hidden"));
+        rig.World.Frame(1 / 60.0);
+        Assert.Equal("back", rig.HoverAt("hidden"));
     }
 }

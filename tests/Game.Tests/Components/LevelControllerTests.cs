@@ -82,10 +82,13 @@ public sealed class LevelControllerTests
         rig.H.Frame();
         Assert.True(rig.IsPlaying);
         Assert.Equal(0, rig.H.Get(Keys.Başlat));
+        Assert.Equal(0, rig.H.Get(Keys.LevelB));
 
         rig.H.Set(Keys.ScoreSayı, target);
         rig.H.Frame();
         Assert.True(rig.IsComplete);
+        // A completed level invites the rate prompt on the main screen.
+        Assert.Equal(1, rig.H.Get(Keys.LevelB));
     }
 
     [Fact]

@@ -166,6 +166,7 @@ public class PlaySceneTests
     {
         var world = new World();
         world.Prefs.Set(Keys.KayıtlıLevel, 4);
+        world.Prefs.Set(Keys.Talimat, 1);   // the how-to-play panel was seen and stays closed
         CapsuleGuardGame.Install(world, Art);
         world.LoadSceneNow(world.Scenes.FirstScene!);
         Assert.Equal(SceneNames.AnaEkran, world.Scenes.Current);

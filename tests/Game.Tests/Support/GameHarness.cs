@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Animation;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
@@ -41,7 +42,8 @@ public sealed class ScriptedRandom(params int[] draws) : RandomSource(seed: 0)
 /// <summary>
 /// A headless world for component tests: stepped frame by frame, with the game's scene names
 /// registered (loading one builds whatever the test asked for, or nothing), every log line kept,
-/// and small helpers to set and read keys and to make walkers from the real templates.
+/// a scripted ad client, and small helpers to set and read keys and to make walkers from the real
+/// templates.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -58,6 +60,7 @@ public sealed class GameHarness : IDisposable
         {
             Random = random ?? new RandomSource(seed),
             Log = new Log(LogLevel.Trace),
+            Ads = Ads,
         });
         LogLines.Attach(World.Log);
         foreach (var name in SceneNames.All)
@@ -67,6 +70,9 @@ public sealed class GameHarness : IDisposable
 
     public World World { get; }
     public ArtFixture? Art { get; }
+
+    /// <summary>The world's ad client: loads fill at once unless the test says otherwise.</summary>
+    public ScriptedAdClient Ads { get; } = new();
     public MemoryLogSink LogLines { get; } = new();
 
     /// <summary>Scene names in the order they were loaded.</summary>

@@ -1,0 +1,192 @@
+using System.Globalization;
+using CapsuleGuard.Desktop.DemoAds;
+using CapsuleGuard.Engine.UI;
+using Raylib_cs;
+using RayColor = Raylib_cs.Color;
+
+namespace CapsuleGuard.Desktop;
+
+/// <summary>
+/// The demo network's ads, drawn over everything else: the banners in their strips at the bottom
+/// edge, then the interstitial or video that covers the whole screen, with its close button,
+/// countdown and progress bar. Texts that change by the second come from tables made once, so a
+/// steady frame builds no strings.
+/// </summary>
+internal sealed partial class Renderer
+{
+    private static readonly RayColor AdInk = new(255, 250, 235, 255);
+    private static readonly RayColor AdShade = new(0, 0, 0, 110);
+    private static readonly RayColor CloseLocked = new(40, 40, 48, 230);
+    private const int MaxCountdown = 60;
+
+    private readonly string[] closeCountdownTexts = Counted("You can close this ad in {0} s");
+    private readonly string[] rewardCountdownTexts = Counted("Reward in {0} s");
+    private readonly string[] countdownDigits = Counted("{0}");
+
+    private static string[] Counted(string format) =>
+        Enumerable.Range(0, MaxCountdown + 1).Select(n => string.Format(CultureInfo.InvariantCulture, format, n)).ToArray();
+
+    private string CountdownText(string[] table, int seconds) => table[Math.Clamp(seconds, 0, MaxCountdown)];
+
+    /// <summary>Packs the pictures of the ads on screen into the atlas (before anything is drawn).</summary>
+    private void PackAdPictures()
+    {
+        if (ads is null) return;
+        var banners = ads.Banners;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            if (banners[i] is { IsVisible: true, Fill: { } fill })
+                for (var p = 0; p < fill.Pictures.Count; p++) atlas.Get(fill.Pictures[p]);
+        }
+        if (ads.Showing?.OnScreen is { } shown)
+            for (var p = 0; p < shown.Pictures.Count; p++) atlas.Get(shown.Pictures[p]);
+    }
+
+    private void DrawAds()
+    {
+        if (ads is null) return;
+        var banners = ads.Banners;
+        for (var i = 0; i < banners.Count; i++)
+            if (banners[i] is { IsVisible: true, Fill: { } fill } banner) DrawBanner(banner, fill);
+        if (ads.Showing is { OnScreen: { } shown } ad) DrawFullScreenAd(ad, shown);
+    }
+
+    private void DrawBanner(DemoBanner banner, HouseAd ad)
+    {
+        var box = ToScreen(banner.CanvasRect);
+        FillBox(box, ad.Background.ToRaylib());
+        Frame(box, 2, ad.Accent.ToRaylib());
+        var x = box.X + 6;
+        x = Badge(x, box.Y + 4) + 6;
+        var pictureSize = box.Height - 10;
+        var pictures = banner.Size.IsFullWidth ? ad.Pictures.Count : 1;
+        for (var p = 0; p < pictures; p++)
+        {
+            DrawPicture(ad.Pictures[p], new Rectangle(x, box.Y + 5, pictureSize, pictureSize));
+            x += pictureSize + 4;
+        }
+        var textBox = new Rectangle(x + 4, box.Y, box.X + box.Width - x - 10, box.Height);
+        if (banner.Size.IsFullWidth)
+        {
+            var headlineWidth = Math.Min(textBox.Width * 0.4f, 420);
+            DrawAdText(ad.Headline, 24, textBox with { Width = headlineWidth }, TextAlign.Left, AdInk);
+            DrawAdText(ad.Line, 20, textBox with { X = textBox.X + headlineWidth + 12, Width = textBox.Width - headlineWidth - 12 }, TextAlign.Left, ad.Accent.ToRaylib());
+        }
+        else
+        {
+            DrawAdText(ad.Headline, 20, textBox, TextAlign.Left, AdInk);
+        }
+    }
+
+    private void DrawFullScreenAd(DemoFullScreenAd ad, HouseAd house)
+    {
+        var screen = new Rectangle(0, 0, LogicalWidth, LogicalHeight);
+        var accent = house.Accent.ToRaylib();
+        FillBox(screen, house.Background.ToRaylib());
+        FillBox(new Rectangle(0, 150, LogicalWidth, 8), accent);
+        FillBox(new Rectangle(0, 560, LogicalWidth, 8), accent);
+        Badge(24, 24, large: true);
+
+        // The pictures in a row, the headline and the line.
+        const float pictureSize = 128, gap = 40;
+        var count = house.Pictures.Count;
+        var x = (LogicalWidth - (count * pictureSize + (count - 1) * gap)) / 2;
+        for (var p = 0; p < count; p++)
+        {
+            DrawPicture(house.Pictures[p], new Rectangle(x, 200, pictureSize, pictureSize));
+            x += pictureSize + gap;
+        }
+        DrawAdText(house.Headline, 64, new Rectangle(80, 360, LogicalWidth - 160, 80), TextAlign.Center, AdInk);
+        DrawAdText(house.Line, 30, new Rectangle(80, 450, LogicalWidth - 160, 44), TextAlign.Center, accent);
+
+        var hintBox = new Rectangle(80, 600, LogicalWidth - 160, 36);
+        if (ad is DemoVideo video)
+        {
+            var bar = ToScreen(DemoAdLayout.ProgressBar);
+            FillBox(bar, AdShade);
+            FillBox(bar with { Width = bar.Width * video.Progress }, accent);
+            Frame(bar, 2, AdInk);
+            var status = video.HasPlayedToTheEnd ? "Reward earned! Close the video to go on."
+                : CountdownText(rewardCountdownTexts, video.SecondsToReward);
+            DrawAdText(status, 28, new Rectangle(bar.X, bar.Y - 44, bar.Width, 36), TextAlign.Center, AdInk);
+            if (!video.HasPlayedToTheEnd && video.CanClose)
+            {
+                // Beside the close button, where the player looks before pressing it.
+                var close = ToScreen(DemoAdLayout.CloseButton);
+                DrawAdText("Closing now gives no reward", 24, new Rectangle(close.X - 520, close.Y, 500, close.Height), TextAlign.Right, AdInk);
+            }
+        }
+        else
+        {
+            DrawAdText(ad.CanClose ? "Esc or Enter: close" : CountdownText(closeCountdownTexts, ad.CloseCountdown), 26, hintBox, TextAlign.Center, AdInk);
+        }
+        DrawCloseButton(ad);
+    }
+
+    private void DrawCloseButton(DemoFullScreenAd ad)
+    {
+        var box = ToScreen(DemoAdLayout.CloseButton);
+        if (ad.CanClose)
+        {
+            FillBox(box, AdInk);
+            Frame(box, 3, new RayColor(20, 20, 24, 255));
+            DrawAdText("×", 52, box, TextAlign.Center, new RayColor(20, 20, 24, 255));
+        }
+        else
+        {
+            FillBox(box, CloseLocked);
+            DrawAdText(CountdownText(countdownDigits, ad.CloseCountdown), 36, box, TextAlign.Center, AdInk);
+        }
+    }
+
+    /// <summary>The small "Ad" mark every ad carries; returns the x of its right edge.</summary>
+    private float Badge(float x, float y, bool large = false)
+    {
+        var box = new Rectangle(x, y, large ? 56 : 30, large ? 32 : 18);
+        FillBox(box, new RayColor(250, 204, 60, 255));
+        DrawAdText("Ad", large ? 24 : 14, box, TextAlign.Center, new RayColor(30, 24, 10, 255));
+        return box.X + box.Width;
+    }
+
+    private static Rectangle ToScreen(Rect r) => new(r.X, LogicalHeight - r.Y - r.Height, r.Width, r.Height);
+
+    private void FillBox(Rectangle box, RayColor color)
+    {
+        var white = atlas.White;
+        var texture = atlas.Texture(white.Page);
+        drawCalls.Draw(texture.Id);
+        Raylib.DrawTexturePro(texture, white.Source, box, default, 0, color);
+    }
+
+    private void DrawPicture(Engine.Rendering.Sprite sprite, Rectangle box)
+    {
+        var entry = atlas.Get(sprite);
+        var texture = atlas.Texture(entry.Page);
+        drawCalls.Draw(texture.Id);
+        Raylib.DrawTexturePro(texture, entry.Source, FitInside(box, sprite.Width, sprite.Height), default, 0, RayColor.White);
+    }
+
+    /// <summary>Text in a box, wrapped to its width and centred in its height, as labels are.</summary>
+    private void DrawAdText(string text, float size, Rectangle box, TextAlign align, RayColor tint)
+    {
+        var spacing = font.Spacing(size);
+        var lines = WrappedLines(text, size, spacing, box.Width);
+        var lineHeight = size * 1.15f;
+        var y = box.Y + (box.Height - (size + lineHeight * (lines.Length - 1))) / 2;
+        foreach (var line in lines)
+        {
+            if (line.Letters > 0)
+            {
+                var x = align switch
+                {
+                    TextAlign.Left => box.X,
+                    TextAlign.Right => box.X + box.Width - line.Width(size),
+                    _ => box.X + (box.Width - line.Width(size)) / 2,
+                };
+                DrawText(line, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+            }
+            y += lineHeight;
+        }
+    }
+
+}

@@ -1,0 +1,50 @@
+using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Game.Art;
+
+namespace CapsuleGuard.Desktop;
+
+/// <summary>
+/// The start's work that needs no window, begun on worker threads at once so that it runs while the
+/// window opens: the art (from the cache, or drawn), its sprites packed into the atlas, and the
+/// font's letters drawn. Whoever needs a part waits for it; a failure comes out there as it was thrown.
+/// </summary>
+internal sealed class StartPreparation
+{
+    private readonly string cacheFolder;
+    private readonly Log log;
+    private readonly Task<GameArt> art;
+    private readonly Task<SpriteAtlas> atlas;
+    private readonly Task<FontRaster?> font;
+
+    private StartPreparation(string cacheFolder, Log log)
+    {
+        this.cacheFolder = cacheFolder;
+        this.log = log;
+        art = Task.Run(() => ArtCache.Read(cacheFolder, ArtFile.CodeVersion, log));
+        atlas = art.ContinueWith(static done => Pack(done.Result), TaskContinuationOptions.ExecuteSynchronously);
+        font = Task.Run(() => FontLoader.DrawSystemFont(log));
+    }
+
+    /// <summary>
+    /// Every picture packed. The sky's later backdrops (most of the art's pixels) go last, below the
+    /// rest, so that the first frame's texture need not hold them: it grows when one is first drawn.
+    /// </summary>
+    private static SpriteAtlas Pack(GameArt art)
+    {
+        var later = art.Backdrops.Skip(1).ToHashSet();
+        var atlas = new SpriteAtlas();
+        atlas.AddAll(art.All.Where(s => !later.Contains(s)));
+        atlas.AddAll(later);
+        return atlas;
+    }
+
+    public static StartPreparation Begin(string cacheFolder, Log log) => new(cacheFolder, log);
+
+    public GameArt Art => art.GetAwaiter().GetResult();
+
+    /// <summary>The packed atlas and the drawn font, for the window to make their textures.</summary>
+    public WindowAssets WindowAssets() => new(atlas.GetAwaiter().GetResult(), font.GetAwaiter().GetResult());
+
+    /// <summary>Keeps newly drawn art in the cache for the next start (call once the data folder is the game's).</summary>
+    public void SaveArt() => ArtCache.SaveIfDrawn(cacheFolder, Art, ArtFile.CodeVersion, log);
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Input;
+
+namespace CapsuleGuard.Engine.UI;
+
+/// <summary>
+/// Lets the keyboard reach every button of a screen. Tab moves a visible focus to the next button a
+/// pointer could click now, Shift+Tab to the previous one, and Enter or Space press the focused button.
+/// <list type="bullet">
+/// <item>Focus order: the topmost canvas, and within it the topmost panel, comes first; inside one
+/// panel buttons go in reading order (top row first, then left to right).</item>
+/// <item>A button takes focus only while it can be clicked and a pointer at its centre would reach
+/// it, so buttons hidden under an open panel are skipped.</item>
+/// <item>Enter or Space press the focused button only when no key binding of the screen owns that
+/// key: a screen whose Enter plays keeps playing on Enter.</item>
+/// <item>A focused button that can no longer be clicked keeps its place in the order but shows no
+/// outline and takes no key presses until it can be clicked again.</item>
+/// </list>
+/// </summary>
+public sealed class KeyboardFocus
+{
+    private readonly EventSystem ui;
+    private readonly List<ButtonKeyBinding> bindings = new();
+    private readonly List<Candidate> candidates = new();
+    private readonly List<Canvas> canvasOrder = new();
+    private Button? focused;
+
+    private readonly record struct Candidate(Button Button, int Layer, Vector2 Center);
+
+    internal KeyboardFocus(EventSystem ui) => this.ui = ui;
+
+    /// <summary>The button that has the focus, or null; it may be unable to take a press just now.</summary>
+    public Button? Focused => focused is { IsRemoved: false } ? focused : null;
+
+    /// <summary>The focused button while it can be pressed: the one the host outlines.</summary>
+    public Button? Visible => Focused is { } b && IsReachable(b) ? b : null;
+
+    internal void AddBinding(ButtonKeyBinding binding) => bindings.Add(binding);
+    internal void RemoveBinding(ButtonKeyBinding binding) => bindings.Remove(binding);
+
+    /// <summary>Moves focus to <paramref name="button"/> (or clears it with null).</summary>
+    public void Focus(Button? button) => focused = button;
+
+    internal void Process(InputState input)
+    {
+        if (input.WasPressed(Key.Tab)) Move(input.IsHeld(Key.Shift) ? -1 : 1);
+        if (PressesFocus(input, Key.Enter) || PressesFocus(input, Key.Space)) Visible?.Click();
+    }
+
+    private bool PressesFocus(InputState input, Key key) => input.WasPressed(key) && !IsBound(key);
+
+    /// <summary>True when a live binding on the screen presses a button with this key.</summary>
+    private bool IsBound(Key key)
+    {
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (b.Key == key && !b.IsRemoved && b.Owner.IsActive) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Moves the focus one step forward (+1) or back (-1) through the screen's buttons.</summary>
+    public void Move(int step)
+    {
+        CollectCandidates();
+        if (candidates.Count == 0) { focused = null; return; }
+        var at = -1;
+        for (var i = 0; i < candidates.Count; i++)
+            if (candidates[i].Button == Focused) at = i;
+        int next;
+        if (at < 0) next = step > 0 ? 0 : candidates.Count - 1;
+        else next = ((at + step) % candidates.Count + candidates.Count) % candidates.Count;
+        focused = candidates[next].Button;
+        candidates.Clear();
+    }
+
+    private bool IsReachable(Button button)
+    {
+        if (!button.CanClick) return false;
+        var layout = button.Owner.Get<RectLayout>();
+        if (layout is null) return false;
+        var hit = ui.HitTest(layout.Rect.Center);
+        return hit is not null && EventSystem.ReceiverOf(hit.Owner) == button.Owner;
+    }
+
+    /// <summary>
+    /// True when something that catches pointers lies over the centre of the button (an open panel),
+    /// so a pointer there would not reach it. A button that is not on a canvas is never covered.
+    /// </summary>
+    public bool IsCovered(Button button)
+    {
+        var layout = button.Owner.Get<RectLayout>();
+        if (layout is null) return false;
+        var hit = ui.HitTest(layout.Rect.Center);
+        return hit is not null && EventSystem.ReceiverOf(hit.Owner) != button.Owner;
+    }
+
+    private void CollectCandidates()
+    {
+        candidates.Clear();
+        // A copy: the hit tests below sort the canvases again.
+        canvasOrder.Clear();
+        canvasOrder.AddRange(ui.SortedCanvases());
+        var layer = 0;
+        foreach (var canvas in canvasOrder)
+        {
+            layer++;
+            Collect(canvas.Owner.Transform, layer, ref layer);
+        }
+        canvasOrder.Clear();
+        candidates.Sort(FocusOrder);
+    }
+
+    /// <summary>
+    /// Walks a canvas's tree in drawing order, giving every panel (a widget that catches pointers and
+    /// is not a button) a layer above all before it, and noting each reachable button with its layer.
+    /// </summary>
+    private void Collect(Core.Transform t, int ownLayer, ref int lastLayer)
+    {
+        var o = t.Owner;
+        if (!o.IsActiveSelf || o.IsDestroyed) return;
+        var button = o.Get<Button>();
+        if (button is null && IsPanel(o)) ownLayer = ++lastLayer;
+        if (button is not null && IsReachable(button))
+            candidates.Add(new Candidate(button, ownLayer, o.Get<RectLayout>()!.Rect.Center));
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], ownLayer, ref lastLayer);
+    }
+
+    private static bool IsPanel(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true, ReceivesPointer: true } and not Label) return true;
+        return false;
+    }
+
+    private static readonly Comparison<Candidate> FocusOrder = static (a, b) =>
+    {
+        if (a.Layer != b.Layer) return b.Layer.CompareTo(a.Layer);
+        // Rows: centres within a few pixels of each other's height count as one row.
+        if (MathF.Abs(a.Center.Y - b.Center.Y) > RowTolerance) return b.Center.Y.CompareTo(a.Center.Y);
+        return a.Center.X.CompareTo(b.Center.X);
+    };
+
+    /// <summary>Buttons whose centres differ by less than this many canvas pixels in height share a row.</summary>
+    private const float RowTolerance = 8f;
+}

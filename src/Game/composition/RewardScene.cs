@@ -1,0 +1,73 @@
+using System.Numerics;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Ads;
+using CapsuleGuard.Game.Art;
+using CapsuleGuard.Game.Menu;
+using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.State;
+
+namespace CapsuleGuard.Game.Composition;
+
+/// <summary>
+/// The reward screen "ÖDÜL": a pending reward earns the chosen family's lowest locked pattern; the
+/// screen says which pattern the next reward earns and what is earned. Its watch button (Enter)
+/// shows a rewarded video, and says so when none is ready; a second button shows a bonus video
+/// through the older shared video. A menu banner runs along the bottom edge. In developer mode a
+/// button grants a reward at once.
+/// </summary>
+public static class RewardScene
+{
+    public static class Layout
+    {
+        public static readonly Place Stage = Place.Centered(new(640, 385), new(900, 380));
+        public static readonly Place NextLook = Place.Centered(new(420, 420), new(200, 200));
+        public static readonly Place NextLookCaption = Place.Centered(new(420, 290), new(260, 30));
+        public static readonly TextStyle CaptionStyle = TextStyle.Sized(22);
+        public static readonly Place Next = new(Anchors.BottomLeft, new(560, 440), new(460, 90)) { Pivot = Anchors.BottomLeft };
+        public static readonly TextStyle NextStyle = new() { FontSize = 30, Align = TextAlign.Left };
+        public static readonly Place Earned = new(Anchors.BottomLeft, new(560, 390), new(460, 40)) { Pivot = Anchors.BottomLeft };
+        public static readonly TextStyle EarnedStyle = new() { FontSize = 26, Align = TextAlign.Left };
+        public static readonly Place Watch = Place.Centered(new(790, 320), new(320, 72));
+        public static readonly Place VideoNotice = Place.Centered(new(790, 262), new(440, 30));
+        public static readonly Place BonusVideo = Place.Centered(new(1000, 150), new(300, 64));
+        public static readonly Place RewardEarned = Place.Centered(new(1000, 212), new(400, 36));
+        public static readonly Place DevReward = Place.Centered(new(640, 150), new(220, 56));
+    }
+
+    public static void Build(World world, GameArt art)
+    {
+        var kit = new SceneKit(world, art);
+        var menu = art.Menu;
+        kit.Field();
+        var canvas = kit.Canvas("Canvas");
+        kit.Title(canvas, "Rewards", "Each reward opens the next pattern of your capsule family.");
+        kit.Panel(canvas, "sahne", Layout.Stage);
+
+        // Made first, so a pending reward is spent before the status below is shown in a frame.
+        var unlock = world.Create("top_kazan").Add<top_kazan>();
+        var status = world.Create("RewardStatus").Add<RewardStatus>();
+        status.SetPatternSprites(menu.Patterns);
+        status.nextLook = kit.Image(canvas, "sonraki desen", null, Layout.NextLook, new ImageStyle { PreserveAspect = true });
+        kit.Text(canvas, "sonraki yazı", "Next pattern", Layout.NextLookCaption, Layout.CaptionStyle);
+        status.next = kit.Text(canvas, "sonraki", "", Layout.Next, Layout.NextStyle);
+        status.earned = kit.Text(canvas, "kazanılan", "", Layout.Earned, Layout.EarnedStyle);
+
+        // The watch button shows a rewarded video; it is also the button the unlock disables once
+        // nothing is left to earn.
+        var watch = kit.IconButton(canvas, "buton", "Watch a video", menu.IconVideo, Layout.Watch, null, ButtonStyle.Pressed(Key.Enter));
+        unlock.buton = watch;
+        AdWiring.WatchVideo(kit, canvas, watch, Layout.VideoNotice);
+        AdWiring.SharedVideoButton(kit, canvas, "Bonus video", Layout.BonusVideo, Layout.RewardEarned);
+        AdWiring.Banner<HOHOHO>(kit, canvas);
+
+        var dev = kit.Button(canvas, "kazan", "+1 reward", Layout.DevReward, () => world.Prefs.Set(Keys.Kazan, 1));
+        dev.Owner.SetActive(world.DeveloperMode);
+
+        var patterns = world.Create("desen").Add<desen>();
+        kit.Button(canvas, "desenler", "Patterns", MenuLayout.NavigationButton2, patterns.Geri_dön1, MenuLayout.NavigationStyle);
+        kit.MainScreenButton(canvas);
+        kit.KeysHint(canvas, "Enter: watch a video   " + MenuKit.FocusKeys);
+    }
+}

@@ -1,0 +1,46 @@
+using CapsuleGuard.Engine.Prefs;
+using CapsuleGuard.Game.State;
+
+namespace CapsuleGuard.Game.Play;
+
+/// <summary>What lost the game, as stored in "ölüm_nedeni".</summary>
+public enum LossCause
+{
+    /// <summary>Not recorded (a flag left by an older run, say).</summary>
+    Unknown = 0,
+    PoisonedHuman = 1,
+    MonsterCaughtHuman = 2,
+    HumansMet = 3,
+}
+
+/// <summary>
+/// Loses the game: writes "ölüm" = 1 as every writer of the flag did, and beside it why, so the
+/// game-over panel can tell the player. The first cause of a game is kept: what happens after the
+/// loss (walkers still touching in the same step) does not replace it.
+/// </summary>
+public static class Loss
+{
+    public static void Record(PreferenceStore prefs, LossCause cause)
+    {
+        if (prefs.Get(Keys.Ölüm) != 1) prefs.Set(Keys.ÖlümNedeni, (int)cause);
+        prefs.Set(Keys.Ölüm, 1);
+    }
+
+    /// <summary>What happened, for the game-over panel.</summary>
+    public static string Reason(LossCause cause) => cause switch
+    {
+        LossCause.PoisonedHuman => "A poisoning capsule hit a human.",
+        LossCause.MonsterCaughtHuman => "A monster caught a human.",
+        LossCause.HumansMet => "Two humans met.",
+        _ => "A human was lost.",
+    };
+
+    /// <summary>How to keep it from happening again, under the reason.</summary>
+    public static string Advice(LossCause cause) => cause switch
+    {
+        LossCause.PoisonedHuman => "Poison is for monsters: load Protect (1) before you fire at a human.",
+        LossCause.MonsterCaughtHuman => "Poison monsters (2) before they reach a human.",
+        LossCause.HumansMet => "Protect humans (1) until they leave, before two of them meet.",
+        _ => "Protect the humans, poison the monsters.",
+    };
+}

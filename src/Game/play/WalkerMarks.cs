@@ -1,0 +1,48 @@
+using System.Numerics;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Rendering;
+
+namespace CapsuleGuard.Game.Play;
+
+/// <summary>
+/// What a walker's hits mean, shown on the walker: a row of pips over its head, one per life, filled
+/// for each hit taken and hollow for each hit still needed, and, when its last hit takes it off the
+/// field, its points rising from there. It only reads the walker: its lives, kind and hit flag.
+/// Runs after the walker's own frame step (it is added after the walker), so it sees this frame's hit.
+/// </summary>
+public sealed class WalkerMarks : Component
+{
+    /// <summary>Where the points start rising, above the walker's feet, in world units.</summary>
+    public static readonly Vector3 PointsOffset = new(0, 1.3f, 0);
+
+    [Required] public Walker walker = null!;
+    /// <summary>The renderer of the pips, on a child object over the walker's head.</summary>
+    [Required] public SpriteRenderer pips = null!;
+    /// <summary>Pip rows by [lives - 1][hits taken].</summary>
+    [Required] public IReadOnlyList<IReadOnlyList<Sprite>> pictures = null!;
+    /// <summary>Where the points are shown; none in a scene without them.</summary>
+    public ScorePopups? popups;
+
+    private int shownTaken = -1;
+    private bool pointsShown;
+
+    /// <summary>Hits taken, as the pips show them.</summary>
+    public int HitsTaken => shownTaken;
+
+    protected override void OnFrame()
+    {
+        var lives = walker.Kind.Lives;
+        var taken = Math.Clamp(lives - walker.can, 0, lives - 1);
+        if (taken != shownTaken)
+        {
+            shownTaken = taken;
+            pips.Sprite = pictures[lives - 1][taken];
+        }
+        // The walker's last hit: it has just added its points and asked to go.
+        if (!pointsShown && walker.öldür && walker.can == 1 && Owner.IsDestroyRequested)
+        {
+            pointsShown = true;
+            popups?.Show(walker.Kind.Points, Owner.Transform.Position + PointsOffset, Owner.Tag == Walker.HumanTag);
+        }
+    }
+}
