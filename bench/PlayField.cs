@@ -16,9 +16,10 @@ namespace CapsuleGuard.Bench;
 /// capsules are fired every few frames, and a pointer holds the joystick's knob and drags it every
 /// frame, swinging the launcher left and right through the UI event system as a mouse would.
 /// <list type="bullet">
-/// <item>Walkers stand 1 unit apart from x = 11 on and all walk left at the same slow speed, so they
-/// never meet and none reaches the launcher's reach (|x| below about 2.5) within a run: the capsules
-/// fall past them onto the ground and go home, and the game is neither lost nor won.</item>
+/// <item>Walkers stand in the crowd's rows, 1 unit apart from x = 11 on, and all walk left at the same
+/// slow speed, so they never meet and none reaches the launcher's reach (|x| below about 2.5) within
+/// <see cref="GameSecondsLimit"/>: the capsules fall past them onto the ground and go home, and the
+/// game is neither lost nor won.</item>
 /// <item>Both spawners are switched off, so the crowd is all there is.</item>
 /// <item>Driving a frame allocates nothing here, so every byte measured is the game's.</item>
 /// </list>
@@ -33,7 +34,12 @@ internal sealed class PlayField
     /// <summary>How far beyond the knob's centre the pointer drags, canvas pixels: past the rim, so the output is ±1.</summary>
     private const float DragReach = 2 * PlayScene.Layout.JoystickRadius;
 
+    /// <summary>Game time a field may be played for before walkers come near the launcher.</summary>
+    public const double GameSecondsLimit = 60;
+
     private readonly ateş launcher;
+    private readonly Transform[] walkers;
+    private readonly float[] startX;
     private long frame;
 
     public PlayField(GameArt art, int walkerCount)
@@ -43,6 +49,8 @@ internal sealed class PlayField
         World.LoadSceneNow(SceneNames.Level1Bölüm);
 
         Crowd.Fill(World, walkerCount);
+        walkers = World.Objects.Where(o => o.Get<Walker>() is not null).Select(o => o.Transform).ToArray();
+        startX = walkers.Select(t => t.Position.X).ToArray();
 
         launcher = World.Find("fırlatıcı")!.Get<ateş>()!;
         // The joystick listens for pointers once it has started: one frame first, then the press.
@@ -60,6 +68,28 @@ internal sealed class PlayField
 
     /// <summary>True once the level was completed (which freezes play).</summary>
     public bool IsFrozen => World.Clock.TimeScale == 0;
+
+    /// <summary>Game seconds played so far.</summary>
+    public double GameSeconds => World.Clock.Time;
+
+    /// <summary>
+    /// Walkers that have not moved left by the walking speed times the game time played (within a
+    /// tenth), as a walker far out in x, where 32-bit positions round the step away, would not.
+    /// </summary>
+    public int OffPaceWalkers
+    {
+        get
+        {
+            var expected = Crowd.WalkerSpeed * World.Clock.Time;
+            var off = 0;
+            for (var i = 0; i < walkers.Length; i++)
+            {
+                var walked = startX[i] - walkers[i].Position.X;
+                if (Math.Abs(walked - expected) > 0.1 * expected + 1e-3) off++;
+            }
+            return off;
+        }
+    }
 
     /// <summary>Walkers still on the field.</summary>
     public int WalkerCount

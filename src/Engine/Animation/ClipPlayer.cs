@@ -23,6 +23,14 @@ public sealed class ClipPlayer : Component
     // The clip system's advance during which Play was called; that advance leaves this player alone.
     private long playedDuringAdvance = -1;
 
+    /// <summary>Registration order in the world's clip system; orders the players it walks.</summary>
+    internal long Registration;
+
+    /// <summary>In the clip system's list of players to walk, or about to join it.</summary>
+    internal bool IsListed;
+
+    internal bool HasClip => current is not null;
+
     /// <summary>A clip to play when the player starts; null plays nothing.</summary>
     public string? PlayOnStart { get; set; }
 
@@ -61,6 +69,7 @@ public sealed class ClipPlayer : Component
         nextEvent = 0;
         playNumber++;
         playedDuringAdvance = World.Clips.CurrentAdvance;
+        World.Clips.Started(this);
     }
 
     /// <summary>Stops the named clip if it is the one playing; its values stay as last set.</summary>

@@ -40,6 +40,8 @@ public abstract class Component
     /// <summary>Where the component is in its life; only <see cref="ComponentLifecycle"/> moves it on.</summary>
     internal ComponentState State;
     internal HandlerSet Handlers;
+    /// <summary>The owner's <see cref="SceneObject.IsActive"/>, mirrored here by the owner, so the handler loops need not ask it.</summary>
+    internal bool IsOwnerActive;
 
     protected internal virtual void OnWake() { }
     protected internal virtual void OnStart() { }
@@ -68,7 +70,7 @@ public abstract class Component
     internal bool IsRemoved => State == ComponentState.Removed;
 
     /// <summary>True while the component takes handlers: started, and its object active.</summary>
-    internal bool IsLive => State == ComponentState.Started && Owner.IsActive;
+    internal bool IsLive => State == ComponentState.Started && IsOwnerActive;
 }
 
 /// <summary>The life of a component, in the only order it goes through.</summary>

@@ -8,6 +8,9 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool isActiveSelf = true;
+    // This object's flag and every parent's are set. Kept up to date at each change of an active
+    // flag or a parent (RefreshActiveInTree), as every handler call asks for it.
+    private bool isActiveInTree = true;
 
     internal SceneObject(World world, string name, string tag)
     {
@@ -33,21 +36,30 @@ public sealed class SceneObject
     public bool IsActiveSelf => isActiveSelf;
 
     /// <summary>Active and every parent active: only then do its components get handlers.</summary>
-    public bool IsActive
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.Owner.isActiveSelf) return false;
-            return !IsDestroyed;
-        }
-    }
+    public bool IsActive => isActiveInTree && !IsDestroyed;
 
     public void SetActive(bool active)
     {
         if (isActiveSelf == active) return;
         isActiveSelf = active;
+        RefreshActiveInTree();
         if (active) World.OnObjectActivated(this);
+    }
+
+    /// <summary>
+    /// Works out anew whether this object and all its parents are active, after its own flag or its
+    /// parent changed, and passes a change on to the objects below it (and to physics).
+    /// </summary>
+    internal void RefreshActiveInTree()
+    {
+        var parent = Transform.Parent;
+        var active = isActiveSelf && (parent is null || parent.Owner.isActiveInTree);
+        if (active == isActiveInTree) return;
+        isActiveInTree = active;
+        for (var i = 0; i < components.Count; i++) components[i].IsOwnerActive = active;
+        World.Physics.OnActiveChanged(Transform, active);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Owner.RefreshActiveInTree();
     }
 
     public SceneObject? Parent => Transform.Parent?.Owner;
@@ -55,7 +67,7 @@ public sealed class SceneObject
     /// <summary>Adds a component; its wake-up handler runs once the object is active and built.</summary>
     public T Add<T>() where T : Component, new()
     {
-        var component = new T();
+        var component = World.ComponentBatches.Make<T>();
         AddComponent(component);
         return component;
     }
@@ -64,6 +76,7 @@ public sealed class SceneObject
     {
         if (component.Owner is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.Owner = this;
+        component.IsOwnerActive = IsActive;
         components.Add(component);
         World.OnComponentAdded(component);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Physics;
 
 namespace CapsuleGuard.Engine.Core;
 
@@ -12,6 +13,16 @@ public sealed class Transform
     private readonly SceneObject owner;
     private Transform? parent;
     private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Vector3 localRotation;
+    private Vector3 localScale = Vector3.One;
+
+    /// <summary>
+    /// Set while the object has a body or a trigger shape: the physics world then keeps the local
+    /// position in its pose table, slot <see cref="Pose"/>, and this transform reads and writes it there.
+    /// </summary>
+    internal PoseTable? Poses;
+    internal int Pose = -1;
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
@@ -19,9 +30,35 @@ public sealed class Transform
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => Poses is null ? localPosition : Poses.States[Pose].Position;
+        set
+        {
+            if (Poses is null) localPosition = value;
+            else Poses.States[Pose].Position = value;
+        }
+    }
+
+    public Vector3 LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            Poses?.LayoutChanged(Pose);
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Poses?.LayoutChanged(Pose);
+        }
+    }
 
     /// <summary>Position in world units.</summary>
     public Vector3 Position
@@ -102,6 +139,8 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        owner.RefreshActiveInTree();
+        owner.World.Physics.OnParentChanged(this);
         if (keepWorldPosition)
         {
             Position = position;
@@ -130,5 +169,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        owner.RefreshActiveInTree();
+        owner.World.Physics.OnParentChanged(this);
     }
 }

@@ -137,6 +137,7 @@ public sealed class World : IDisposable
     {
         if (o is null || o.IsDestroyRequested || o.IsDestroyed) return;
         o.IsDestroyRequested = true;
+        Physics.OnDestroyRequested(o.Transform);
         destroyQueue.Add(o);
         foreach (var child in o.Transform.Children) Destroy(child.Owner);
     }
@@ -152,6 +153,9 @@ public sealed class World : IDisposable
         objects.Where(o => !o.IsDestroyed && o.Tag == tag);
 
     internal void OnComponentAdded(Component c) => lifecycle.Add(c);
+
+    /// <summary>Where <see cref="SceneObject.Add{T}"/> gets new components of types made in batches.</summary>
+    internal ComponentBatches ComponentBatches { get; } = new();
 
     internal void OnObjectActivated(SceneObject o) => lifecycle.WakeReady();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Core;
 
 namespace CapsuleGuard.Engine.Physics;
 
@@ -17,19 +18,31 @@ namespace CapsuleGuard.Engine.Physics;
 /// nothing here keeps a removed scene reachable while play is frozen.</item>
 /// <item>Steady steps allocate nothing: the pair lists of this step and the last, and the report
 /// list, are reused.</item>
+/// <item>What a step works on sits in flat arrays here, walked in order: the bodies' values
+/// (<see cref="Bodies"/>, in the order the bodies were made, which is the order they move in), the
+/// positions and standing of their objects (<see cref="PoseTable"/>) and the shapes' measures and
+/// bounds (<see cref="ShapeSweep"/>). <see cref="RigidBody"/> and <see cref="TriggerShape"/> are
+/// handles into them. Objects with a parent are moved and measured through their transforms, as
+/// their place depends on the parents'.</item>
 /// </list>
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly List<RigidBody> bodies = new();
+    /// <summary>The values of every body, in the order the bodies were made; <see cref="RigidBody.Index"/> points here.</summary>
+    internal BodyState[] Bodies = new BodyState[64];
+    private RigidBody?[] bodyHandles = new RigidBody?[64];
+    private int bodyEntries;
     private bool hasDetachedBodies;
-    private readonly ShapeSweep sweep = new();
+    private readonly ShapeSweep sweep;
     private PairList pairs = new();
     private PairList previousPairs = new();
     private readonly List<TriggerEvent> events = new();
     private uint lastShapeId;
 
-    internal PhysicsWorld() { }
+    internal PhysicsWorld() => sweep = new ShapeSweep(Poses);
+
+    /// <summary>Positions and standing of the objects that have bodies or shapes.</summary>
+    internal PoseTable Poses { get; } = new();
 
     /// <summary>Acceleration of every body, times its gravity scale, in world units per second²; default (0, -9.81).</summary>
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -43,15 +56,25 @@ public sealed class PhysicsWorld
     /// <summary>Overlapping pairs that the last step reported, less those of objects removed since.</summary>
     public int OverlapCount => previousPairs.Count;
 
-    internal void AddBody(RigidBody body)
+    internal void AddBody(RigidBody body, in BodyState state)
     {
-        bodies.Add(body);
+        if (bodyEntries == Bodies.Length)
+        {
+            Array.Resize(ref Bodies, bodyEntries * 2);
+            Array.Resize(ref bodyHandles, bodyEntries * 2);
+        }
+        var pose = Poses.Bind(body.Owner.Transform);
+        Poses.States[pose].BodyCount++;
+        Bodies[bodyEntries] = state;
+        Bodies[bodyEntries].Pose = pose;
+        bodyHandles[bodyEntries] = body;
+        body.Index = bodyEntries++;
         BodyCount++;
     }
 
     internal void RemoveBody(RigidBody body)
     {
-        body.IsDetached = true;
+        Bodies[body.Index].IsDetached = true;
         hasDetachedBodies = true;
         BodyCount--;
     }
@@ -59,7 +82,7 @@ public sealed class PhysicsWorld
     internal void AddShape(TriggerShape shape)
     {
         shape.Id = ++lastShapeId;
-        sweep.Add(shape);
+        sweep.Add(shape, Poses.Bind(shape.Owner.Transform));
         ShapeCount++;
     }
 
@@ -69,6 +92,21 @@ public sealed class PhysicsWorld
         ShapeCount--;
     }
 
+    internal void ShapeStarted(TriggerShape shape) => sweep.MarkStarted(shape);
+
+    internal void ShapeChanged(TriggerShape shape) => sweep.MarkChanged(shape);
+
+    // Kept up to date by the objects themselves: what a step would otherwise ask every object.
+
+    /// <summary>The object became active or inactive (its own flag or a parent's changed).</summary>
+    internal void OnActiveChanged(Transform transform, bool active) => Poses.SetActive(transform, active);
+
+    /// <summary>The object's parent changed.</summary>
+    internal void OnParentChanged(Transform transform) => Poses.RefreshParent(transform);
+
+    /// <summary>The object was asked to be destroyed: its shapes stop taking part.</summary>
+    internal void OnDestroyRequested(Transform transform) => Poses.MarkDestroyRequested(transform);
+
     /// <summary>Integrates every body, then finds the overlaps and returns this step's begin and stay reports.</summary>
     /// <param name="seconds">Length of the step; the world always passes 0.02.</param>
     /// <returns>The reports in the order to give them; the list is reused, valid until the next step.</returns>
@@ -76,9 +114,7 @@ public sealed class PhysicsWorld
     {
         events.Clear();
 
-        // Move the bodies.
-        var gravity = Gravity;
-        for (var i = 0; i < bodies.Count; i++) bodies[i].Integrate(seconds, gravity);
+        MoveBodies(seconds, Gravity);
 
         // This step's overlapping pairs, in a stable order.
         sweep.FindPairs(pairs);
@@ -102,6 +138,57 @@ public sealed class PhysicsWorld
         return events;
     }
 
+    /// <summary>
+    /// One step of <paramref name="dt"/> seconds for every body of an active object: velocity +=
+    /// (gravity * scale + force / mass) * dt, then drag, then position += velocity * dt and the angle
+    /// += angular velocity * dt. Forces are cleared whether or not the body moved.
+    /// </summary>
+    private void MoveBodies(float dt, Vector2 gravity)
+    {
+        var poses = Poses.States;
+        for (var i = 0; i < bodyEntries; i++)
+        {
+            ref var body = ref Bodies[i];
+            // Forces last one step; a body without any is not written to for them.
+            var force = body.PendingForce;
+            if (force != Vector2.Zero) body.PendingForce = Vector2.Zero;
+            ref var pose = ref poses[body.Pose];
+            if (body.IsDetached || (pose.Flags & PoseFlags.Active) == 0) continue;
+
+            var velocity = body.Velocity;
+            if (!body.IsKinematic)
+            {
+                velocity += (gravity * body.GravityScale + force / body.Mass) * dt;
+                if (body.LinearDrag > 0) velocity *= 1f / (1f + body.LinearDrag * dt);
+                // Written only when it changed, so bodies at a steady speed leave their table lines clean.
+                if (!BodyState.SameBits(body.Velocity, velocity)) body.Velocity = velocity;
+            }
+
+            // A body at rest is left where it is, so a child's local position does not drift by rounding.
+            if (velocity != Vector2.Zero)
+            {
+                if ((pose.Flags & PoseFlags.Root) != 0)
+                {
+                    ref var position = ref pose.Position;
+                    position = new Vector3(position.X + velocity.X * dt, position.Y + velocity.Y * dt, position.Z);
+                }
+                else
+                {
+                    var transform = Poses.Transforms[body.Pose]!;
+                    var position = transform.Position;
+                    transform.Position = new Vector3(position.X + velocity.X * dt, position.Y + velocity.Y * dt, position.Z);
+                }
+            }
+            if (body.AngularVelocity != 0)
+            {
+                var transform = Poses.Transforms[body.Pose]!;
+                var rotation = transform.Rotation;
+                // Kept within a turn so the angle stays precise however long the body spins.
+                transform.Rotation = rotation with { Z = (rotation.Z + body.AngularVelocity * dt) % 360f };
+            }
+        }
+    }
+
     /// <summary>Lets go of the bodies, shapes, pairs and reports of objects removed this frame.</summary>
     internal void ReleaseRemoved()
     {
@@ -109,9 +196,35 @@ public sealed class PhysicsWorld
         events.Clear();
         if (hasDetachedBodies)
         {
-            bodies.RemoveAll(static b => b.IsDetached);
+            ReleaseDetachedBodies();
             hasDetachedBodies = false;
         }
         if (sweep.ReleaseDetached()) previousPairs.RemoveDetached();
+    }
+
+    /// <summary>Drops the bodies of removed objects; the others close up, keeping their order.</summary>
+    private void ReleaseDetachedBodies()
+    {
+        var kept = 0;
+        for (var i = 0; i < bodyEntries; i++)
+        {
+            var handle = bodyHandles[i]!;
+            if (Bodies[i].IsDetached)
+            {
+                handle.Leave(Bodies[i]);
+                Poses.States[Bodies[i].Pose].BodyCount--;
+                Poses.Release(Bodies[i].Pose);
+                continue;
+            }
+            if (kept != i)
+            {
+                Bodies[kept] = Bodies[i];
+                bodyHandles[kept] = handle;
+                handle.Index = kept;
+            }
+            kept++;
+        }
+        Array.Clear(bodyHandles, kept, bodyEntries - kept);
+        bodyEntries = kept;
     }
 }

@@ -10,30 +10,55 @@ namespace CapsuleGuard.Engine.Physics;
 /// code may teleport it between steps. A body also lets the trigger shapes of its object and of the
 /// object's children report overlaps with static shapes.
 /// </summary>
+[MadeInBatches]
 public sealed class RigidBody : Component
 {
-    private float mass = 1;
-    private float linearDrag;
-    private Vector2 pendingForce;
+    // The body's values live in its physics world's table while it is there; before it joins and
+    // after it has left they are kept in a holder of their own (made then), so the properties work
+    // at any time and the handle a crowd's frame steps visit stays small.
+    private PhysicsWorld? physics;
+    private Holder? detached;
+
+    /// <summary>The body's place in its physics world's table; -1 when it is not there.</summary>
+    internal int Index = -1;
+
+    private ref BodyState Values => ref (Index >= 0 ? ref physics!.Bodies[Index] : ref (detached ??= new Holder()).Values);
 
     /// <summary>World units per second.</summary>
-    public Vector2 Velocity { get; set; }
+    public Vector2 Velocity
+    {
+        get => Values.Velocity;
+        set
+        {
+            // A crowd sets the same velocity every frame: the table is written only when it changes.
+            ref var velocity = ref Values.Velocity;
+            if (!BodyState.SameBits(velocity, value)) velocity = value;
+        }
+    }
 
     /// <summary>Degrees per second about z (counter-clockwise when positive).</summary>
-    public float AngularVelocity { get; set; }
+    public float AngularVelocity
+    {
+        get => Values.AngularVelocity;
+        set => Values.AngularVelocity = value;
+    }
 
     /// <summary>Mass in the units forces are given in (force 1 on mass 1 adds 1 unit/s per second); default 1.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is not a finite number above zero.</exception>
     public float Mass
     {
-        get => mass;
-        set => mass = float.IsFinite(value) && value > 0
+        get => Values.Mass;
+        set => Values.Mass = float.IsFinite(value) && value > 0
             ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be a finite number above zero.");
     }
 
     /// <summary>Multiplier of <see cref="PhysicsWorld.Gravity"/> for this body; default 0 (no gravity).</summary>
-    public float GravityScale { get; set; }
+    public float GravityScale
+    {
+        get => Values.GravityScale;
+        set => Values.GravityScale = value;
+    }
 
     /// <summary>
     /// Slows the body each step by velocity *= 1 / (1 + drag * dt), per second; default 0. A drag of 1
@@ -42,14 +67,18 @@ public sealed class RigidBody : Component
     /// <exception cref="ArgumentOutOfRangeException">The value is negative or not a finite number.</exception>
     public float LinearDrag
     {
-        get => linearDrag;
-        set => linearDrag = float.IsFinite(value) && value >= 0
+        get => Values.LinearDrag;
+        set => Values.LinearDrag = float.IsFinite(value) && value >= 0
             ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, "A body's linear drag must be a finite number, zero or more.");
     }
 
     /// <summary>Moved by its velocities only: forces, gravity and drag leave it alone.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => Values.IsKinematic;
+        set => Values.IsKinematic = value;
+    }
 
     /// <summary>
     /// Adds a continuous force (mass times world units per second²) over the next physics step only:
@@ -57,42 +86,54 @@ public sealed class RigidBody : Component
     /// step clears them whether or not it moved the body. A force added in a physics-step handler acts
     /// in the same step; one added in a trigger handler, in the step after.
     /// </summary>
-    public void AddForce(Vector2 force) => pendingForce += force;
+    public void AddForce(Vector2 force) => Values.PendingForce += force;
 
-    internal override void Attach() => Owner.World.Physics.AddBody(this);
-
-    internal override void Detach() => Owner.World.Physics.RemoveBody(this);
-
-    /// <summary>Set when the object is removed; the body leaves the world at the end of that frame.</summary>
-    internal bool IsDetached;
-
-    /// <summary>One step of <paramref name="dt"/> seconds under <paramref name="gravity"/>.</summary>
-    internal void Integrate(float dt, Vector2 gravity)
+    internal override void Attach()
     {
-        var force = pendingForce;
-        pendingForce = Vector2.Zero;
-        if (!Owner.IsActive) return;
-
-        var velocity = Velocity;
-        if (!IsKinematic)
-        {
-            velocity += (gravity * GravityScale + force / mass) * dt;
-            if (linearDrag > 0) velocity *= 1f / (1f + linearDrag * dt);
-            Velocity = velocity;
-        }
-
-        var transform = Owner.Transform;
-        // A body at rest is left where it is, so a child's local position does not drift by rounding.
-        if (velocity != Vector2.Zero)
-        {
-            var position = transform.Position;
-            transform.Position = new Vector3(position.X + velocity.X * dt, position.Y + velocity.Y * dt, position.Z);
-        }
-        if (AngularVelocity != 0)
-        {
-            var rotation = transform.Rotation;
-            // Kept within a turn so the angle stays precise however long the body spins.
-            transform.Rotation = rotation with { Z = (rotation.Z + AngularVelocity * dt) % 360f };
-        }
+        physics = Owner.World.Physics;
+        physics.AddBody(this, detached?.Values ?? BodyState.Default);
+        detached = null;
     }
+
+    internal override void Detach() => physics!.RemoveBody(this);
+
+    /// <summary>The body leaves its world's table: its values are kept here from now on.</summary>
+    internal void Leave(in BodyState state)
+    {
+        detached = new Holder { Values = state };
+        detached.Values.IsDetached = false;
+        Index = -1;
+    }
+
+    private sealed class Holder
+    {
+        public BodyState Values = BodyState.Default;
+    }
+}
+
+/// <summary>
+/// A body's values in its physics world's table, next to those of the other bodies, so a step moves
+/// every body by walking one array.
+/// </summary>
+internal struct BodyState
+{
+    public Vector2 Velocity;
+    /// <summary>Forces added since the last step.</summary>
+    public Vector2 PendingForce;
+    public float AngularVelocity;
+    public float Mass;
+    public float GravityScale;
+    public float LinearDrag;
+    /// <summary>The slot of the body's object in the pose table.</summary>
+    public int Pose;
+    public bool IsKinematic;
+    /// <summary>Set when the object is removed; the body leaves the table at the end of that frame.</summary>
+    public bool IsDetached;
+
+    public static BodyState Default => new() { Mass = 1 };
+
+    /// <summary>True when the two are the same to the bit (so writing one over the other changes nothing).</summary>
+    public static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 }

@@ -3,14 +3,21 @@ using CapsuleGuard.Engine.Core;
 namespace CapsuleGuard.Engine.Physics;
 
 /// <summary>
-/// The broadphase: sort and sweep along x.
+/// The broadphase: sort and sweep along x, over a table of the world's trigger shapes.
 /// <list type="bullet">
-/// <item>Every shape of the world sits in one array sorted by the left edge of its bounds, kept from
+/// <item>Every shape has a slot in the shape table (<see cref="TriggerShape.Slot"/>) holding what the
+/// step needs of it: its object's pose slot, whether it has started, and its measured extents. A
+/// shape on an object without a parent is measured once, and again only when its size or offset or
+/// the object's scale, angle or parent changes; each step then only places it at the object's
+/// position. A shape on a child is measured through the transforms every step.</item>
+/// <item>The shapes taking part sit in one array sorted by the left edge of their bounds, kept from
 /// step to step. Walkers and capsules move little per step, so an insertion sort puts it back in
 /// order in about one pass; a step that would shift too much (a scene's worth of new shapes, many
 /// teleports) sorts the whole array instead.</item>
 /// <item>The sweep walks the array once; each shape is tested against those after it whose left edge
-/// is not beyond its right edge. Each pair is therefore found once.</item>
+/// is not beyond its right edge. Each pair is therefore found once. The array holds this step's
+/// geometry and the pair filter (takes part, has a body, same object) as plain values, so the walk
+/// reads nothing else.</item>
 /// <item>Shapes join at <see cref="FindPairs"/>, so a shape made between two steps waits for the
 /// next one; they leave at <see cref="ReleaseDetached"/>, which the world calls at the end of the
 /// frame that removed them.</item>
@@ -19,59 +26,116 @@ namespace CapsuleGuard.Engine.Physics;
 /// </list>
 /// Nothing here allocates once the arrays have grown to the number of shapes.
 /// </summary>
-internal sealed class ShapeSweep
+internal sealed class ShapeSweep(PoseTable poses)
 {
+    /// <summary>A shape's place in the sorted array: where it stands this step and the pair filter.</summary>
     private struct Entry
     {
-        public float MinX;
-        public float MaxX;
+        /// <summary>This step's geometry; its left edge is the sort key.</summary>
         public ShapeGeometry Geometry;
-        public TriggerShape Shape;
-        public SceneObject Owner;
+        /// <summary>The shape's slot in the shape table.</summary>
+        public int Shape;
+        /// <summary>The object's pose slot: two shapes of one object never pair.</summary>
+        public int Pose;
         public bool TakesPart;
         /// <summary>The object or a parent has a body, so the shape may pair with static shapes.</summary>
         public bool HasBody;
     }
 
+    /// <summary>What the step keeps of a shape between steps.</summary>
+    private struct ShapeState
+    {
+        public ShapeExtents Extents;
+        public int Pose;
+        /// <summary>The object's layout number the extents were measured at.</summary>
+        public int MeasuredLayout;
+        public bool IsMeasured;
+        public bool HasStarted;
+        public bool IsDetached;
+    }
+
+    private ShapeState[] shapes = new ShapeState[64];
+    private TriggerShape?[] handles = new TriggerShape?[64];
+    private int[] freeSlots = new int[64];
+    private int freeCount;
+    private int usedSlots;
+    private readonly List<int> detachedSlots = new();
+
     private Entry[] entries = new Entry[64];
     private int count;
-    private readonly List<TriggerShape> joining = new();
-    private bool hasDetached;
+    private readonly List<int> joining = new();
     private float[] sortKeys = new float[64];
 
-    /// <summary>Queues a new shape; it joins at the next step.</summary>
-    public void Add(TriggerShape shape) => joining.Add(shape);
+    /// <summary>Gives a new shape its slot on pose slot <paramref name="pose"/>; it joins the array at the next step.</summary>
+    public void Add(TriggerShape shape, int pose)
+    {
+        var slot = freeCount > 0 ? freeSlots[--freeCount] : usedSlots++;
+        if (slot == shapes.Length)
+        {
+            Array.Resize(ref shapes, slot * 2);
+            Array.Resize(ref handles, slot * 2);
+            Array.Resize(ref freeSlots, slot * 2);
+        }
+        shapes[slot] = new ShapeState { Pose = pose };
+        handles[slot] = shape;
+        shape.Slot = slot;
+        joining.Add(slot);
+    }
 
     /// <summary>Marks a shape as gone; it leaves at <see cref="ReleaseDetached"/>.</summary>
     public void Remove(TriggerShape shape)
     {
         shape.IsDetached = true;
-        hasDetached = true;
+        shapes[shape.Slot].IsDetached = true;
+        detachedSlots.Add(shape.Slot);
+    }
+
+    public void MarkStarted(TriggerShape shape)
+    {
+        if (shape.Slot >= 0) shapes[shape.Slot].HasStarted = true;
+    }
+
+    /// <summary>The shape's size or offset changed: it is measured again at the next step.</summary>
+    public void MarkChanged(TriggerShape shape)
+    {
+        if (shape.Slot >= 0) shapes[shape.Slot].IsMeasured = false;
     }
 
     /// <summary>Brings the array up to date and adds every overlapping pair that reports to <paramref name="pairs"/>.</summary>
     public void FindPairs(PairList pairs)
     {
         Join();
-        Refresh();
-        Sort();
+        PlaceAndSort();
         Sweep(pairs);
     }
 
     /// <summary>Drops the shapes marked as gone, joined or waiting to join; false when there were none.</summary>
     public bool ReleaseDetached()
     {
-        if (!hasDetached) return false;
-        joining.RemoveAll(static s => s.IsDetached);
+        if (detachedSlots.Count == 0) return false;
         var kept = 0;
+        for (var i = 0; i < joining.Count; i++)
+        {
+            if (!shapes[joining[i]].IsDetached) joining[kept++] = joining[i];
+        }
+        joining.RemoveRange(kept, joining.Count - kept);
+        kept = 0;
         for (var i = 0; i < count; i++)
         {
-            if (entries[i].Shape.IsDetached) continue;
+            if (shapes[entries[i].Shape].IsDetached) continue;
             entries[kept++] = entries[i];
         }
-        Array.Clear(entries, kept, count - kept);
         count = kept;
-        hasDetached = false;
+        for (var i = 0; i < detachedSlots.Count; i++)
+        {
+            var slot = detachedSlots[i];
+            poses.Release(shapes[slot].Pose);
+            handles[slot]!.Slot = -1;
+            handles[slot] = null;
+            shapes[slot] = default;
+            freeSlots[freeCount++] = slot;
+        }
+        detachedSlots.Clear();
         return true;
     }
 
@@ -82,70 +146,97 @@ internal sealed class ShapeSweep
             Array.Resize(ref entries, Math.Max(entries.Length * 2, count + joining.Count));
         for (var i = 0; i < joining.Count; i++)
         {
-            var shape = joining[i];
-            if (shape.IsDetached) continue;
-            entries[count++] = new Entry { Shape = shape, Owner = shape.Owner, MinX = float.MaxValue, MaxX = float.MaxValue };
+            var slot = joining[i];
+            // Sorted to the end until it takes part.
+            var nowhere = new ShapeGeometry(ShapeKind.Box, float.MaxValue, float.MaxValue, 0, 0);
+            entries[count++] = new Entry { Geometry = nowhere, Shape = slot, Pose = shapes[slot].Pose };
         }
         joining.Clear();
     }
 
-    private void Refresh()
+    /// <summary>
+    /// Places every shape for this step and puts the array back in order on the way: each shape,
+    /// once placed, is moved down among the ones before it (an insertion sort, about one pass while
+    /// the array is nearly in order); once that shifts too much, the rest are only placed and the
+    /// whole array is sorted at the end.
+    /// </summary>
+    private void PlaceAndSort()
     {
+        var states = poses.States;
+        var shiftBudget = 8L * count + 256;
+        var sortAll = false;
         for (var i = 0; i < count; i++)
         {
-            ref var e = ref entries[i];
-            var owner = e.Owner;
-            e.TakesPart = e.Shape.HasStarted && owner.IsActive && !owner.IsDestroyRequested;
-            if (!e.TakesPart) continue;
-            var geometry = e.Shape.ComputeGeometry();
-            if (!geometry.IsFinite)
-            {
-                e.TakesPart = false;
-                continue;
-            }
-            e.Geometry = geometry;
-            e.MinX = geometry.MinX;
-            e.MaxX = geometry.MaxX;
-            e.HasBody = HasBody(owner);
-        }
-    }
-
-    private static bool HasBody(SceneObject owner)
-    {
-        for (var t = owner.Transform; t is not null; t = t.Parent)
-            if (t.Owner.Get<RigidBody>() is not null) return true;
-        return false;
-    }
-
-    private void Sort()
-    {
-        // Insertion sort while the array is nearly in order; a full sort once it shifts too much.
-        var shiftBudget = 8L * count + 256;
-        for (var i = 1; i < count; i++)
-        {
-            var key = entries[i].MinX;
-            if (entries[i - 1].MinX <= key) continue;
+            Place(ref entries[i], states);
+            if (i == 0 || sortAll) continue;
+            var key = entries[i].Geometry.MinX;
+            if (entries[i - 1].Geometry.MinX <= key) continue;
             var moving = entries[i];
             var j = i - 1;
-            while (j >= 0 && entries[j].MinX > key)
+            while (j >= 0 && entries[j].Geometry.MinX > key)
             {
                 entries[j + 1] = entries[j];
                 j--;
             }
             entries[j + 1] = moving;
             shiftBudget -= i - 1 - j;
-            if (shiftBudget < 0)
-            {
-                SortAll();
-                return;
-            }
+            sortAll = shiftBudget < 0;
         }
+        if (sortAll) SortAll();
+    }
+
+    /// <summary>Where the shape stands this step, and whether it takes part; one that does not keeps its last place.</summary>
+    private void Place(ref Entry e, PoseState[] states)
+    {
+        ref var shape = ref shapes[e.Shape];
+        ref readonly var pose = ref states[e.Pose];
+        var standing = pose.Flags;
+        e.TakesPart = shape.HasStarted && (standing & (PoseFlags.Active | PoseFlags.DestroyRequested)) == PoseFlags.Active;
+        if (!e.TakesPart) return;
+
+        ShapeGeometry geometry;
+        bool hasBody;
+        if ((standing & PoseFlags.Root) != 0)
+        {
+            if (!shape.IsMeasured || shape.MeasuredLayout != pose.Layout) Measure(ref shape, e.Shape);
+            geometry = shape.Extents.At(pose.Position.X, pose.Position.Y);
+            hasBody = pose.BodyCount > 0;
+        }
+        else
+        {
+            // A child stands where its parents put it: measured through the transforms.
+            var handle = handles[e.Shape]!;
+            geometry = handle.ComputeGeometry();
+            hasBody = HasBody(handle.Owner.Transform);
+        }
+        if (!geometry.IsFinite)
+        {
+            e.TakesPart = false;
+            return;
+        }
+        e.Geometry = geometry;
+        e.HasBody = hasBody;
+    }
+
+    private void Measure(ref ShapeState shape, int slot)
+    {
+        var transform = poses.Transforms[shape.Pose]!;
+        shape.Extents = handles[slot]!.Extents(transform.Scale, transform.RotationZ);
+        shape.MeasuredLayout = poses.States[shape.Pose].Layout;
+        shape.IsMeasured = true;
+    }
+
+    private bool HasBody(Transform? transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+            if (t.Poses == poses && poses.States[t.Pose].BodyCount > 0) return true;
+        return false;
     }
 
     private void SortAll()
     {
         if (sortKeys.Length < count) sortKeys = new float[entries.Length];
-        for (var i = 0; i < count; i++) sortKeys[i] = entries[i].MinX;
+        for (var i = 0; i < count; i++) sortKeys[i] = entries[i].Geometry.MinX;
         Array.Sort(sortKeys, entries, 0, count);
     }
 
@@ -155,13 +246,16 @@ internal sealed class ShapeSweep
         {
             ref readonly var a = ref entries[i];
             if (!a.TakesPart) continue;
-            var maxX = a.MaxX;
+            var maxX = a.Geometry.MaxX;
+            var (minY, maxY) = (a.Geometry.MinY, a.Geometry.MaxY);
             for (var j = i + 1; j < count; j++)
             {
                 ref readonly var b = ref entries[j];
-                if (b.MinX > maxX) break;
-                if (!b.TakesPart || (!a.HasBody && !b.HasBody) || a.Owner == b.Owner) continue;
-                if (ShapeGeometry.Overlap(a.Geometry, b.Geometry)) pairs.Add(a.Shape, b.Shape);
+                if (b.Geometry.MinX > maxX) break;
+                if (!b.TakesPart || (!a.HasBody && !b.HasBody) || a.Pose == b.Pose) continue;
+                // Shapes side by side in x but apart in y (rows of walkers) are the common miss: ruled out first.
+                if (b.Geometry.MinY > maxY || minY > b.Geometry.MaxY) continue;
+                if (ShapeGeometry.Overlap(a.Geometry, b.Geometry)) pairs.Add(handles[a.Shape]!, handles[b.Shape]!);
             }
         }
     }

@@ -14,8 +14,19 @@ namespace CapsuleGuard.Engine.Physics;
 /// </summary>
 public abstract class TriggerShape : Component
 {
+    private Vector2 offset;
+    private PhysicsWorld? physics;
+
     /// <summary>Centre of the shape in the object's local space (scaled and turned with it), world units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            Changed();
+        }
+    }
 
     /// <summary>Registration order in its physics world; orders the reported pairs.</summary>
     internal uint Id;
@@ -23,47 +34,102 @@ public abstract class TriggerShape : Component
     /// <summary>Set when the object is removed; the shape leaves the broadphase at the end of that frame.</summary>
     internal bool IsDetached;
 
-    internal override void Attach() => Owner.World.Physics.AddShape(this);
+    /// <summary>The shape's place in its physics world's shape table; -1 before it joins and once it has left.</summary>
+    internal int Slot = -1;
 
-    internal override void Detach() => Owner.World.Physics.RemoveShape(this);
+    internal override void Attach()
+    {
+        physics = Owner.World.Physics;
+        physics.AddShape(this);
+    }
+
+    internal override void Detach() => physics!.RemoveShape(this);
+
+    /// <summary>From its start on, the shape takes part in the steps.</summary>
+    protected internal sealed override void OnStart() => physics?.ShapeStarted(this);
+
+    /// <summary>The size or offset changed: the extents measured before are out of date.</summary>
+    private protected void Changed() => physics?.ShapeChanged(this);
 
     /// <summary>Where the shape stands in the world now.</summary>
     internal ShapeGeometry ComputeGeometry()
     {
         var transform = Owner.Transform;
         var position = transform.Position;
-        var scale = transform.Scale;
-        var offset = new Vector2(Offset.X * scale.X, Offset.Y * scale.Y);
-        var angle = transform.RotationZ;
-        if (angle != 0 && offset != Vector2.Zero)
-        {
-            var (sin, cos) = MathF.SinCos(angle * MathF.PI / 180f);
-            offset = new Vector2(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos);
-        }
-        return Measure(new Vector2(position.X + offset.X, position.Y + offset.Y), new Vector2(scale.X, scale.Y));
+        return Extents(transform.Scale, transform.RotationZ).At(position.X, position.Y);
     }
 
-    private protected abstract ShapeGeometry Measure(Vector2 center, Vector2 worldScale);
+    /// <summary>The shape's offset from its object's position and its half extents, under the object's world scale and angle.</summary>
+    internal ShapeExtents Extents(Vector3 scale, float angle)
+    {
+        var scaledOffset = new Vector2(Offset.X * scale.X, Offset.Y * scale.Y);
+        if (angle != 0 && scaledOffset != Vector2.Zero)
+        {
+            var (sin, cos) = MathF.SinCos(angle * MathF.PI / 180f);
+            scaledOffset = new Vector2(scaledOffset.X * cos - scaledOffset.Y * sin, scaledOffset.X * sin + scaledOffset.Y * cos);
+        }
+        return Measure(scaledOffset, new Vector2(scale.X, scale.Y));
+    }
+
+    private protected abstract ShapeExtents Measure(Vector2 offset, Vector2 worldScale);
 }
 
 /// <summary>An axis-aligned box trigger, <see cref="Size"/> wide and high before the object's scale.</summary>
 public sealed class BoxTrigger : TriggerShape
 {
-    /// <summary>Width and height in local units (negative values count as positive); default 1 x 1.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 size = Vector2.One;
 
-    private protected override ShapeGeometry Measure(Vector2 center, Vector2 worldScale) =>
-        ShapeGeometry.Box(center, MathF.Abs(Size.X * worldScale.X) / 2, MathF.Abs(Size.Y * worldScale.Y) / 2);
+    /// <summary>Width and height in local units (negative values count as positive); default 1 x 1.</summary>
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            Changed();
+        }
+    }
+
+    private protected override ShapeExtents Measure(Vector2 offset, Vector2 worldScale) =>
+        new(ShapeKind.Box, offset, MathF.Abs(Size.X * worldScale.X) / 2, MathF.Abs(Size.Y * worldScale.Y) / 2);
 }
 
 /// <summary>A circle trigger, scaled by the larger of the object's |scale.x| and |scale.y|.</summary>
 public sealed class CircleTrigger : TriggerShape
 {
-    /// <summary>Radius in local units (a negative value counts as positive); default 0.5.</summary>
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
 
-    private protected override ShapeGeometry Measure(Vector2 center, Vector2 worldScale) =>
-        ShapeGeometry.Circle(center, MathF.Abs(Radius) * MathF.Max(MathF.Abs(worldScale.X), MathF.Abs(worldScale.Y)));
+    /// <summary>Radius in local units (a negative value counts as positive); default 0.5.</summary>
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            Changed();
+        }
+    }
+
+    private protected override ShapeExtents Measure(Vector2 offset, Vector2 worldScale)
+    {
+        var r = MathF.Abs(Radius) * MathF.Max(MathF.Abs(worldScale.X), MathF.Abs(worldScale.Y));
+        return new(ShapeKind.Circle, offset, r, r);
+    }
+}
+
+/// <summary>
+/// A shape measured for its object's scale and angle, not yet placed: the centre's offset from the
+/// object's position and the half extents. It holds for as long as neither the shape nor the
+/// object's scale, angle or parent changes.
+/// </summary>
+internal readonly struct ShapeExtents(ShapeKind kind, Vector2 offset, float halfWidth, float halfHeight)
+{
+    public readonly ShapeKind Kind = kind;
+    public readonly float OffsetX = offset.X, OffsetY = offset.Y;
+    public readonly float HalfWidth = halfWidth, HalfHeight = halfHeight;
+
+    /// <summary>The shape with its object at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public ShapeGeometry At(float x, float y) => new(Kind, x + OffsetX, y + OffsetY, HalfWidth, HalfHeight);
 }
 
 internal enum ShapeKind : byte { Box, Circle }
@@ -79,20 +145,14 @@ internal readonly struct ShapeGeometry
     public readonly float CenterX, CenterY;
     public readonly float HalfWidth, HalfHeight;
 
-    private ShapeGeometry(ShapeKind kind, Vector2 center, float halfWidth, float halfHeight)
+    public ShapeGeometry(ShapeKind kind, float centerX, float centerY, float halfWidth, float halfHeight)
     {
         Kind = kind;
-        CenterX = center.X;
-        CenterY = center.Y;
+        CenterX = centerX;
+        CenterY = centerY;
         HalfWidth = halfWidth;
         HalfHeight = halfHeight;
     }
-
-    public static ShapeGeometry Box(Vector2 center, float halfWidth, float halfHeight) =>
-        new(ShapeKind.Box, center, halfWidth, halfHeight);
-
-    public static ShapeGeometry Circle(Vector2 center, float radius) =>
-        new(ShapeKind.Circle, center, radius, radius);
 
     public float MinX => CenterX - HalfWidth;
     public float MaxX => CenterX + HalfWidth;

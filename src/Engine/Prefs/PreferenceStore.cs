@@ -25,6 +25,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly PreferenceWriter? writer;
     private readonly Log? log;
     private HashSet<string>? wrongKindReported;
+    private Dictionary<string, IntPreferenceReader>? readers;
 
     // Versions count changes: the writer reports which version each finished save held, so a
     // change made while a save was under way still counts as unsaved.
@@ -94,6 +95,21 @@ public sealed class PreferenceStore : IDisposable
     public string? WhyNotSaving => backend?.WhyNotSaving;
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>Moves on at every write that changes a value: a value read at an earlier version may be out of date.</summary>
+    public long Version => changeVersion;
+
+    /// <summary>
+    /// The store's one reader of the integer under <paramref name="key"/>, shared by everything that
+    /// polls the key every frame: it asks the store again only after a change.
+    /// </summary>
+    public IntPreferenceReader ReaderOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        readers ??= new Dictionary<string, IntPreferenceReader>(StringComparer.Ordinal);
+        if (!readers.TryGetValue(key, out var reader)) readers[key] = reader = new IntPreferenceReader(this, key);
+        return reader;
+    }
 
     /// <summary>The integer under the key; 0 when it was never written or holds a text.</summary>
     public int GetInt(string key)

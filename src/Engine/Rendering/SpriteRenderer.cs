@@ -3,6 +3,7 @@ using CapsuleGuard.Engine.Core;
 namespace CapsuleGuard.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's place in the world, tinted, optionally mirrored.</summary>
+[MadeInBatches]
 public sealed class SpriteRenderer : Component
 {
     private int order;

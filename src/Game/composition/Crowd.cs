@@ -5,9 +5,20 @@ using CapsuleGuard.Game.Play;
 namespace CapsuleGuard.Game.Composition;
 
 /// <summary>
-/// Fills a loaded play scene with a crowd of walkers for measuring: they queue on the right, 1 unit
-/// apart from x = 11 on, and all walk left at the same slow speed, so they never meet and none comes
-/// within the launcher's reach for a minute or more. Both spawners are switched off.
+/// Fills a loaded play scene with a crowd of walkers for measuring. They queue on the right in
+/// <see cref="Rows"/> rows, 1 unit apart from x = 11 on, and all walk left at the same slow speed, so
+/// they never meet and none comes within the launcher's reach for a minute or more. Both spawners
+/// are switched off.
+/// <list type="bullet">
+/// <item>The first row stands on the walkers' line (y = 0); the others stand below the ground,
+/// 1.5 units apart, clear of the ground's trigger and of each other. Each row starts a fifth of a
+/// spacing further right than the one above, so no two walkers stand in one column.</item>
+/// <item>Every crowd has the same shape, only longer: a frame's cost per walker can be compared
+/// between crowds of different sizes.</item>
+/// <item>Rows keep 100,000 walkers below x = 20,012: 32-bit positions there still move by the
+/// walking step of every physics step (far out they stand still or jump, and a single row of
+/// 100,000 would run into itself).</item>
+/// </list>
 /// </summary>
 public static class Crowd
 {
@@ -15,6 +26,22 @@ public static class Crowd
     public const float WalkerSpeed = 0.1f;
     public const float FirstWalkerX = 11f;
     public const float WalkerSpacing = 1f;
+    public const int Rows = 5;
+    /// <summary>The first row below the ground stands here; the rest follow downwards.</summary>
+    public const float FirstLowerRowY = -3f;
+    public const float RowSpacing = 1.5f;
+    /// <summary>Each row starts this much further right than the one above it (within one spacing).</summary>
+    public const float RowShift = 0.2f;
+
+    /// <summary>Where walker number <paramref name="index"/> (from 0) of a crowd of <paramref name="walkerCount"/> starts.</summary>
+    public static Vector3 PlaceOf(int index, int walkerCount)
+    {
+        var rowLength = Math.Max(1, (walkerCount + Rows - 1) / Rows);
+        var row = index / rowLength;
+        var x = FirstWalkerX + index % rowLength * WalkerSpacing + row * RowShift % WalkerSpacing;
+        var y = row == 0 ? 0 : FirstLowerRowY - (row - 1) * RowSpacing;
+        return new Vector3(x, y, 0);
+    }
 
     public static void Fill(World world, int walkerCount)
     {
@@ -31,7 +58,7 @@ public static class Crowd
 
         for (var i = 0; i < walkerCount; i++)
         {
-            var walker = world.Copy(kinds[i % kinds.Length], new Vector3(FirstWalkerX + i * WalkerSpacing, 0, 0));
+            var walker = world.Copy(kinds[i % kinds.Length], PlaceOf(i, walkerCount));
             walker.Require<Walker>().hız = WalkerSpeed;
         }
     }

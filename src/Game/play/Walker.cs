@@ -3,7 +3,9 @@ using CapsuleGuard.Engine.Animation;
 using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Physics;
+using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Engine.Rendering;
+using CapsuleGuard.Engine.Time;
 using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Play;
@@ -22,6 +24,7 @@ public sealed record WalkerKind(int Lives, int Points, string CaughtClip, string
 /// <see cref="öldür"/> is found raised, and removes itself once the game is lost. A monster that
 /// touches another monster destroys itself; a human that touches anyone loses the game.
 /// </summary>
+[MadeInBatches]
 public abstract class Walker : Component
 {
     public const string MonsterTag = "canavar";
@@ -66,6 +69,10 @@ public abstract class Walker : Component
     public abstract WalkerKind Kind { get; }
 
     private SpriteRenderer ownRenderer = null!;
+    // The game-over flag, shared by every walker: looked up once per change, not by each walker every frame.
+    private IntPreferenceReader gameOver = null!;
+    // The world's clock, kept at hand: a crowd's frame steps are many.
+    private GameClock clock = null!;
 
     protected override void OnStart()
     {
@@ -74,6 +81,8 @@ public abstract class Walker : Component
         tagim = karakter.Tag;
         animasyon_ölüm = karakter.Require<ClipPlayer>();
         ownRenderer = Owner.Require<SpriteRenderer>();
+        gameOver = Prefs.ReaderOf(Keys.Ölüm.Name);
+        clock = Time;
         // A walker that starts on the right walks left.
         if (karakter.Transform.Position.X > 0) yön = true;
         Time.TimeScale = 1;
@@ -81,14 +90,14 @@ public abstract class Walker : Component
 
     protected override void OnFrame()
     {
-        if (Prefs.Get(Keys.Ölüm) == 1) World.Destroy(Owner);
+        if (gameOver.Value == 1) World.Destroy(Owner);
 
         if (geber == 0) animasyon_ölüm.Play(Kind.CaughtClip);
 
         if (!öldür)
         {
-            // Undo any tint in every frame without a pending hit.
-            ownRenderer.Color = Color.White;
+            // Undo any tint in every frame without a pending hit (a renderer already white is left alone).
+            if (ownRenderer.Color != Color.White) ownRenderer.Color = Color.White;
         }
         else
         {
@@ -118,20 +127,20 @@ public abstract class Walker : Component
 
         fizik.Velocity = yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
 
-        if ((tagim == HumanTag && yön) || (tagim == MonsterTag && !yön)) spriteRenderer.FlipX = true;
+        if (((tagim == HumanTag && yön) || (tagim == MonsterTag && !yön)) && !spriteRenderer.FlipX) spriteRenderer.FlipX = true;
     }
 
     /// <summary>Back-and-forth mode: 0, 1, 2, 3, 2, 1, 0, 1, … for four frames.</summary>
     private void Animasyon()
     {
-        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, Time.DeltaTime)) return;
+        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, clock.DeltaTime)) return;
         FrameAnimation.BackAndForth(animasyon, spriteRenderer, ref ilerigeri, ref sayac);
     }
 
     /// <summary>Loop mode: 0, 1, 2, 3, 0, 1, … for four frames.</summary>
     private void Animasyon2()
     {
-        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, Time.DeltaTime)) return;
+        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, clock.DeltaTime)) return;
         FrameAnimation.Loop(animasyon, spriteRenderer, ilerigeri, ref sayac);
     }
 

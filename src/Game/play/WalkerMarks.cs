@@ -10,6 +10,7 @@ namespace CapsuleGuard.Game.Play;
 /// field, its points rising from there. It only reads the walker: its lives, kind and hit flag.
 /// Runs after the walker's own frame step (it is added after the walker), so it sees this frame's hit.
 /// </summary>
+[MadeInBatches]
 public sealed class WalkerMarks : Component
 {
     /// <summary>Where the points start rising, above the walker's feet, in world units.</summary>

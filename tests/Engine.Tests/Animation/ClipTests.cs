@@ -344,6 +344,25 @@ public sealed class ClipTests
         Assert.Equal(["before@0", "after@0"], fired);
     }
 
+    [Fact]
+    public void Players_advance_in_the_order_they_were_made_whatever_order_their_clips_started_in()
+    {
+        var players = Enumerable.Range(0, 4).Select(i => PlayerWith(Slide($"p{i}", eventTimes: 0.1f))).ToList();
+        players[3].Play("p3");
+        Frames(1);
+        players[1].Play("p1");
+        players[2].Play("p2");
+        players[0].Play("p0");
+        // p3 ended its first loop's event already; it plays again from the start to join the others.
+        players[3].Stop("p3");
+        players[3].Play("p3");
+        fired.Clear();
+
+        Frames(1);
+
+        Assert.Equal(["p0@0.1", "p1@0.1", "p2@0.1", "p3@0.1"], fired);
+    }
+
     // ---------------------------------------------------------------- tracks
 
     [Theory]

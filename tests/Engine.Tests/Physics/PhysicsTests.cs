@@ -473,6 +473,160 @@ public sealed class PhysicsTests
 
     private static (string, string) Ordered(string a, string b) => string.CompareOrdinal(a, b) < 0 ? (a, b) : (b, a);
 
+    // ---------------------------------------------------------------- the tables behind bodies and shapes
+
+    [Fact]
+    public void Bodies_keep_their_own_values_when_bodies_made_before_them_go_and_new_ones_take_their_places()
+    {
+        var w = new World();
+        var bodies = Enumerable.Range(0, 6).Select(i =>
+        {
+            var o = w.Create($"b{i}");
+            o.Transform.Position = new Vector3(i * 10, i, 0);
+            var body = o.Add<RigidBody>();
+            body.Velocity = new Vector2(i + 1, 0);
+            body.Mass = i + 1;
+            body.LinearDrag = 0;
+            return body;
+        }).ToList();
+        w.Frame(Step);
+        w.Destroy(bodies[0].Owner);
+        w.Destroy(bodies[3].Owner);
+        w.Frame(Step);
+
+        // Newcomers after the removals: one made before the next step, one with its values set before it joins.
+        var late = w.Create("late");
+        late.Transform.Position = new Vector3(100, 5, 7);
+        var lateBody = late.Add<RigidBody>();
+        lateBody.Velocity = new Vector2(0, -1);
+        var early = new RigidBody { Velocity = new Vector2(2, 2), Mass = 4 };
+        var earlyObject = w.Create("early");
+        earlyObject.Transform.Position = new Vector3(-50, 0, 0);
+        earlyObject.AddComponent(early);
+        w.Frame(Step);
+
+        foreach (var i in new[] { 1, 2, 4, 5 })
+        {
+            Assert.Equal(new Vector2(i + 1, 0), bodies[i].Velocity);
+            Assert.Equal(i + 1, bodies[i].Mass);
+            AssertClose(new Vector2(i * 10 + (i + 1) * 3 * Dt, i), Position(bodies[i].Owner));
+        }
+        AssertClose(new Vector2(100, 5 - Dt), Position(late));
+        Assert.Equal(7, late.Transform.Position.Z);
+        Assert.Equal(4, early.Mass);
+        AssertClose(new Vector2(-50 + 2 * Dt, 2 * Dt), Position(earlyObject));
+        Assert.Equal(6, w.Physics.BodyCount);
+
+        // The removed keep their values and the place they were at, and their transforms work on their own.
+        foreach (var i in new[] { 0, 3 })
+        {
+            Assert.Equal(new Vector2(i + 1, 0), bodies[i].Velocity);
+            AssertClose(new Vector2(i * 10 + (i + 1) * 2 * Dt, i), Position(bodies[i].Owner));
+            bodies[i].Owner.Transform.Position = new Vector3(1, 2, 3);
+            Assert.Equal(new Vector3(1, 2, 3), bodies[i].Owner.Transform.Position);
+        }
+        AssertClose(new Vector2(100, 5 - Dt), Position(late));
+    }
+
+    [Fact]
+    public void A_body_under_a_turned_and_scaled_parent_moves_in_world_units_and_keeps_its_place_when_it_changes_parent()
+    {
+        var w = new World();
+        var launcher = w.Create("launcher");
+        launcher.Transform.Position = new Vector3(5, 5, 0);
+        launcher.Transform.LocalScale = new Vector3(2, 2, 1);
+        launcher.Transform.Rotation = new Vector3(0, 0, 90);
+        var capsule = w.Create("capsule", parent: launcher);
+        capsule.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var body = capsule.Add<RigidBody>();
+        body.Velocity = new Vector2(1, 0);
+        AssertClose(new Vector2(5, 7), Position(capsule));
+
+        w.Frame(Step);
+        AssertClose(new Vector2(5 + Dt, 7), Position(capsule));
+
+        capsule.Transform.SetParent(null);
+        AssertClose(new Vector2(5 + Dt, 7), Position(capsule));
+        w.Frame(Step);
+        AssertClose(new Vector2(5 + 2 * Dt, 7), Position(capsule));
+        Assert.Equal(capsule.Transform.Position, capsule.Transform.LocalPosition);
+
+        capsule.Transform.SetParent(launcher.Transform);
+        w.Frame(Step);
+        AssertClose(new Vector2(5 + 3 * Dt, 7), Position(capsule));
+        // What the body keeps is its place below the launcher: it goes where the launcher goes.
+        launcher.Transform.Position = Vector3.Zero;
+        AssertClose(new Vector2(3 * Dt, 2), Position(capsule));
+    }
+
+    [Theory]
+    [InlineData("size")]
+    [InlineData("offset")]
+    [InlineData("radius")]
+    [InlineData("scale")]
+    [InlineData("turn")]
+    [InlineData("parent")]
+    public void A_shape_is_measured_anew_when_its_size_offset_scale_angle_or_parent_changes(string change)
+    {
+        var w = new World();
+        var shape = change == "radius" ? "circle" : "box";
+        var a = Place(w, "a", 0, body: true, shape: shape);
+        var b = Place(w, "b", 1.5f);
+        if (change == "turn") a.Get<BoxTrigger>()!.Offset = new Vector2(0, 0.6f);
+        w.Frame(Step);
+        Assert.Empty(LogOf(a));
+
+        // Each change puts a's right edge at 1.1, past b's left edge at 1.
+        switch (change)
+        {
+            case "size": a.Get<BoxTrigger>()!.Size = new Vector2(2.2f, 1); break;
+            case "offset": a.Get<BoxTrigger>()!.Offset = new Vector2(0.6f, 0); break;
+            case "radius": a.Get<CircleTrigger>()!.Radius = 1.1f; break;
+            case "scale": a.Transform.LocalScale = new Vector3(2.2f, 1, 1); break;
+            case "turn": a.Transform.Rotation = new Vector3(0, 0, -90); break;
+            case "parent":
+                var holder = w.Create("holder");
+                holder.Transform.Position = new Vector3(0.6f, 0, 0);
+                a.Transform.SetParent(holder.Transform, keepWorldPosition: false);
+                break;
+        }
+        w.Frame(Step);
+
+        Assert.Equal(["a begin b", "a stay b"], LogOf(a));
+        Assert.NotEmpty(LogOf(b));
+    }
+
+    [Fact]
+    public void A_body_and_its_shape_stop_under_an_inactive_parent_and_go_on_once_it_is_active_again()
+    {
+        var w = new World();
+        var group = w.Create("group");
+        var a = Place(w, "a", 0, body: true, parent: group);
+        var body = a.Require<RigidBody>();
+        body.Velocity = new Vector2(1, 0);
+        Place(w, "b", 0.3f);
+
+        w.Frame(Step);
+        group.SetActive(false);
+        w.Frame(Step);
+        AssertClose(new Vector2(Dt, 0), Position(a));
+        group.SetActive(true);
+        w.Frame(Step);
+        AssertClose(new Vector2(2 * Dt, 0), Position(a));
+
+        // Moved below an object that is inactive, then out again.
+        var hidden = w.Create("hidden");
+        hidden.SetActive(false);
+        a.Transform.SetParent(hidden.Transform);
+        w.Frame(Step);
+        AssertClose(new Vector2(2 * Dt, 0), Position(a));
+        a.Transform.SetParent(null);
+        w.Frame(Step);
+        AssertClose(new Vector2(3 * Dt, 0), Position(a));
+
+        Assert.Equal(["a begin b", "a stay b", "a begin b", "a stay b", "a begin b", "a stay b"], LogOf(a));
+    }
+
     // ---------------------------------------------------------------- helpers
 
     private static Vector2 Position(SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);

@@ -180,6 +180,46 @@ public sealed class WalkerTests(ArtFixture art) : IClassFixture<ArtFixture>
         Assert.True(late.IsDestroyed);
     }
 
+    /// <summary>Writes the game-over flag in its frame step, once asked to; frame steps run in the order components were added.</summary>
+    private sealed class FlagWriter : Component
+    {
+        public int? Write;
+
+        protected override void OnFrame()
+        {
+            if (Write is { } value) Prefs.Set(Keys.Ölüm, value);
+            Write = null;
+        }
+    }
+
+    [Fact]
+    public void A_game_over_written_earlier_in_a_frame_is_seen_by_the_walkers_after_it_in_that_frame()
+    {
+        using var h = NewHarness();
+        var before = h.Spawn(h.Templates.Karakter1, -4);
+        var lose = h.Object("lose").Add<FlagWriter>();
+        var between = h.Spawn(h.Templates.Canavar2, 0);
+        var undo = h.Object("undo").Add<FlagWriter>();
+        var after = h.Spawn(h.Templates.Karakter3, 4);
+        h.Start();
+        h.Frames(3);
+
+        // Lost and at once undone within one frame: only the walker between the two writes saw it.
+        lose.Write = 1;
+        undo.Write = 0;
+        h.Frame();
+        Assert.True(GameHarness.IsAlive(before));
+        Assert.True(between.IsDestroyed);
+        Assert.True(GameHarness.IsAlive(after));
+
+        lose.Write = 1;
+        h.Frame();
+        Assert.True(GameHarness.IsAlive(before));
+        Assert.True(after.IsDestroyed);
+        h.Frame();
+        Assert.True(before.IsDestroyed);
+    }
+
     public static TheoryData<string, float, float, bool> Facing()
     {
         var data = new TheoryData<string, float, float, bool>();
