@@ -73,6 +73,17 @@ public abstract class Walker : Component
     private IntPreferenceReader gameOver = null!;
     // The world's clock, kept at hand: a crowd's frame steps are many.
     private GameClock clock = null!;
+    // The pips over the walker's head, told of its lives here instead of asking every frame, and
+    // the lives they last heard of.
+    private WalkerMarks? marks;
+    private int livesTold;
+
+    /// <summary>From now on <paramref name="listener"/> hears of this walker's lives and last hit, at the end of each frame step that changes them.</summary>
+    internal void Tell(WalkerMarks listener)
+    {
+        marks = listener;
+        livesTold = can;
+    }
 
     protected override void OnStart()
     {
@@ -128,6 +139,13 @@ public abstract class Walker : Component
         fizik.Velocity = yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
 
         if (((tagim == HumanTag && yön) || (tagim == MonsterTag && !yön)) && !spriteRenderer.FlipX) spriteRenderer.FlipX = true;
+
+        // Lives changed (here or by anyone since the last step), or a hit is still raised (the last one took the walker off).
+        if (marks is not null && (can != livesTold || öldür))
+        {
+            livesTold = can;
+            marks.Refresh();
+        }
     }
 
     /// <summary>Back-and-forth mode: 0, 1, 2, 3, 2, 1, 0, 1, … for four frames.</summary>

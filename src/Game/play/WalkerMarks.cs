@@ -8,7 +8,9 @@ namespace CapsuleGuard.Game.Play;
 /// What a walker's hits mean, shown on the walker: a row of pips over its head, one per life, filled
 /// for each hit taken and hollow for each hit still needed, and, when its last hit takes it off the
 /// field, its points rising from there. It only reads the walker: its lives, kind and hit flag.
-/// Runs after the walker's own frame step (it is added after the walker), so it sees this frame's hit.
+/// It takes no frame step of its own: the walker tells it, at the end of its own frame step, when its
+/// lives have changed or a hit is still raised, so this frame's hit shows in this frame and a crowd
+/// of walkers whose lives stay as they are costs nothing here.
 /// </summary>
 [MadeInBatches]
 public sealed class WalkerMarks : Component
@@ -30,7 +32,15 @@ public sealed class WalkerMarks : Component
     /// <summary>Hits taken, as the pips show them.</summary>
     public int HitsTaken => shownTaken;
 
-    protected override void OnFrame()
+    /// <summary>The walker tells these marks from now on; the pips show its lives at once.</summary>
+    protected override void OnStart()
+    {
+        walker.Tell(this);
+        Refresh();
+    }
+
+    /// <summary>Brings the pips up to the walker's lives, and sends its points up once its last hit has taken it off.</summary>
+    internal void Refresh()
     {
         var lives = walker.Kind.Lives;
         var taken = Math.Clamp(lives - walker.can, 0, lives - 1);
