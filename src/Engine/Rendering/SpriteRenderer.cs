@@ -8,11 +8,22 @@ public sealed class SpriteRenderer : Component
 {
     private int order;
     private bool inSet;
+    private Color color = Color.White;
+    private bool flipX;
+    private IRendererWatcher? watcher;
 
     public Sprite? Sprite { get; set; }
 
     /// <summary>Multiplies the sprite's pixels; white leaves them as they are.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            color = value;
+            watcher?.RendererChanged(this);
+        }
+    }
 
     /// <summary>A tint shared with other renderers, multiplied in when drawn; null for none.</summary>
     public SharedTint? Shade { get; set; }
@@ -21,7 +32,32 @@ public sealed class SpriteRenderer : Component
     public Color DrawColor => Shade is null ? Color : Color * Shade.Color;
 
     /// <summary>Mirrors the sprite left to right.</summary>
-    public bool FlipX { get; set; }
+    public bool FlipX
+    {
+        get => flipX;
+        set
+        {
+            flipX = value;
+            watcher?.RendererChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="listener"/> the one watcher told whenever <see cref="Color"/> or
+    /// <see cref="FlipX"/> is set; false, and nothing changes, when another is watching already.
+    /// </summary>
+    public bool Watch(IRendererWatcher listener)
+    {
+        if (watcher is not null && watcher != listener) return false;
+        watcher = listener;
+        return true;
+    }
+
+    /// <summary>Stops telling <paramref name="listener"/>, if it is the watcher.</summary>
+    public void Unwatch(IRendererWatcher listener)
+    {
+        if (watcher == listener) watcher = null;
+    }
 
     /// <summary>Higher orders are drawn above lower ones.</summary>
     public int Order

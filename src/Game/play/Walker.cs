@@ -25,7 +25,7 @@ public sealed record WalkerKind(int Lives, int Points, string CaughtClip, string
 /// touches another monster destroys itself; a human that touches anyone loses the game.
 /// </summary>
 [MadeInBatches]
-public abstract class Walker : Component
+public abstract class Walker : Component, IRendererWatcher
 {
     public const string MonsterTag = "canavar";
     public const string HumanTag = "insan";
@@ -77,6 +77,13 @@ public abstract class Walker : Component
     // the lives they last heard of.
     private WalkerMarks? marks;
     private int livesTold;
+    // The renderers tell the walker whenever their colour or mirror flag is set, so it looks at them
+    // only then: its own renderer is known to be white, and the walking one known to be mirrored,
+    // until they say otherwise. Without their word (another is watching them) it looks every frame.
+    private bool renderersWatched;
+    private SpriteRenderer? watchedRenderer;
+    private bool knownWhite;
+    private bool knownMirrored;
 
     /// <summary>From now on <paramref name="listener"/> hears of this walker's lives and last hit, at the end of each frame step that changes them.</summary>
     internal void Tell(WalkerMarks listener)
@@ -92,6 +99,7 @@ public abstract class Walker : Component
         tagim = karakter.Tag;
         animasyon_ölüm = karakter.Require<ClipPlayer>();
         ownRenderer = Owner.Require<SpriteRenderer>();
+        WatchRenderers();
         gameOver = Prefs.ReaderOf(Keys.Ölüm.Name);
         clock = Time;
         // A walker that starts on the right walks left.
@@ -108,7 +116,11 @@ public abstract class Walker : Component
         if (!öldür)
         {
             // Undo any tint in every frame without a pending hit (a renderer already white is left alone).
-            if (ownRenderer.Color != Color.White) ownRenderer.Color = Color.White;
+            if (!knownWhite)
+            {
+                if (ownRenderer.Color != Color.White) ownRenderer.Color = Color.White;
+                knownWhite = renderersWatched;
+            }
         }
         else
         {
@@ -138,7 +150,13 @@ public abstract class Walker : Component
 
         fizik.Velocity = yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
 
-        if (((tagim == HumanTag && yön) || (tagim == MonsterTag && !yön)) && !spriteRenderer.FlipX) spriteRenderer.FlipX = true;
+        // The walking renderer is a public field: one put there since is watched from now on.
+        if (spriteRenderer != watchedRenderer) WatchRenderers();
+        if (((tagim == HumanTag && yön) || (tagim == MonsterTag && !yön)) && !knownMirrored)
+        {
+            if (!spriteRenderer.FlipX) spriteRenderer.FlipX = true;
+            knownMirrored = renderersWatched;
+        }
 
         // Lives changed (here or by anyone since the last step), or a hit is still raised (the last one took the walker off).
         if (marks is not null && (can != livesTold || öldür))
@@ -146,6 +164,28 @@ public abstract class Walker : Component
             livesTold = can;
             marks.Refresh();
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        ownRenderer?.Unwatch(this);
+        watchedRenderer?.Unwatch(this);
+    }
+
+    void IRendererWatcher.RendererChanged(SpriteRenderer renderer)
+    {
+        knownWhite = false;
+        knownMirrored = false;
+    }
+
+    /// <summary>Asks both renderers to tell this walker of their changes; until they do, nothing about them is known.</summary>
+    private void WatchRenderers()
+    {
+        if (watchedRenderer is not null && watchedRenderer != ownRenderer) watchedRenderer.Unwatch(this);
+        watchedRenderer = spriteRenderer;
+        renderersWatched = ownRenderer.Watch(this) & spriteRenderer.Watch(this);
+        knownWhite = false;
+        knownMirrored = false;
     }
 
     /// <summary>Back-and-forth mode: 0, 1, 2, 3, 2, 1, 0, 1, … for four frames.</summary>
