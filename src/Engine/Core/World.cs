@@ -301,6 +301,8 @@ public sealed class World : IDisposable
                 ComponentLifecycle.SendTrigger(e.First, e.Second, e.Phase);
                 ComponentLifecycle.SendTrigger(e.Second, e.First, e.Phase);
             }
+            // Components that keep a body's velocity hear of what the step did to it.
+            Physics.TellMovedVelocities();
         }
         finally
         {

@@ -37,6 +37,8 @@ public sealed class PhysicsWorld
     private PairList pairs = new();
     private PairList previousPairs = new();
     private readonly List<TriggerEvent> events = new();
+    // Watched bodies whose velocity the last step moved, to be told after it.
+    private readonly List<RigidBody> movedWatched = new();
     private uint lastShapeId;
 
     internal PhysicsWorld() => sweep = new ShapeSweep(Poses);
@@ -161,7 +163,11 @@ public sealed class PhysicsWorld
                 velocity += (gravity * body.GravityScale + force / body.Mass) * dt;
                 if (body.LinearDrag > 0) velocity *= 1f / (1f + body.LinearDrag * dt);
                 // Written only when it changed, so bodies at a steady speed leave their table lines clean.
-                if (!BodyState.SameBits(body.Velocity, velocity)) body.Velocity = velocity;
+                if (!BodyState.SameBits(body.Velocity, velocity))
+                {
+                    body.Velocity = velocity;
+                    if (body.IsWatched) movedWatched.Add(bodyHandles[i]!);
+                }
             }
 
             // A body at rest is left where it is, so a child's local position does not drift by rounding.
@@ -189,11 +195,23 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Tells the watchers of the bodies whose velocity the last step moved (gravity, a force, drag);
+    /// the world calls it after the step's trigger reports, as game code may run.
+    /// </summary>
+    internal void TellMovedVelocities()
+    {
+        if (movedWatched.Count == 0) return;
+        for (var i = 0; i < movedWatched.Count; i++) movedWatched[i].TellVelocityMoved();
+        movedWatched.Clear();
+    }
+
     /// <summary>Lets go of the bodies, shapes, pairs and reports of objects removed this frame.</summary>
     internal void ReleaseRemoved()
     {
         // The reports were handed out in their step; none is needed any more.
         events.Clear();
+        movedWatched.Clear();
         if (hasDetachedBodies)
         {
             ReleaseDetachedBodies();

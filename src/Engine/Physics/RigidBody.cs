@@ -18,6 +18,7 @@ public sealed class RigidBody : Component
     // at any time and the handle a crowd's frame steps visit stays small.
     private PhysicsWorld? physics;
     private Holder? detached;
+    private IBodyWatcher? watcher;
 
     /// <summary>The body's place in its physics world's table; -1 when it is not there.</summary>
     internal int Index = -1;
@@ -30,11 +31,36 @@ public sealed class RigidBody : Component
         get => Values.Velocity;
         set
         {
-            // A crowd sets the same velocity every frame: the table is written only when it changes.
+            // The table is written, and the watcher told, only when the velocity changes.
             ref var velocity = ref Values.Velocity;
-            if (!BodyState.SameBits(velocity, value)) velocity = value;
+            if (BodyState.SameBits(velocity, value)) return;
+            velocity = value;
+            watcher?.VelocityChanged(this);
         }
     }
+
+    /// <summary>
+    /// Makes <paramref name="listener"/> the one watcher told whenever the velocity changes; false,
+    /// and nothing changes, when another is watching already.
+    /// </summary>
+    public bool Watch(IBodyWatcher listener)
+    {
+        if (watcher is not null && watcher != listener) return false;
+        watcher = listener;
+        Values.IsWatched = true;
+        return true;
+    }
+
+    /// <summary>Stops telling <paramref name="listener"/>, if it is the watcher.</summary>
+    public void Unwatch(IBodyWatcher listener)
+    {
+        if (watcher != listener) return;
+        watcher = null;
+        Values.IsWatched = false;
+    }
+
+    /// <summary>A physics step moved the velocity.</summary>
+    internal void TellVelocityMoved() => watcher?.VelocityChanged(this);
 
     /// <summary>Degrees per second about z (counter-clockwise when positive).</summary>
     public float AngularVelocity
@@ -129,6 +155,8 @@ internal struct BodyState
     public bool IsKinematic;
     /// <summary>Set when the object is removed; the body leaves the table at the end of that frame.</summary>
     public bool IsDetached;
+    /// <summary>The body has a watcher: a step that moves its velocity notes it for telling.</summary>
+    public bool IsWatched;
 
     public static BodyState Default => new() { Mass = 1 };
 

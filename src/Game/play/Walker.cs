@@ -25,7 +25,7 @@ public sealed record WalkerKind(int Lives, int Points, string CaughtClip, string
 /// touches another monster destroys itself; a human that touches anyone loses the game.
 /// </summary>
 [MadeInBatches]
-public abstract class Walker : Component, IRendererWatcher
+public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
 {
     public const string MonsterTag = "canavar";
     public const string HumanTag = "insan";
@@ -84,6 +84,12 @@ public abstract class Walker : Component, IRendererWatcher
     private SpriteRenderer? watchedRenderer;
     private bool knownWhite;
     private bool knownMirrored;
+    // The same for the body: it tells the walker when its velocity changes, so the walking velocity
+    // is written only when the body may have another, or the walker wants another.
+    private bool bodyWatched;
+    private RigidBody? watchedBody;
+    private bool knownVelocity;
+    private Vector2 velocitySet;
 
     /// <summary>From now on <paramref name="listener"/> hears of this walker's lives and last hit, at the end of each frame step that changes them.</summary>
     internal void Tell(WalkerMarks listener)
@@ -148,7 +154,14 @@ public abstract class Walker : Component, IRendererWatcher
             else Animasyon();
         }
 
-        fizik.Velocity = yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
+        var velocity = yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
+        if (fizik != watchedBody) WatchBody();
+        if (!knownVelocity || !SameBits(velocity, velocitySet))
+        {
+            fizik.Velocity = velocity;
+            velocitySet = velocity;
+            knownVelocity = bodyWatched;
+        }
 
         // The walking renderer is a public field: one put there since is watched from now on.
         if (spriteRenderer != watchedRenderer) WatchRenderers();
@@ -170,7 +183,23 @@ public abstract class Walker : Component, IRendererWatcher
     {
         ownRenderer?.Unwatch(this);
         watchedRenderer?.Unwatch(this);
+        watchedBody?.Unwatch(this);
     }
+
+    void IBodyWatcher.VelocityChanged(RigidBody body) => knownVelocity = false;
+
+    /// <summary>Asks the body to tell this walker of its velocity's changes; until it does, its velocity is not known.</summary>
+    private void WatchBody()
+    {
+        watchedBody?.Unwatch(this);
+        watchedBody = fizik;
+        bodyWatched = fizik.Watch(this);
+        knownVelocity = false;
+    }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     void IRendererWatcher.RendererChanged(SpriteRenderer renderer)
     {
