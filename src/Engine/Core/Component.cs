@@ -37,6 +37,8 @@ public abstract class Component
     protected GameClock Time => Owner.World.Clock;
     protected Log Log => Owner.World.Log;
 
+    // State and handlers are a byte each: every component carries them, and a crowd's frame reads
+    // its components' own fields in the same cache lines.
     /// <summary>Where the component is in its life; only <see cref="ComponentLifecycle"/> moves it on.</summary>
     internal ComponentState State;
     internal HandlerSet Handlers;
@@ -74,7 +76,7 @@ public abstract class Component
 }
 
 /// <summary>The life of a component, in the only order it goes through.</summary>
-internal enum ComponentState
+internal enum ComponentState : byte
 {
     /// <summary>On its object, waiting for the object to be built and active.</summary>
     Added,
@@ -88,7 +90,7 @@ internal enum ComponentState
 
 /// <summary>Which handlers a component type overrides, found once per type.</summary>
 [Flags]
-internal enum HandlerSet
+internal enum HandlerSet : byte
 {
     None = 0,
     Frame = 1,

@@ -77,11 +77,10 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
     // the lives they last heard of.
     private WalkerMarks? marks;
     private int livesTold;
-    // The renderers tell the walker whenever their colour or mirror flag is set, so it looks at them
-    // only then: its own renderer is known to be white, and the walking one known to be mirrored,
-    // until they say otherwise. Without their word (another is watching them) it looks every frame.
-    private bool renderersWatched;
-    private SpriteRenderer? watchedRenderer;
+    // Its own renderer tells the walker whenever its colour or mirror flag is set, so the walker
+    // looks at it only then: it is known to be white, and mirrored, until it says otherwise. Without
+    // its word (another watches it), or for a walking renderer that is not its own, it looks every frame.
+    private bool rendererWatched;
     private bool knownWhite;
     private bool knownMirrored;
     // The same for the body: it tells the walker when its velocity changes, so the walking velocity
@@ -105,7 +104,7 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
         tagim = karakter.Tag;
         animasyon_ölüm = karakter.Require<ClipPlayer>();
         ownRenderer = Owner.Require<SpriteRenderer>();
-        WatchRenderers();
+        rendererWatched = ownRenderer.Watch(this);
         gameOver = Prefs.ReaderOf(Keys.Ölüm.Name);
         clock = Time;
         // A walker that starts on the right walks left.
@@ -125,7 +124,7 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
             if (!knownWhite)
             {
                 if (ownRenderer.Color != Color.White) ownRenderer.Color = Color.White;
-                knownWhite = renderersWatched;
+                knownWhite = rendererWatched;
             }
         }
         else
@@ -163,16 +162,14 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
             knownVelocity = bodyWatched;
         }
 
-        // The walking renderer is a public field: one put there since is watched from now on.
-        if (spriteRenderer != watchedRenderer) WatchRenderers();
-        if (((tagim == HumanTag && yön) || (tagim == MonsterTag && !yön)) && !knownMirrored)
+        if (((tagim == HumanTag && yön) || (tagim == MonsterTag && !yön)) && !(knownMirrored && spriteRenderer == ownRenderer))
         {
             if (!spriteRenderer.FlipX) spriteRenderer.FlipX = true;
-            knownMirrored = renderersWatched;
+            knownMirrored = rendererWatched && spriteRenderer == ownRenderer;
         }
 
         // Lives changed (here or by anyone since the last step), or a hit is still raised (the last one took the walker off).
-        if (marks is not null && (can != livesTold || öldür))
+        if ((can != livesTold || öldür) && marks is not null)
         {
             livesTold = can;
             marks.Refresh();
@@ -182,7 +179,6 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
     protected override void OnDestroyed()
     {
         ownRenderer?.Unwatch(this);
-        watchedRenderer?.Unwatch(this);
         watchedBody?.Unwatch(this);
     }
 
@@ -203,16 +199,6 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
 
     void IRendererWatcher.RendererChanged(SpriteRenderer renderer)
     {
-        knownWhite = false;
-        knownMirrored = false;
-    }
-
-    /// <summary>Asks both renderers to tell this walker of their changes; until they do, nothing about them is known.</summary>
-    private void WatchRenderers()
-    {
-        if (watchedRenderer is not null && watchedRenderer != ownRenderer) watchedRenderer.Unwatch(this);
-        watchedRenderer = spriteRenderer;
-        renderersWatched = ownRenderer.Watch(this) & spriteRenderer.Watch(this);
         knownWhite = false;
         knownMirrored = false;
     }
