@@ -102,6 +102,52 @@ public sealed class WalkerTests(ArtFixture art) : IClassFixture<ArtFixture>
         Assert.Equal(Color.White, renderer.Color);
     }
 
+    /// <summary>Another component that watches a renderer, so a walker on it cannot.</summary>
+    private sealed class OtherWatcher : IRendererWatcher
+    {
+        public void RendererChanged(SpriteRenderer renderer) { }
+    }
+
+    // A walker leaves its renderer, body and pips alone once it has set them, and hears when anyone
+    // changes them: whatever is changed after it has walked a while is put right in the next frame.
+    [Theory]
+    [InlineData("tint")]
+    [InlineData("tint, with another watching the renderer")]
+    [InlineData("mirror flag")]
+    [InlineData("velocity")]
+    [InlineData("gravity on its body")]
+    [InlineData("walking speed")]
+    [InlineData("lives")]
+    public void A_walker_that_has_walked_a_while_puts_right_in_the_next_frame_what_anyone_changed_on_it(string change)
+    {
+        using var h = NewHarness();
+        // A human that starts on the right walks left, mirrored.
+        var o = h.Spawn(h.Templates.Karakter2, 3);
+        var walker = GameHarness.WalkerOf(o);
+        var renderer = o.Require<SpriteRenderer>();
+        var body = o.Require<RigidBody>();
+        if (change == "tint, with another watching the renderer") renderer.Watch(new OtherWatcher());
+        h.Start();
+        h.Frames(30);
+        Assert.Equal((Color.White, true, new Vector2(-walker.hız, 0)), (renderer.Color, renderer.FlipX, body.Velocity));
+
+        switch (change)
+        {
+            case "tint" or "tint, with another watching the renderer": renderer.Color = new Color(1, 0.2f, 0.2f); break;
+            case "mirror flag": renderer.FlipX = false; break;
+            case "velocity": body.Velocity = new Vector2(4, 1); break;
+            case "gravity on its body": body.GravityScale = 1; break;
+            case "walking speed": walker.hız = 2.5f; break;
+            case "lives": walker.can = 1; break;
+        }
+        // A frame with a physics step in it, so gravity has acted before the walker's frame step.
+        h.PhysicsStep();
+
+        Assert.Equal((Color.White, true, new Vector2(-walker.hız, 0)), (renderer.Color, renderer.FlipX, body.Velocity));
+        var pips = o.FindChild("pips")!.Require<SpriteRenderer>().Sprite;
+        Assert.Same(h.Art!.Art.Feedback.HumanPips[1][2 - walker.can], pips);
+    }
+
     [Fact]
     public void Two_monsters_that_touch_both_play_their_collision_clips_and_vanish_without_points()
     {
