@@ -83,6 +83,9 @@ public sealed class WindowedGameDriver : IDisposable
     /// <summary>A published game executable to run instead of the built CapsuleGuard.dll; null runs the built one.</summary>
     public string? Program { get; set; }
 
+    /// <summary>Environment variables the next game started gets, beside the display.</summary>
+    public Dictionary<string, string> GameEnvironment { get; } = new();
+
     /// <summary>Starts the game on this driver's display and data folder, with extra arguments.</summary>
     public void StartGame(params string[] arguments)
     {
@@ -104,6 +107,7 @@ public sealed class WindowedGameDriver : IDisposable
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(DataFolder);
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        foreach (var (name, value) in GameEnvironment) start.Environment[name] = value;
         start.Environment["DISPLAY"] = Display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         game = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
