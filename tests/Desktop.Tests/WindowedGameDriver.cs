@@ -117,6 +117,19 @@ public sealed class WindowedGameDriver : IDisposable
         game.BeginErrorReadLine();
     }
 
+    /// <summary>
+    /// Starts the game with <c>--stats</c> and waits until its first frame is on the screen and a few
+    /// more have run, so that its scene has started and takes clicks: a slow start on a busy machine
+    /// cannot make the first click fall on a window that is not drawing yet.
+    /// </summary>
+    public void StartGameAndWaitForPlay(params string[] arguments)
+    {
+        StartGame([.. arguments, "--stats"]);
+        FindWindow();
+        WaitForOutput(FrameStats.FirstFrameLine, ToolTimeout);
+        Thread.Sleep(300);
+    }
+
     /// <summary>Waits for the game's window to appear and returns its X window id.</summary>
     public string FindWindow()
     {
