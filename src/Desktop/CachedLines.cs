@@ -18,8 +18,10 @@ internal readonly record struct CachedLine(int X, int Y, LineMasks Masks);
 /// <summary>
 /// Which lines the text cache holds and where, on one square picture packed in shelves, and which
 /// frame last used each. When a new line finds no room, the cache can start afresh with the lines the
-/// current frame has used so far (<see cref="ClearKeepingThisFrame"/>); when every line held is used
-/// this frame, that would gain nothing, and the new line is drawn without the cache. Touches no GPU state.
+/// current frame has used so far (<see cref="ClearKeepingThisFrame"/>), if some line held has gone
+/// out of use: used neither this frame nor the last (a frame asks for its lines one by one, so those
+/// it has not asked for yet are known only from the last frame). Otherwise starting afresh would only
+/// push out lines still on screen, and the new line is drawn without the cache. Touches no GPU state.
 /// </summary>
 internal sealed class CachedLines
 {
@@ -34,7 +36,9 @@ internal sealed class CachedLines
     private readonly List<(TextKey Key, LineMasks Masks)> kept = new(256);
     private readonly List<TextKey> refilled = new(256);
     private int frame;
+    // Lines held whose last use was this frame, and the last frame.
     private int usedThisFrame;
+    private int usedLastFrame;
 
     public CachedLines(int size)
     {
@@ -53,6 +57,7 @@ internal sealed class CachedLines
     public void BeginFrame()
     {
         frame++;
+        usedLastFrame = usedThisFrame;
         usedThisFrame = 0;
     }
 
@@ -67,6 +72,7 @@ internal sealed class CachedLines
         }
         if (entry.LastFrame != frame)
         {
+            if (entry.LastFrame == frame - 1) usedLastFrame--;
             entry.LastFrame = frame;
             usedThisFrame++;
         }
@@ -88,9 +94,9 @@ internal sealed class CachedLines
         return true;
     }
 
-    /// <summary>True when starting afresh would make room: some line held is not used this frame, and the masks fit an empty picture.</summary>
+    /// <summary>True when starting afresh would make room: some line held has gone out of use, and the masks fit an empty picture.</summary>
     public bool CanMakeRoomFor(LineMasks masks) =>
-        usedThisFrame < held.Count && masks.Width <= Size && masks.SlotHeight <= Size;
+        usedThisFrame + usedLastFrame < held.Count && masks.Width <= Size && masks.SlotHeight <= Size;
 
     /// <summary>
     /// Forgets every line and places again the ones used this frame, tallest first (see
@@ -104,7 +110,7 @@ internal sealed class CachedLines
         kept.Sort(static (a, b) => b.Masks.SlotHeight.CompareTo(a.Masks.SlotHeight));
         held.Clear();
         packer.Clear();
-        usedThisFrame = 0;
+        usedThisFrame = usedLastFrame = 0;
         refilled.Clear();
         foreach (var (key, masks) in kept)
             if (TryAdd(key, masks, out _)) refilled.Add(key);

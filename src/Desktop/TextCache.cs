@@ -46,6 +46,7 @@ internal sealed unsafe class TextCache : IDisposable
     private bool drawingInto;
     /// <summary>True when this frame drew lines into the cache: it then draws none from it.</summary>
     private bool drewIntoThisFrame;
+    private bool startedAfreshThisFrame;
     // Lines of the frame drawn so far, from the cache and not.
     private int drawnFromCache;
     private int drawnByLetters;
@@ -66,7 +67,7 @@ internal sealed unsafe class TextCache : IDisposable
         lines.BeginFrame();
         (askedBefore, askedNow) = (askedNow, askedBefore);
         askedNow.Clear();
-        drewIntoThisFrame = false;
+        drewIntoThisFrame = startedAfreshThisFrame = false;
         drawnFromCache = drawnByLetters = 0;
     }
 
@@ -78,7 +79,8 @@ internal sealed unsafe class TextCache : IDisposable
     public void Prepare(in TextKey key)
     {
         if (lines.TryUse(key, out _)) return;
-        var askedAgain = askedBefore.Contains(key);
+        // Once the cache has started afresh, the lines it held and this frame asks for later come back at once.
+        var askedAgain = startedAfreshThisFrame || askedBefore.Contains(key);
         askedNow.Add(key);
         if (!askedAgain) return;
         var masks = MasksFor(key);
@@ -192,6 +194,7 @@ internal sealed unsafe class TextCache : IDisposable
     private void StartAfresh()
     {
         lines.ClearKeepingThisFrame();
+        startedAfreshThisFrame = true;
         clearedRows = 0;
         var refilled = lines.Refilled;
         for (var i = 0; i < refilled.Count; i++) DrawMasks(refilled[i], lines[refilled[i]]);

@@ -17,13 +17,18 @@ public sealed class CachedLinesTests
         return lines;
     }
 
+    private static void UseInNewFrame(CachedLines lines, params string[] texts)
+    {
+        lines.BeginFrame();
+        foreach (var text in texts) Assert.True(lines.TryUse(Line(text), out _));
+    }
+
     [Fact]
-    public void A_full_cache_starts_afresh_with_the_lines_this_frame_uses_and_forgets_the_others()
+    public void A_full_cache_starts_afresh_with_the_lines_this_frame_uses_and_forgets_those_gone_from_the_screen()
     {
         var lines = FullAfterOneFrame("a", "b", "c", "d");
-        lines.BeginFrame();
-        Assert.True(lines.TryUse(Line("b"), out _));
-        Assert.True(lines.TryUse(Line("d"), out _));
+        UseInNewFrame(lines, "b", "d");
+        UseInNewFrame(lines, "b", "d");
 
         Assert.False(lines.TryAdd(Line("e"), Quarter, out _));
         Assert.True(lines.CanMakeRoomFor(Quarter));
@@ -39,12 +44,16 @@ public sealed class CachedLinesTests
         Assert.Equal(3, new[] { b, d, e }.Select(l => (l.X, l.Y)).Distinct().Count());
     }
 
-    [Fact]
-    public void When_every_line_held_is_used_this_frame_a_new_one_is_left_out_and_none_is_forgotten()
+    [Theory]
+    // Every line of the screen has been asked for.
+    [InlineData("a", "b", "c", "d")]
+    // A screen of more lines than fit: the new one comes before the rest of this frame's are asked
+    // for. Starting afresh here would push them out, and start afresh again every frame.
+    [InlineData("a", "b")]
+    public void While_every_line_held_is_still_on_screen_a_new_one_is_left_out_and_none_is_forgotten(params string[] usedSoFar)
     {
         var lines = FullAfterOneFrame("a", "b", "c", "d");
-        lines.BeginFrame();
-        foreach (var text in new[] { "a", "b", "c", "d" }) Assert.True(lines.TryUse(Line(text), out _));
+        UseInNewFrame(lines, usedSoFar);
 
         Assert.False(lines.TryAdd(Line("e"), Quarter, out _));
         Assert.False(lines.CanMakeRoomFor(Quarter));
