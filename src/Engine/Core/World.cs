@@ -213,7 +213,8 @@ public sealed class World : IDisposable
     /// a service event or a start handler counts from this frame; one set by a physics step, frame
     /// step, routine or clip event counts from the next;</item>
     /// <item>physics: fixed steps of 0.02 s for the scaled time gathered (a few at most); each runs
-    /// the physics-step handlers, moves the bodies, then tells both sides of each trigger begin and stay;</item>
+    /// the physics-step handlers, moves the bodies, then tells both sides of each trigger begin and stay,
+    /// then the watchers of the bodies whose velocity it moved (<see cref="IBodyWatcher"/>);</item>
     /// <item>frame steps of all active components;</item>
     /// <item>deferred routines that are due;</item>
     /// <item>clip players advance by the frame's scaled time;</item>

@@ -12,7 +12,9 @@ namespace CapsuleGuard.Engine.Physics;
 /// <item>It runs no game code: it returns its reports (for each pair, in the order the two shapes
 /// were created: a begin when the overlap is new this step, then a stay, every step of the overlap,
 /// the first included), and the world hands them to both sides afterwards. An overlap that ends,
-/// also because a side became inactive, and later comes back is new again.</item>
+/// also because a side became inactive, and later comes back is new again. Watchers of bodies whose
+/// velocity the step moved (<see cref="IBodyWatcher"/>) are told after the reports, by
+/// <see cref="TellMovedVelocities"/>.</item>
 /// <item>Bodies and shapes made since the last step join at the next one. Those of destroyed objects
 /// leave at the end of their frame (<see cref="ReleaseRemoved"/>), whatever the time scale, so
 /// nothing here keeps a removed scene reachable while play is frozen.</item>
