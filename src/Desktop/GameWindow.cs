@@ -35,6 +35,12 @@ internal sealed class GameWindow : IDisposable
 
     private static readonly Color LetterboxBars = new(0, 0, 0, 255);
 
+    /// <summary>
+    /// Set to 1 to draw every text letter by letter instead of from the text cache: the cached lines
+    /// must look the same, and the window tests compare the two.
+    /// </summary>
+    public const string DirectTextVariable = "CAPSULE_GUARD_DIRECT_TEXT";
+
     private readonly Log log;
     private RenderTexture2D target;
     private bool hasTarget;
@@ -80,14 +86,14 @@ internal sealed class GameWindow : IDisposable
             Raylib.CloseWindow();
             throw;
         }
-        renderer = new Renderer(atlas, font, drawCalls, ads);
+        renderer = new Renderer(atlas, font, drawCalls, ads, cacheText: Environment.GetEnvironmentVariable(DirectTextVariable) != "1");
     }
 
     /// <summary>
     /// A render target with a colour texture and no depth buffer (raylib's own always adds one): flat
     /// drawing tests no depth, and on software GL every buffer costs time.
     /// </summary>
-    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    internal static unsafe RenderTexture2D LoadColourTarget(int width, int height)
     {
         var framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
@@ -186,6 +192,7 @@ internal sealed class GameWindow : IDisposable
             if (world.IsQuitRequested || frames >= frameLimit) break;
         }
         log.Debug($"Left the frame loop after {frames} frames.");
+        log.Debug(renderer.TextReport());
     }
 
     /// <summary>Writes the last logical frame of <paramref name="world"/> as a PNG; returns what went wrong, or null.</summary>
@@ -237,6 +244,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        renderer.Dispose();
         atlas.Dispose();
         font.Dispose();
         if (hasTarget) Raylib.UnloadRenderTexture(target);

@@ -13,9 +13,10 @@ namespace CapsuleGuard.Desktop;
 /// Draws one frame of a world into the logical 1280 x 720 picture: the world's sprites the camera
 /// sees, in order, then every canvas's widgets on top, bottom first, and the demo ad network's ads
 /// over everything. The engine's y axis points up; raylib's points down, so every y is flipped here
-/// and nowhere else. A steady frame allocates nothing.
+/// and nowhere else. Text is shown from a cache of lines drawn once (see <see cref="TextCache"/>).
+/// A steady frame allocates nothing.
 /// </summary>
-internal sealed partial class Renderer
+internal sealed partial class Renderer : IDisposable
 {
     public const int LogicalWidth = (int)Camera.CanvasWidth;
     public const int LogicalHeight = (int)Camera.CanvasHeight;
@@ -25,6 +26,8 @@ internal sealed partial class Renderer
     private readonly SpriteAtlas atlas;
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls;
+    /// <summary>Null when text is drawn letter by letter, as it is for lines the cache does not hold.</summary>
+    private readonly TextCache? textCache;
     private DemoAds.DemoAdNetwork? ads;
     // Room for more sprites than a screen shows, so a growing crowd never grows the list mid-play.
     private readonly List<SpriteDraw> spriteDraws = new(2048);
@@ -44,6 +47,8 @@ internal sealed partial class Renderer
         /// <summary>The text's UTF-8 bytes and a 0; the buffer may be longer.</summary>
         public byte[] Utf8 { get; private set; } = [];
 
+        public string Text { get; private set; } = "";
+
         public int Letters { get; private set; }
 
         /// <summary>The width at <paramref name="size"/>: a line's width grows in step with its letters, spacing included.</summary>
@@ -56,6 +61,7 @@ internal sealed partial class Renderer
             if (Utf8.Length < length + 1) Utf8 = new byte[Math.Max(length + 1, 2 * Utf8.Length)];
             System.Text.Encoding.UTF8.GetBytes(text, Utf8);
             Utf8[length] = 0;
+            Text = text;
             Letters = text.Length;
             fixed (byte* bytes = Utf8)
                 width = length == 0 ? 0 : Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing).X / size;
@@ -63,12 +69,14 @@ internal sealed partial class Renderer
         }
     }
 
-    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls, DemoAds.DemoAdNetwork? ads = null)
+    /// <param name="cacheText">False draws every text letter by letter, as the cache's lines must look.</param>
+    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls, DemoAds.DemoAdNetwork? ads = null, bool cacheText = true)
     {
         this.atlas = atlas;
         this.font = font;
         this.drawCalls = drawCalls;
         this.ads = ads;
+        if (cacheText) textCache = new TextCache(font, drawCalls);
     }
 
     /// <summary>The demo ad network whose ads are drawn over everything; null for none.</summary>
@@ -97,13 +105,13 @@ internal sealed partial class Renderer
             if (widgets[i] is Image { Sprite: { } s }) atlas.Get(s);
         PackAdPictures();
         atlas.Upload();
+        // And draw new lines of text into their cache, so the frame's target is not left midway.
+        PrepareLabels(widgets);
 
         if (target is { } texture) Raylib.BeginTextureMode(texture);
         drawCalls.BreakBatch();
-        // Colour blends as usual; alpha accumulates towards opaque, so the target (and the
-        // screenshot taken from it) stays fully opaque where translucent things were drawn.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // The target (and the screenshot taken from it) stays fully opaque where translucent things were drawn.
+        PictureBlend.Begin();
         Raylib.ClearBackground(Background);
         DrawSprites();
         DrawWidgets(widgets);
@@ -113,11 +121,6 @@ internal sealed partial class Renderer
         if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();
     }
-
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
 
     // ------------------------------------------------------------------ world sprites
 
@@ -154,18 +157,37 @@ internal sealed partial class Renderer
         for (var i = 0; i < widgets.Count; i++)
         {
             var g = widgets[i];
-            var layout = g.Owner.Get<RectLayout>();
-            if (layout is null) continue;
-            var rect = layout.Rect;
-            if (rect.Width <= 0 || rect.Height <= 0) continue;
-            var box = new Rectangle(rect.X, LogicalHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+            if (!TryGetBox(g, out var box)) continue;
             var color = WithButtonState(g, g.Color);
             switch (g)
             {
                 case Image image: DrawImage(image, box, color); break;
-                case Label label: DrawLabel(label, box, color); break;
+                case Label label: ShowLabel(label, box, color, TextPass.Draw); break;
             }
         }
+    }
+
+    /// <summary>Puts the lines of the labels about to be drawn into the text cache, before the frame is drawn.</summary>
+    private void PrepareLabels(IReadOnlyList<Graphic> widgets)
+    {
+        if (textCache is null) return;
+        textCache.BeginPreparing();
+        for (var i = 0; i < widgets.Count; i++)
+            if (widgets[i] is Label label && TryGetBox(label, out var box))
+                ShowLabel(label, box, WithButtonState(label, label.Color), TextPass.Prepare);
+        textCache.EndPreparing();
+    }
+
+    /// <summary>The widget's rectangle on the picture (y down); false when it has none or it is empty.</summary>
+    private static bool TryGetBox(Graphic g, out Rectangle box)
+    {
+        box = default;
+        var layout = g.Owner.Get<RectLayout>();
+        if (layout is null) return false;
+        var rect = layout.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        box = new Rectangle(rect.X, LogicalHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+        return true;
     }
 
     /// <summary>
@@ -249,35 +271,63 @@ internal sealed partial class Renderer
         return new Rectangle(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
     }
 
-    private unsafe void DrawLabel(Label label, Rectangle box, EngineColor color)
+    private void ShowLabel(Label label, Rectangle box, EngineColor color, TextPass pass)
     {
         if (string.IsNullOrEmpty(label.Text) || color.A <= 0 || label.FontSize <= 0) return;
-        var size = label.FontSize;
+        var edge = label.EdgeColor;
+        var edgeTint = edge.WithAlpha(edge.A * color.A).ToRaylib();
+        ShowText(label.Text, label.FontSize, box, label.Align, color.ToRaylib(), label.Edge, label.EdgeWidth, edgeTint, pass);
+    }
+
+    /// <summary>What <see cref="ShowText"/> does with each line.</summary>
+    private enum TextPass
+    {
+        /// <summary>Asks the text cache for it, before the frame is drawn.</summary>
+        Prepare,
+        /// <summary>Draws it, from the text cache if it is there.</summary>
+        Draw,
+        /// <summary>Draws it letter by letter (text the cache is never asked for).</summary>
+        DrawLetters,
+    }
+
+    /// <summary>
+    /// Text in a box, wrapped to its width and centred in its height, each line at whole pixels (which
+    /// keeps the letters crisp), with its edge under it.
+    /// </summary>
+    private void ShowText(string text, float size, Rectangle box, TextAlign align, RayColor tint,
+        TextEdge edge, float edgeWidth, RayColor edgeTint, TextPass pass)
+    {
         var spacing = font.Spacing(size);
-        var lines = WrappedLines(label.Text, size, spacing, box.Width);
+        var lines = WrappedLines(text, size, spacing, box.Width);
         var lineHeight = size * 1.15f;
         var blockHeight = size + lineHeight * (lines.Length - 1);
         var y = box.Y + (box.Height - blockHeight) / 2;
-        var tint = color.ToRaylib();
-        var edge = label.EdgeColor;
-        var edgeTint = edge.WithAlpha(edge.A * color.A).ToRaylib();
         foreach (var line in lines)
         {
             if (line.Letters > 0)
             {
-                var x = label.Align switch
+                var x = align switch
                 {
                     TextAlign.Left => box.X,
                     TextAlign.Right => box.X + box.Width - line.Width(size),
                     _ => box.X + (box.Width - line.Width(size)) / 2,
                 };
-                // Whole pixels keep the letters crisp.
                 var at = new Vector2(MathF.Round(x), MathF.Round(y));
-                DrawEdge(label, line, at, size, spacing, edgeTint);
-                DrawText(line, at, size, spacing, tint);
+                var key = TextKey.For(line.Text, size, spacing, edge, edgeWidth, edgeTint.A, at);
+                if (pass == TextPass.Prepare) textCache?.Prepare(key);
+                else if (pass == TextPass.DrawLetters || textCache is null || !textCache.TryDraw(key, at, tint, edgeTint))
+                    DrawLetters(key, line, at, tint, edgeTint);
             }
             y += lineHeight;
         }
+    }
+
+    /// <summary>A line drawn letter by letter: the copies of its edge in the edge colour, then its letters over them.</summary>
+    private void DrawLetters(in TextKey key, TextLine line, Vector2 at, RayColor tint, RayColor edgeTint)
+    {
+        foreach (var step in TextEdges.Steps(key.Edge))
+            DrawText(line, TextEdges.CopyAt(at, step, key.EdgeWidth), key.Size, key.Spacing, edgeTint);
+        DrawText(line, at, key.Size, key.Spacing, tint);
     }
 
     /// <summary>One wrapped line at a canvas point (y down), straight from its UTF-8 bytes.</summary>
@@ -286,27 +336,6 @@ internal sealed partial class Renderer
         drawCalls.Draw(font.Font.Texture.Id, line.Letters);
         fixed (byte* text = line.Utf8)
             Raylib.DrawTextEx(font.Font, (sbyte*)text, at, size, spacing, tint);
-    }
-
-    /// <summary>Unit steps round a point: eight for an outline, one down and right for a shadow.</summary>
-    private static readonly Vector2[] OutlineSteps =
-        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
-    private static readonly Vector2[] ShadowSteps = [new(0.8f, 0.8f)];
-
-    /// <summary>The label's shadow or outline: copies of its letters in the edge colour, under them.</summary>
-    private void DrawEdge(Label label, TextLine line, Vector2 at, float size, float spacing, RayColor tint)
-    {
-        var steps = label.Edge switch
-        {
-            TextEdge.Outline => OutlineSteps,
-            TextEdge.Shadow => ShadowSteps,
-            _ => null,
-        };
-        if (steps is null || tint.A == 0) return;
-        var reach = label.EdgeWidth;
-        // y grows downwards here: a positive step goes down, as a shadow falls.
-        foreach (var step in steps)
-            DrawText(line, new Vector2(MathF.Round(at.X + step.X * reach), MathF.Round(at.Y + step.Y * reach)), size, spacing, tint);
     }
 
     /// <summary>
@@ -342,4 +371,9 @@ internal sealed partial class Renderer
         for (var i = 0; i < lines.Length; i++) lines[i] = new TextLine().Say(wrapped[i], raylibFont, size, spacing);
         return lines;
     }
+
+    /// <summary>How the last frame drew its text, for the log.</summary>
+    public string TextReport() => textCache?.Report() ?? "Text: drawn letter by letter, without the cache.";
+
+    public void Dispose() => textCache?.Dispose();
 }

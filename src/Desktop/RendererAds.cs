@@ -166,27 +166,10 @@ internal sealed partial class Renderer
         Raylib.DrawTexturePro(texture, entry.Source, FitInside(box, sprite.Width, sprite.Height), default, 0, RayColor.White);
     }
 
-    /// <summary>Text in a box, wrapped to its width and centred in its height, as labels are.</summary>
-    private void DrawAdText(string text, float size, Rectangle box, TextAlign align, RayColor tint)
-    {
-        var spacing = font.Spacing(size);
-        var lines = WrappedLines(text, size, spacing, box.Width);
-        var lineHeight = size * 1.15f;
-        var y = box.Y + (box.Height - (size + lineHeight * (lines.Length - 1))) / 2;
-        foreach (var line in lines)
-        {
-            if (line.Letters > 0)
-            {
-                var x = align switch
-                {
-                    TextAlign.Left => box.X,
-                    TextAlign.Right => box.X + box.Width - line.Width(size),
-                    _ => box.X + (box.Width - line.Width(size)) / 2,
-                };
-                DrawText(line, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
-            }
-            y += lineHeight;
-        }
-    }
-
+    /// <summary>
+    /// Text in a box, wrapped to its width and centred in its height, as labels are, with no edge.
+    /// Drawn letter by letter: the frame's preparation does not know the ads' texts, and they are few.
+    /// </summary>
+    private void DrawAdText(string text, float size, Rectangle box, TextAlign align, RayColor tint) =>
+        ShowText(text, size, box, align, tint, TextEdge.None, 0, default, TextPass.DrawLetters);
 }

@@ -6,7 +6,9 @@ public readonly record struct PackedSlot(int Page, int X, int Y);
 /// <summary>
 /// Packs rectangles onto square pages in shelves: rows as tall as their tallest picture, filled left
 /// to right. When a picture fits on no page a new page is opened; a picture larger than a page gets a
-/// page of its own size. Pages are never moved, so a slot stays valid once given.
+/// page of its own size. Pages are never moved, so a slot stays valid once given (until
+/// <see cref="Clear"/>). A packer may be limited to a number of pages: it then opens no more, and a
+/// picture that finds no room is refused.
 /// </summary>
 public sealed class ShelfPacker
 {
@@ -21,31 +23,61 @@ public sealed class ShelfPacker
 
     private readonly List<Page> pages = new();
 
-    public ShelfPacker(int pageSize) => PageSize = pageSize;
+    public ShelfPacker(int pageSize, int maxPages = int.MaxValue)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxPages, 1);
+        PageSize = pageSize;
+        MaxPages = maxPages;
+    }
 
     public int PageSize { get; }
+
+    public int MaxPages { get; }
 
     public int PageCount => pages.Count;
 
     public (int Width, int Height) PageDimensions(int page) => (pages[page].Width, pages[page].Height);
 
+    /// <summary>Places a picture; one larger than a page gets a page of its own size. Throws when the page limit is reached.</summary>
     public PackedSlot Add(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        if (width > PageSize || height > PageSize)
+        if ((width > PageSize || height > PageSize) && pages.Count < MaxPages)
         {
             pages.Add(new Page(Math.Max(width, PageSize), Math.Max(height, PageSize)) { ShelfY = 0, ShelfHeight = height, CursorX = width });
             return new PackedSlot(pages.Count - 1, 0, 0);
         }
+        return TryAdd(width, height, out var slot) ? slot : throw new InvalidOperationException($"All {MaxPages} pages are full.");
+    }
+
+    /// <summary>
+    /// Places a picture on a page of <see cref="PageSize"/>, opening one while the limit allows;
+    /// false when the picture is larger than a page or no page has room for it.
+    /// </summary>
+    public bool TryAdd(int width, int height, out PackedSlot slot)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        slot = default;
+        if (width > PageSize || height > PageSize) return false;
         for (var i = 0; i < pages.Count; i++)
         {
-            if (TryPlace(pages[i], width, height, out var x, out var y)) return new PackedSlot(i, x, y);
+            if (TryPlace(pages[i], width, height, out var x, out var y))
+            {
+                slot = new PackedSlot(i, x, y);
+                return true;
+            }
         }
+        if (pages.Count >= MaxPages) return false;
         pages.Add(new Page(PageSize, PageSize));
         TryPlace(pages[^1], width, height, out var nx, out var ny);
-        return new PackedSlot(pages.Count - 1, nx, ny);
+        slot = new PackedSlot(pages.Count - 1, nx, ny);
+        return true;
     }
+
+    /// <summary>Forgets every page and slot: packing starts again on an empty first page.</summary>
+    public void Clear() => pages.Clear();
 
     private static bool TryPlace(Page page, int width, int height, out int x, out int y)
     {

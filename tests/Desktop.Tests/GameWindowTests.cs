@@ -208,9 +208,7 @@ public sealed class GameWindowTests
     public void A_level_completed_and_left_by_SIGTERM_on_its_panel_is_saved_as_completed()
     {
         using var driver = StartOrSkip();
-        driver.StartGame("--dev", "--scene", PlayScene);
-        driver.FindWindow();
-        Thread.Sleep(500);
+        driver.StartGameAndWaitForPlay("--dev", "--scene", PlayScene);
 
         driver.ClickCanvas(CheatButton.X, CheatButton.Y);
         driver.ClickCanvas(CheatButton.X, CheatButton.Y);
@@ -228,9 +226,7 @@ public sealed class GameWindowTests
     public void When_the_display_goes_away_the_game_saves_its_last_changes_before_it_ends()
     {
         using var driver = StartOrSkip();
-        driver.StartGame("--dev", "--scene", PlayScene);
-        driver.FindWindow();
-        Thread.Sleep(500);
+        driver.StartGameAndWaitForPlay("--dev", "--scene", PlayScene);
 
         // The first change is saved at once; the second waits up to a second for the next save,
         // and the display is gone before then.
@@ -249,9 +245,7 @@ public sealed class GameWindowTests
     public void A_last_save_that_fails_is_reported_with_the_folder_and_exit_code_4()
     {
         using var driver = StartOrSkip();
-        driver.StartGame("--dev", "--scene", PlayScene);
-        driver.FindWindow();
-        Thread.Sleep(500);
+        driver.StartGameAndWaitForPlay("--dev", "--scene", PlayScene);
 
         // A folder in the way of the temporary file makes every save from now on fail.
         Directory.CreateDirectory(Path.Combine(driver.DataFolder, "prefs.json.tmp", "in-the-way"));

@@ -57,4 +57,20 @@ public sealed class ShelfPackerTests
         Assert.Equal((100, 64), packer.PageDimensions(1));
         Assert.Equal(0, packer.Add(10, 10).Page);
     }
+
+    [Fact]
+    public void A_packer_limited_to_one_page_refuses_what_finds_no_room_there_and_packs_afresh_once_cleared()
+    {
+        var packer = new ShelfPacker(pageSize: 64, maxPages: 1);
+        for (var i = 0; i < 16; i++) Assert.True(packer.TryAdd(16, 16, out _));
+
+        Assert.False(packer.TryAdd(16, 16, out _));
+        Assert.False(packer.TryAdd(65, 1, out _));
+        Assert.Equal(1, packer.PageCount);
+        Assert.Throws<InvalidOperationException>(() => packer.Add(16, 16));
+
+        packer.Clear();
+        Assert.True(packer.TryAdd(64, 64, out var whole));
+        Assert.Equal(new PackedSlot(0, 0, 0), whole);
+    }
 }

@@ -83,6 +83,9 @@ public sealed class WindowedGameDriver : IDisposable
     /// <summary>A published game executable to run instead of the built CapsuleGuard.dll; null runs the built one.</summary>
     public string? Program { get; set; }
 
+    /// <summary>Environment variables the next game started gets, beside the display.</summary>
+    public Dictionary<string, string> GameEnvironment { get; } = new();
+
     /// <summary>Starts the game on this driver's display and data folder, with extra arguments.</summary>
     public void StartGame(params string[] arguments)
     {
@@ -104,6 +107,7 @@ public sealed class WindowedGameDriver : IDisposable
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(DataFolder);
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        foreach (var (name, value) in GameEnvironment) start.Environment[name] = value;
         start.Environment["DISPLAY"] = Display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         game = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
@@ -111,6 +115,19 @@ public sealed class WindowedGameDriver : IDisposable
         game.ErrorDataReceived += (_, e) => Append(e.Data);
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
+    }
+
+    /// <summary>
+    /// Starts the game with <c>--stats</c> and waits until its first frame is on the screen and a few
+    /// more have run, so that its scene has started and takes clicks: a slow start on a busy machine
+    /// cannot make the first click fall on a window that is not drawing yet.
+    /// </summary>
+    public void StartGameAndWaitForPlay(params string[] arguments)
+    {
+        StartGame([.. arguments, "--stats"]);
+        FindWindow();
+        WaitForOutput(FrameStats.FirstFrameLine, ToolTimeout);
+        Thread.Sleep(300);
     }
 
     /// <summary>Waits for the game's window to appear and returns its X window id.</summary>

@@ -43,6 +43,11 @@ public static class MainSceneLife
         public const int CharacterOrder = 4;
         /// <summary>Game time between two characters coming in, seconds.</summary>
         public const float ParadePeriodSeconds = 3f;
+        /// <summary>
+        /// Characters of each kind made with the screen and parked: a kind is rarely on screen more than
+        /// twice at once, so the screen rarely makes one while on show (those that walk off come again).
+        /// </summary>
+        public const int CharactersMadeAheadPerKind = 2;
     }
 
     /// <summary>The kinds, in the order of the character pictures: which flag each raises and whether it loops its frames.</summary>
@@ -82,8 +87,8 @@ public static class MainSceneLife
         var parade = world.Create("karakterler").Add<CharacterParade>();
         parade.kinds = kinds;
         parade.PeriodSeconds = Layout.ParadePeriodSeconds;
-        foreach (var (kind, x) in FirstCharacters)
-            world.Copy(kinds[kind].Template, new Vector3(x, kinds[kind].Y, 0));
+        parade.Prepare(Layout.CharactersMadeAheadPerKind);
+        foreach (var (kind, x) in FirstCharacters) parade.Bring(kind, x);
     }
 
     private static void Fill(SceneObject o, Sprite[] frames, Action<karakter_animasyon> setKind, bool loop)

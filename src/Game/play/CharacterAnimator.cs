@@ -52,6 +52,24 @@ public sealed class karakter_animasyon : Component
         hız = SpeedOfKind();
     }
 
+    /// <summary>
+    /// Walks in afresh from where it now stands, as a new copy would: its way from its side, its
+    /// frames from the first, unmirrored until its first step faces it. For a character brought back
+    /// after it has walked off (see <see cref="CharacterParade"/>).
+    /// </summary>
+    public void WalkInAgain()
+    {
+        // One that never started yet does all this at its start.
+        if (spriteRenderer is null) return;
+        yön = karakter.Transform.Position.X > 0;
+        ilerigeri = true;
+        sayac = 0;
+        animasyonzaman = 0;
+        spriteRenderer.FlipX = false;
+        if (animasyon.Length > 0) spriteRenderer.Sprite = animasyon[0];
+        Time.TimeScale = 1;
+    }
+
     /// <summary>The speed of the first raised kind flag, in the order of the kind table; else the scene's.</summary>
     private float SpeedOfKind()
     {
@@ -95,6 +113,7 @@ public sealed class karakter_animasyon : Component
 /// <summary>
 /// Removes its object once it has walked off the screen: when its x lies further than
 /// <see cref="LimitX"/> world units from the middle. Characters come in just inside that limit.
+/// A character of a parade is handed back to it instead, to be brought in again later.
 /// </summary>
 public sealed class OffScreenRemover : Component
 {
@@ -103,9 +122,15 @@ public sealed class OffScreenRemover : Component
 
     public float LimitX = DefaultLimitX;
 
+    /// <summary>The parade that brought the character in, and which of its kinds it is; null for none.</summary>
+    public CharacterParade? parade;
+    public int kind;
+
     protected override void OnFrame()
     {
-        if (MathF.Abs(Owner.Transform.Position.X) > LimitX) World.Destroy(Owner);
+        if (MathF.Abs(Owner.Transform.Position.X) <= LimitX) return;
+        if (parade is null) World.Destroy(Owner);
+        else parade.Park(Owner, kind);
     }
 }
 
@@ -113,8 +138,10 @@ public sealed class OffScreenRemover : Component
 public sealed record ParadeKind(Template Template, float Y);
 
 /// <summary>
-/// Keeps characters crossing the screen: every <see cref="PeriodSeconds"/> of game time it copies
+/// Keeps characters crossing the screen: every <see cref="PeriodSeconds"/> of game time it brings
 /// one of its kinds at random onto the left or the right edge, from where it walks to the other side.
+/// A character that has walked off is parked (inactive) and brought in again as the next one of its
+/// kind, so a screen that stays open for hours makes only the few characters it ever shows at once.
 /// </summary>
 public sealed class CharacterParade : Component
 {
@@ -127,13 +154,60 @@ public sealed class CharacterParade : Component
     /// <summary>Game time since the last copy, seconds.</summary>
     private float sinceLast;
 
+    /// <summary>Characters that have walked off, by kind, waiting to come in again.</summary>
+    private Stack<SceneObject>[]? parked;
+
     protected override void OnFrame()
     {
         sinceLast += Time.DeltaTime;
         if (sinceLast < PeriodSeconds || kinds.Length == 0) return;
         sinceLast = 0;
-        var kind = kinds[World.Random.Range(0, kinds.Length)];
+        var kind = World.Random.Range(0, kinds.Length);
         var x = World.Random.Range(0, 2) == 0 ? -EdgeX : EdgeX;
-        World.Copy(kind.Template, new Vector3(x, kind.Y, 0));
+        Bring(kind, x);
+    }
+
+    /// <summary>Brings a character of kind <paramref name="kind"/> in at <paramref name="x"/>, at its kind's height: a parked one if there is one, else a new copy.</summary>
+    public SceneObject Bring(int kind, float x)
+    {
+        var position = new Vector3(x, kinds[kind].Y, 0);
+        if (parked is not null && parked[kind].TryPop(out var again))
+        {
+            again.Transform.Position = position;
+            again.SetActive(true);
+            again.Get<karakter_animasyon>()?.WalkInAgain();
+            return again;
+        }
+        return Make(kind, position);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="perKind"/> characters of every kind ahead, parked, so that the first ones
+    /// brought in are not made while the screen is on show.
+    /// </summary>
+    public void Prepare(int perKind)
+    {
+        for (var kind = 0; kind < kinds.Length; kind++)
+            for (var n = 0; n < perKind; n++)
+                Park(Make(kind, new Vector3(0, kinds[kind].Y, 0)), kind);
+    }
+
+    private SceneObject Make(int kind, Vector3 position)
+    {
+        var copy = World.Copy(kinds[kind].Template, position);
+        if (copy.Get<OffScreenRemover>() is { } remover) (remover.parade, remover.kind) = (this, kind);
+        return copy;
+    }
+
+    /// <summary>Takes a character that has walked off out of play until its kind is brought in again.</summary>
+    public void Park(SceneObject character, int kind)
+    {
+        if (parked is null)
+        {
+            parked = new Stack<SceneObject>[kinds.Length];
+            for (var i = 0; i < parked.Length; i++) parked[i] = new Stack<SceneObject>();
+        }
+        character.SetActive(false);
+        parked[kind].Push(character);
     }
 }

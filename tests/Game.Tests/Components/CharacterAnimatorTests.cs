@@ -130,7 +130,7 @@ public sealed class CharacterAnimatorTests
     }
 
     [Fact]
-    public void The_parade_brings_kinds_in_on_both_edges_and_they_go_once_off_the_far_side()
+    public void The_parade_brings_kinds_in_on_both_edges_and_they_leave_play_once_off_the_far_side()
     {
         // Draws: kind, then side (0 = left), for each copy.
         using var h = new GameHarness(random: new ScriptedRandom(1, 0, 0, 1));
@@ -162,7 +162,54 @@ public sealed class CharacterAnimatorTests
         h.PhysicsStep(50 * 10);
         Assert.True(GameHarness.IsAlive(made[1]));
         h.PhysicsStep(50 * 1);
-        Assert.False(GameHarness.IsAlive(made[0]));
-        Assert.False(GameHarness.IsAlive(made[1]));
+        // Parked by the parade for another crossing: out of play, neither drawn nor moved.
+        Assert.False(made[0].IsActive);
+        Assert.False(made[1].IsActive);
+    }
+
+    [Fact]
+    public void A_character_that_walked_off_comes_back_as_the_next_of_its_kind_walking_in_afresh()
+    {
+        // Draws: kind, then side (0 = left), for each copy: a dog from the left, then a dog from the right.
+        using var h = new GameHarness(random: new ScriptedRandom(0, 0, 0, 1));
+        var made = new List<SceneObject>();
+        var dog = new Template("dog", Walker.HumanTag, o =>
+        {
+            made.Add(o);
+            o.Add<SpriteRenderer>().Sprite = Frames[0];
+            o.Add<RigidBody>();
+            var c = o.Add<karakter_animasyon>();
+            (c.animasyon, c.karakter, c.köpek) = (Frames, o, true);
+            o.Add<OffScreenRemover>();
+        });
+        var parade = h.Object("parade").Add<CharacterParade>();
+        parade.kinds = [new ParadeKind(dog, 0)];
+        parade.PeriodSeconds = 11;
+
+        h.PhysicsStep(50 * 11 + 5);   // the first dog, from the left; it walks off on the right at 2 a second
+        var first = made.Single();
+        var walker = first.Require<karakter_animasyon>();
+        h.PhysicsStep(50 * 10 + 10);
+        Assert.False(first.IsActive);
+
+        h.PhysicsStep(50 * 1);        // the next dog, from the right: the same object, walking left
+        Assert.Same(first, made.Single());
+        Assert.True(first.IsActive);
+        Assert.InRange(first.Transform.Position.X, 9f, CharacterParade.EdgeX);
+        Assert.True(walker.yön);
+        h.PhysicsStep(50);
+        Assert.True(first.Transform.Position.X < 9f);
+        Assert.True(first.Require<SpriteRenderer>().FlipX);   // a human walking left is mirrored
+    }
+
+    [Fact]
+    public void A_character_of_no_parade_is_removed_once_off_screen()
+    {
+        using var h = new GameHarness();
+        var c = Character(h, OffScreenRemover.DefaultLimitX + 0.1f);
+        c.Owner.Add<OffScreenRemover>();
+        h.Start();
+        h.PhysicsStep(50);
+        Assert.False(GameHarness.IsAlive(c.Owner));
     }
 }

@@ -212,7 +212,7 @@ public class LivingSceneTests
     }
 
     [Fact]
-    public void Characters_of_all_eight_kinds_cross_the_main_screen_both_ways_and_go_once_off_screen()
+    public void Characters_of_all_eight_kinds_cross_the_main_screen_both_ways_and_leave_play_once_off_screen()
     {
         var world = Scene(SceneNames.AnaEkran, new RandomSource(11));
         var seen = new HashSet<string>();
@@ -221,7 +221,8 @@ public class LivingSceneTests
         for (var i = 0; i < 240 * 30; i++)
         {
             world.Frame(1 / 30.0);
-            var characters = world.Objects.Where(o => o.Get<karakter_animasyon>() is not null).ToList();
+            // Those that walked off are parked, out of play, until their kind comes again.
+            var characters = world.Objects.Where(o => o.IsActive && o.Get<karakter_animasyon>() is not null).ToList();
             most = Math.Max(most, characters.Count);
             foreach (var o in characters)
             {
