@@ -31,6 +31,7 @@ internal sealed partial class Renderer : IDisposable
     private DemoAds.DemoAdNetwork? ads;
     // Room for more sprites than a screen shows, so a growing crowd never grows the list mid-play.
     private readonly List<SpriteDraw> spriteDraws = new(2048);
+    private readonly VisibleSprites visibleSprites = new();
     private readonly Dictionary<(string Text, float Size, float Width), TextLine[]> wrapCache = new();
     // The one line of a text drawn now, laid out afresh each time (see WrappedLines).
     private readonly TextLine[] oneLine = [new TextLine()];
@@ -123,25 +124,14 @@ internal sealed partial class Renderer : IDisposable
 
     // ------------------------------------------------------------------ world sprites
 
-    /// <summary>
-    /// Places the sprites the camera sees, bottom first. The world keeps its sprites in draw order,
-    /// so nothing is sorted here; sprites wholly outside the view are skipped.
-    /// </summary>
+    /// <summary>Places the sprites the camera sees, bottom first.</summary>
     private void PlaceSprites(World world)
     {
         spriteDraws.Clear();
-        var camera = world.Camera;
-        var view = ViewBox.Of(camera);
-        var sprites = world.Sprites.InDrawOrder;
-        for (var i = 0; i < sprites.Count; i++)
+        var visible = visibleSprites.Find(world);
+        for (var i = 0; i < visible.Count; i++)
         {
-            var renderer = sprites[i];
-            if (renderer.Sprite is not { } sprite) continue;
-            // Placed before its object is looked at: most of a crowd is culled by the quick test, and
-            // reading every object as well (and walking up its parents) would cost more than the test.
-            if (!SpritePlacement.TryPlace(renderer, sprite, camera, view, out var placement)) continue;
-            var owner = renderer.Owner;
-            if (owner.IsDestroyRequested || !owner.IsActive) continue;
+            var (renderer, sprite, placement) = visible[i];
             spriteDraws.Add(new SpriteDraw(atlas.Get(sprite), placement, renderer.DrawColor.ToRaylib()));
         }
     }

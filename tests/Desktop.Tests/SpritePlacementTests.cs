@@ -1,6 +1,7 @@
 using System.Numerics;
 using CapsuleGuard.Desktop;
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Physics;
 using CapsuleGuard.Engine.Rendering;
 
 namespace CapsuleGuard.Desktop.Tests;
@@ -60,6 +61,35 @@ public sealed class SpritePlacementTests
     [MemberData(nameof(Cases))]
     public void A_sprite_is_left_out_only_when_no_part_of_its_quad_is_on_the_canvas(Case c)
     {
+        var (world, renderer, _) = Build(c);
+        var sprite = renderer.Sprite!;
+
+        var placement = SpritePlacement.Of(renderer, sprite, world.Camera);
+
+        // Where raylib puts the quad for these arguments, worked out the way raylib does it.
+        Assert.Equal(c.OnCanvas, QuadOverlapsCanvas(placement));
+        Assert.Equal(c.OnCanvas, placement.IsOnCanvas);
+        // The renderer's own way, with its quick test for sprites far outside the view.
+        Assert.Equal(c.OnCanvas, SpritePlacement.TryPlace(renderer, sprite, world.Camera, ViewBox.Of(world.Camera), out _));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Drawing_finds_the_sprite_through_the_sprite_set_exactly_when_it_is_on_the_canvas_also_once_physics_keeps_its_place(Case c)
+    {
+        var (world, renderer, outermost) = Build(c);
+        var visible = new VisibleSprites();
+        Assert.Equal(c.OnCanvas, visible.Find(world).Any(p => p.Renderer == renderer));
+
+        // The outermost object's position now lives in physics' table, and the set reads it there.
+        outermost.Add<RigidBody>();
+
+        Assert.Equal(c.OnCanvas, visible.Find(world).Any(p => p.Renderer == renderer));
+    }
+
+    /// <summary>The case's box in a world of its own, and its outermost object (the parent, or the box itself).</summary>
+    private static (World World, SpriteRenderer Renderer, SceneObject Outermost) Build(Case c)
+    {
         var world = new World();
         var sprite = new Sprite("box", (int)(16 * c.Width), (int)(16 * c.Height),
             new byte[(int)(16 * c.Width) * (int)(16 * c.Height) * 4], new Vector2(c.PivotX, c.PivotY), pixelsPerUnit: 16);
@@ -78,14 +108,7 @@ public sealed class SpritePlacementTests
         var renderer = box.Add<SpriteRenderer>();
         renderer.Sprite = sprite;
         renderer.FlipX = c.FlipX;
-
-        var placement = SpritePlacement.Of(renderer, sprite, world.Camera);
-
-        // Where raylib puts the quad for these arguments, worked out the way raylib does it.
-        Assert.Equal(c.OnCanvas, QuadOverlapsCanvas(placement));
-        Assert.Equal(c.OnCanvas, placement.IsOnCanvas);
-        // The renderer's own way, with its quick test for sprites far outside the view.
-        Assert.Equal(c.OnCanvas, SpritePlacement.TryPlace(renderer, sprite, world.Camera, ViewBox.Of(world.Camera), out _));
+        return (world, renderer, parent ?? box);
     }
 
     /// <summary>The four corners of raylib's textured quad (y down), overlap-tested against the canvas.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Physics;
+using CapsuleGuard.Engine.Rendering;
 
 namespace CapsuleGuard.Engine.Core;
 
@@ -24,7 +25,20 @@ public sealed class Transform
     internal PoseTable? Poses;
     internal int Pose = -1;
 
+    /// <summary>
+    /// Set once a sprite's cull entry was worked out through this transform (see
+    /// <see cref="SpriteCullTable"/>): from then on a change of what the entry depends on tells the
+    /// world's sprite set. A transform no entry goes through changes without telling anyone.
+    /// </summary>
+    internal bool FeedsCull;
+
     internal Transform(SceneObject owner) => this.owner = owner;
+
+    /// <summary>Tells the sprite set that the entries placed through this transform are out of date.</summary>
+    internal void TellCull()
+    {
+        if (FeedsCull) owner.World.Sprites.Cull.TransformChanged(this);
+    }
 
     public SceneObject Owner => owner;
     public Transform? Parent => parent;
@@ -35,8 +49,14 @@ public sealed class Transform
         get => Poses is null ? localPosition : Poses.States[Pose].Position;
         set
         {
-            if (Poses is null) localPosition = value;
-            else Poses.States[Pose].Position = value;
+            // A position in the pose table is read there by the cull table too: it needs no word.
+            if (Poses is not null)
+            {
+                Poses.States[Pose].Position = value;
+                return;
+            }
+            localPosition = value;
+            TellCull();
         }
     }
 
@@ -45,8 +65,10 @@ public sealed class Transform
         get => localRotation;
         set
         {
+            var changed = value != localRotation;
             localRotation = value;
             Poses?.LayoutChanged(Pose);
+            if (changed) TellCull();
         }
     }
 
@@ -55,8 +77,10 @@ public sealed class Transform
         get => localScale;
         set
         {
+            var changed = value != localScale;
             localScale = value;
             Poses?.LayoutChanged(Pose);
+            if (changed) TellCull();
         }
     }
 
@@ -84,16 +108,27 @@ public sealed class Transform
     /// <see cref="Position"/>, <see cref="Scale"/> and the angle about z (<see cref="RotationZ"/>) in
     /// one walk up the parents, for code that needs all three of many objects every frame (drawing).
     /// </summary>
-    public void GetWorld(out Vector3 position, out Vector3 scale, out float angleZ)
+    public void GetWorld(out Vector3 position, out Vector3 scale, out float angleZ) =>
+        GetWorld(withRootPosition: true, out position, out scale, out angleZ);
+
+    /// <summary>
+    /// <see cref="GetWorld(out Vector3, out Vector3, out float)"/> with the position measured from the
+    /// root object's own position: the same sums, less the root's position, so adding that back gives
+    /// the same world position.
+    /// </summary>
+    internal void GetWorldBelowRoot(out Vector3 offset, out Vector3 scale, out float angleZ) =>
+        GetWorld(withRootPosition: false, out offset, out scale, out angleZ);
+
+    private void GetWorld(bool withRootPosition, out Vector3 position, out Vector3 scale, out float angleZ)
     {
         if (parent is null)
         {
-            position = LocalPosition;
+            position = withRootPosition ? LocalPosition : Vector3.Zero;
             scale = LocalScale;
             angleZ = LocalRotation.Z;
             return;
         }
-        parent.GetWorld(out var parentPosition, out var parentScale, out var parentAngle);
+        parent.GetWorld(withRootPosition, out var parentPosition, out var parentScale, out var parentAngle);
         var scaled = LocalPosition * parentScale;
         if (parentAngle != 0)
         {
@@ -141,6 +176,7 @@ public sealed class Transform
         parent?.children.Add(this);
         owner.RefreshActiveInTree();
         owner.World.Physics.OnParentChanged(this);
+        TellCull();
         if (keepWorldPosition)
         {
             Position = position;

@@ -66,7 +66,7 @@ public sealed class World : IDisposable
         Clips = new ClipSystem();
         Ui = new EventSystem(this);
         Camera = new Camera();
-        Sprites = new SpriteSet();
+        Sprites = new SpriteSet(Physics.Poses);
         MainThread = new MainThreadQueue();
         Ads = new MainThreadAdClient(options.Ads ?? new NoFillAdClient(), MainThread);
         AdUnits = options.AdUnits ?? new AdUnitIds();

@@ -74,6 +74,8 @@ internal sealed class PoseTable
         transform.Poses = this;
         transform.Pose = slot;
         Count++;
+        // Sprites placed through this transform now follow the table.
+        transform.TellCull();
         return slot;
     }
 
@@ -84,6 +86,7 @@ internal sealed class PoseTable
         var transform = Transforms[slot]!;
         transform.Poses = null;
         transform.Pose = -1;
+        // Back in the transform (which tells the sprites placed through it).
         transform.LocalPosition = States[slot].Position;
         Transforms[slot] = null;
         States[slot].Flags = PoseFlags.None;

@@ -11,8 +11,26 @@ public sealed class SpriteRenderer : Component
     private Color color = Color.White;
     private bool flipX;
     private IRendererWatcher? watcher;
+    private Sprite? sprite;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            // The cull table counts with the largest reach since it last measured this renderer, so a
+            // walker stepping through frames of one size writes nothing there; a wider sprite, or
+            // none, is told at once. Only the reach is read here: a crowd's walkers swap pictures
+            // every few frames, and the reach sits beside the colour their frame step reads anyway.
+            if (value is null || value.Reach > CulledReach) TellCullOfSprite();
+        }
+    }
+
+    private void TellCullOfSprite()
+    {
+        if (inSet) Owner.World.Sprites.Cull.SpriteChanged(this);
+    }
 
     /// <summary>Multiplies the sprite's pixels; white leaves them as they are.</summary>
     public Color Color
@@ -81,19 +99,34 @@ public sealed class SpriteRenderer : Component
     /// <summary>When it joined the world's sprite set: equal orders are drawn in this order.</summary>
     internal long Sequence;
 
-    /// <summary>Its object's transform, kept at hand: drawing reads it for every sprite every frame.</summary>
+    /// <summary>Its entry in the sprite set's cull table, while it is in the set.</summary>
+    internal int CullSlot = -1;
+
+    /// <summary>
+    /// The sprite reach (<see cref="Rendering.Sprite.Reach"/>) its cull entry counts with: the largest
+    /// of the sprites it has shown since the entry was last worked out; negative for no sprite.
+    /// Infinite while no entry counts with it (outside the set, or placed through its transforms at
+    /// every cull), so that sprite changes tell nobody.
+    /// </summary>
+    internal float CulledReach = float.PositiveInfinity;
+
+    /// <summary>In the world's sprite set: joined and not yet removed.</summary>
+    internal bool IsInSet => inSet;
+
+    /// <summary>Its object's transform, kept at hand for placing the sprite.</summary>
     public Transform Transform { get; private set; } = null!;
 
     internal override void Attach()
     {
         Transform = Owner.Transform;
-        Owner.World.Sprites.Add(this);
         inSet = true;
+        Owner.World.Sprites.Add(this);
     }
 
     internal override void Detach()
     {
         inSet = false;
+        CulledReach = float.PositiveInfinity;
         Owner.World.Sprites.NoteRemoved();
     }
 }

@@ -1,3 +1,8 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Physics;
+
 namespace CapsuleGuard.Engine.Rendering;
 
 /// <summary>
@@ -5,15 +10,25 @@ namespace CapsuleGuard.Engine.Rendering;
 /// equal orders in the order the renderers were added. The order is kept as renderers come, go and
 /// change their order, so drawing a frame never sorts: a new renderer is inserted at its place, a
 /// changed order moves one renderer, and removed ones are dropped in one pass when the set is next
-/// read or changed.
+/// read or changed. Beside the order the set keeps a cull table (<see cref="SpriteCullTable"/>), so
+/// that <see cref="CollectNear"/> finds the few sprites near the view without visiting every renderer.
 /// </summary>
 public sealed class SpriteSet
 {
     private readonly List<SpriteRenderer> inOrder = new();
+    // Each renderer's slot in the cull table, in step with inOrder.
+    private readonly List<int> slotsInOrder = new();
+    private readonly PoseTable poses;
     private long nextSequence;
     private bool hasRemoved;
 
-    internal SpriteSet() { }
+    internal SpriteSet(PoseTable poses)
+    {
+        this.poses = poses;
+        Cull = new SpriteCullTable(poses);
+    }
+
+    internal SpriteCullTable Cull { get; }
 
     /// <summary>
     /// The renderers, bottom first, removed ones left out; renderers whose object is hidden or going,
@@ -28,16 +43,81 @@ public sealed class SpriteSet
         }
     }
 
+    /// <summary>
+    /// Adds to <paramref name="near"/>, bottom first, every renderer whose sprite may reach into the
+    /// world box from <paramref name="min"/> to <paramref name="max"/>: each one that has a sprite and
+    /// whose pivot lies within its reach (<see cref="Sprite.Reach"/> times its largest world scale) of
+    /// the box, on each axis, as its transforms place it now. None that passes that test is left out;
+    /// a few more may come: those right on the edge of it, and those whose sprite has narrowed since
+    /// their entry was last worked out (the table keeps the widest). Renderers whose object is hidden
+    /// or going are not told apart here.
+    /// </summary>
+    public void CollectNear(Vector2 min, Vector2 max, List<SpriteRenderer> near)
+    {
+        DropRemoved();
+        Cull.Refresh();
+        // Entries under a posed root add up the same values in another order than the transforms do;
+        // a hair of room (far less than a pixel) keeps their rounding from ever deciding.
+        var pad = 1e-5f * (1 + MathF.Max(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), MathF.Max(MathF.Abs(min.Y), MathF.Abs(max.Y))));
+        min -= new Vector2(pad);
+        max += new Vector2(pad);
+        var entries = Cull.Entries;
+        var states = poses.States;
+        var slots = CollectionsMarshal.AsSpan(slotsInOrder);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            ref readonly var entry = ref entries[slot];
+            Vector2 pivot;
+            float reach;
+            if (entry.Pose >= 0)
+            {
+                ref readonly var root = ref states[entry.Pose].Position;
+                pivot = new Vector2(root.X + entry.Offset.X, root.Y + entry.Offset.Y);
+                reach = entry.Reach;
+            }
+            else if (entry.Pose == SpriteCullTable.Fixed)
+            {
+                pivot = entry.Offset;
+                reach = entry.Reach;
+            }
+            else SpriteCullTable.PlaceThroughTransforms(Cull.RendererAt(slot), out pivot, out reach);
+
+            // A renderer without a sprite has a negative reach; one not a number fails every test.
+            if (!(reach >= 0)) continue;
+            if (pivot.X + reach < min.X || pivot.X - reach > max.X || pivot.Y + reach < min.Y || pivot.Y - reach > max.Y) continue;
+            near.Add(Cull.RendererAt(slot));
+        }
+    }
+
     private void DropRemoved()
     {
         if (!hasRemoved) return;
-        inOrder.RemoveAll(static r => r.IsRemoved);
         hasRemoved = false;
+        var kept = 0;
+        for (var i = 0; i < inOrder.Count; i++)
+        {
+            var renderer = inOrder[i];
+            if (renderer.IsRemoved)
+            {
+                Cull.Free(slotsInOrder[i]);
+                continue;
+            }
+            inOrder[kept] = renderer;
+            slotsInOrder[kept] = slotsInOrder[i];
+            kept++;
+        }
+        inOrder.RemoveRange(kept, inOrder.Count - kept);
+        slotsInOrder.RemoveRange(kept, slotsInOrder.Count - kept);
     }
 
+    /// <summary>A renderer joins: it takes a cull slot and its place in the order.</summary>
     internal void Add(SpriteRenderer renderer)
     {
+        // Gone first: a slot is given back when its renderer leaves the order.
+        DropRemoved();
         renderer.Sequence = nextSequence++;
+        renderer.CullSlot = Cull.Take(renderer);
         Place(renderer);
     }
 
@@ -49,7 +129,11 @@ public sealed class SpriteSet
         // Gone first: a removed renderer's order may have changed since, unsorting the list.
         DropRemoved();
         var index = InsertionPoint(renderer.Order, renderer.Sequence);
-        if (index < inOrder.Count && inOrder[index] == renderer) inOrder.RemoveAt(index);
+        if (index < inOrder.Count && inOrder[index] == renderer)
+        {
+            inOrder.RemoveAt(index);
+            slotsInOrder.RemoveAt(index);
+        }
     }
 
     /// <summary>Puts a renderer at the place its order and sequence give it.</summary>
@@ -57,8 +141,17 @@ public sealed class SpriteSet
     {
         DropRemoved();
         // The newest renderer comes after every other of its order: usually that is the end.
-        if (inOrder.Count == 0 || Before(inOrder[^1], renderer.Order, renderer.Sequence)) inOrder.Add(renderer);
-        else inOrder.Insert(InsertionPoint(renderer.Order, renderer.Sequence), renderer);
+        if (inOrder.Count == 0 || Before(inOrder[^1], renderer.Order, renderer.Sequence))
+        {
+            inOrder.Add(renderer);
+            slotsInOrder.Add(renderer.CullSlot);
+        }
+        else
+        {
+            var index = InsertionPoint(renderer.Order, renderer.Sequence);
+            inOrder.Insert(index, renderer);
+            slotsInOrder.Insert(index, renderer.CullSlot);
+        }
     }
 
     private static bool Before(SpriteRenderer m, int order, long sequence) =>
