@@ -1,7 +1,7 @@
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
-using CapsuleGuard.Game.State;
+using CapsuleGuard.Game.Menu;
 
 namespace CapsuleGuard.Game.Ads;
 
@@ -46,8 +46,11 @@ public sealed class ReklamRewardedVideo : Component
 
     public void HandleRewardedAdFailedToShow(object? sender, AdError args) { }
 
-    /// <summary>A reward waits for the unlock; its kind and amount do not matter.</summary>
-    public void HandleUserEarnedReward(object? sender, AdReward args) => Prefs.Set(Keys.Kazan, 1);
+    /// <summary>
+    /// A reward waits for the unlock; its kind and amount do not matter. One earned while another is
+    /// pending waits behind it rather than being lost.
+    /// </summary>
+    public void HandleUserEarnedReward(object? sender, AdReward args) => Rewards.Earn(Prefs);
 
     public void HandleRewardedAdClosed(object? sender, EventArgs args) => reklams.Interactable = false;
 

@@ -1,6 +1,6 @@
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Core;
-using CapsuleGuard.Game.State;
+using CapsuleGuard.Game.Menu;
 
 namespace CapsuleGuard.Game.Ads;
 
@@ -39,7 +39,7 @@ public sealed class ödüllü_reklam : Component
 
     public void OyuncuyuOdullendir(object? sender, AdReward odul)
     {
-        Prefs.Set(Keys.Kazan, 1);
+        Rewards.Earn(Prefs);
         yazı.SetActive(true);
     }
 

@@ -81,7 +81,7 @@ public static class PatternScene
 
         var families = world.Create("geri_dön").Add<geri_dön>();
         var rewards = world.Create("ödüle_git").Add<ödüle_git>();
-        kit.IconButton(canvas, "ödül", "Earn patterns", menu.IconGift, MenuLayout.NavigationButton2, rewards.Geri_dön1);
+        kit.RewardBadge(kit.IconButton(canvas, "ödül", "Earn patterns", menu.IconGift, MenuLayout.NavigationButton2, rewards.Geri_dön1));
         kit.Button(canvas, "aileler", "Families", MenuLayout.NavigationButton3, families.Geri_dön1, MenuLayout.NavigationStyle);
         kit.MainScreenButton(canvas);
         kit.KeysHint(canvas, "1-4: pick a pattern   Enter: press the focused button   " + MenuKit.FocusKeys);
