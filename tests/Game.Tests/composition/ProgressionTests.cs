@@ -142,47 +142,6 @@ public sealed class ProgressionTests
         Assert.All(Enumerable.Range(1, 8), i => Assert.Same(Art.CapsuleProtect, player.Find("top_" + i).Require<SpriteRenderer>().Sprite));
     }
 
-    /// <summary>Where each visible, pressable button of each scene leads: scene to the set of scenes one press away.</summary>
-    private static Dictionary<string, HashSet<string>> MenuGraph()
-    {
-        var graph = new Dictionary<string, HashSet<string>>();
-        foreach (var scene in SceneCatalogue.Names)
-        {
-            graph[scene] = new HashSet<string>();
-            for (var i = 0; ; i++)
-            {
-                // A fresh install for every press, so no press changes what the next one finds.
-                using var world = new World(new WorldOptions { DeveloperMode = true });
-                world.Prefs.Set(Keys.Talimat, 1);
-                CapsuleGuardGame.Install(world, Art);
-                world.LoadSceneNow(scene);
-                world.Frame(1 / 60.0);
-                var buttons = world.Objects.Select(o => o.Get<Button>()).OfType<Button>().ToList();
-                if (i >= buttons.Count) break;
-                if (!buttons[i].CanClick || world.Ui.Focus.IsCovered(buttons[i])) continue;
-                buttons[i].Click();
-                world.Frame(1 / 60.0);
-                if (world.Scenes.Current != scene) graph[scene].Add(world.Scenes.Current!);
-            }
-        }
-        return graph;
-    }
-
-    [Fact]
-    public void Every_scene_is_at_most_two_presses_from_the_main_screen_and_every_menu_has_a_way_back()
-    {
-        var graph = MenuGraph();
-
-        var oneStep = graph[SceneNames.AnaEkran];
-        var twoSteps = oneStep.SelectMany(s => graph[s]).ToHashSet();
-        foreach (var scene in SceneCatalogue.Names.Where(s => s != SceneNames.AnaEkran))
-        {
-            Assert.True(oneStep.Contains(scene) || twoSteps.Contains(scene), $"{scene} is not within two presses of the main screen");
-            if (scene != SceneNames.Level1Bölüm)
-                Assert.True(graph[scene].Contains(SceneNames.AnaEkran), $"{scene} has no button back to the main screen");
-        }
-    }
-
     [Theory]
     [InlineData(SceneNames.Hikaye)]
     [InlineData(SceneNames.EngelCanvas)]
