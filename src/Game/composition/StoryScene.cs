@@ -72,9 +72,8 @@ public static class StoryScene
         box.Owner.Add<EventTrigger>().Entries = [new(PointerEventKind.PointerDown) { Listeners = [_ => writer.Hurry()] }];
         world.Create("StoryHurry").Add<StoryHurry>().writer = writer;
 
-        var back = world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
-        var skip = kit.Button(canvas, "geç", "Skip", Layout.Skip, back.ana_ekran, Layout.SkipStyle);
-        var letsGo = kit.Button(canvas, "haydi", "Let's go!", Layout.LetsGo, back.ana_ekran, Layout.LetsGoStyle);
+        var skip = kit.WayButton(canvas, SceneNames.Hikaye, "geç", Layout.Skip, style: Layout.SkipStyle);
+        var letsGo = kit.WayButton(canvas, SceneNames.Hikaye, "haydi", Layout.LetsGo, style: Layout.LetsGoStyle);
         letsGo.Owner.SetActive(false);
 
         var dress = world.Create("StoryPage").Add<StoryPage>();
