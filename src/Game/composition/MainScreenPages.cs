@@ -23,16 +23,12 @@ public static class MainScreenPages
     {
         var go = kit.World.Create("menü_gidiş").Add<menü_gidiş>();
         var icons = kit.Art.Menu;
-        (string Name, string Caption, Engine.Rendering.Sprite Icon, Action Go)[] pages =
+        // Counted from the right: options, statistics, credits.
+        (int Place, string Name, string Caption, Engine.Rendering.Sprite Icon, Action Go)[] pages =
         [
-            ("ayarlar", "Options", icons.IconGear, go.ayarlar),
-            ("istatistik", "Statistics", icons.IconChart, go.istatistik),
-            ("hakkında", "Credits", icons.IconInfo, go.hakkında),
+            (1, "istatistik", "Statistics", icons.IconChart, go.istatistik),
         ];
-        for (var i = 0; i < pages.Length; i++)
-        {
-            var page = pages[i];
-            MainScreenMenus.CornerButton(kit, canvas, Layout.ButtonCenter(pages.Length - 1 - i), page.Name, page.Caption, page.Icon, page.Go);
-        }
+        foreach (var page in pages)
+            MainScreenMenus.CornerButton(kit, canvas, Layout.ButtonCenter(page.Place), page.Name, page.Caption, page.Icon, page.Go);
     }
 }

@@ -82,12 +82,8 @@ public sealed class hikaye_gidiş : Component
     public void hikaye() => World.LoadScene(SceneNames.Hikaye);
 }
 
-/// <summary>To the options, the statistics and the credits, from the main screen's buttons.</summary>
+/// <summary>To the player's own pages, from the main screen's buttons.</summary>
 public sealed class menü_gidiş : Component
 {
-    public void ayarlar() => World.LoadScene(SceneNames.Ayarlar);
-
     public void istatistik() => World.LoadScene(SceneNames.İstatistik);
-
-    public void hakkında() => World.LoadScene(SceneNames.Hakkında);
 }

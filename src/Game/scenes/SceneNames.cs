@@ -11,13 +11,9 @@ public static class SceneNames
     public const string ÖzelGüç = "özel_güç";
     /// <summary>The opening story, typed line by line; the game opens here until it has been read.</summary>
     public const string Hikaye = "hikaye";
-    /// <summary>The player's options: sound, display, controls and accessibility.</summary>
-    public const string Ayarlar = "ayarlar";
     /// <summary>The player's lifetime statistics.</summary>
     public const string İstatistik = "istatistik";
-    /// <summary>The credits: the game's name and version, what it is made with, where its files are.</summary>
-    public const string Hakkında = "hakkında";
 
-    /// <summary>Every scene of the game: the six a component may load, the story, and the options, statistics and credits.</summary>
-    public static IReadOnlyList<string> All { get; } = [AnaEkran, Level1Bölüm, DesenCanvas, EngelCanvas, Ödül, ÖzelGüç, Hikaye, Ayarlar, İstatistik, Hakkında];
+    /// <summary>Every scene of the game: the six a component may load, the story, and the player's statistics.</summary>
+    public static IReadOnlyList<string> All { get; } = [AnaEkran, Level1Bölüm, DesenCanvas, EngelCanvas, Ödül, ÖzelGüç, Hikaye, İstatistik];
 }
