@@ -21,14 +21,17 @@ public static class MainScreenPages
 
     public static void Build(SceneKit kit, SceneObject canvas)
     {
-        var go = kit.World.Create("menü_gidiş").Add<menü_gidiş>();
         var icons = kit.Art.Menu;
         // Counted from the right: options, statistics, credits.
-        (int Place, string Name, string Caption, Engine.Rendering.Sprite Icon, Action Go)[] pages =
+        (int Place, string Button, Engine.Rendering.Sprite Icon)[] pages =
         [
-            (1, "istatistik", "Statistics", icons.IconChart, go.istatistik),
+            (1, "istatistik", icons.IconChart),
         ];
         foreach (var page in pages)
-            MainScreenMenus.CornerButton(kit, canvas, Layout.ButtonCenter(page.Place), page.Name, page.Caption, page.Icon, page.Go);
+        {
+            var way = SceneMap.Way(SceneNames.AnaEkran, page.Button);
+            MainScreenMenus.CornerButton(kit, canvas, Layout.ButtonCenter(page.Place), page.Button, way.Caption, page.Icon,
+                SceneWays.To(kit.World, way.Target));
+        }
     }
 }

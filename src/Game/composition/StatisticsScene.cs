@@ -3,6 +3,7 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Menu;
+using CapsuleGuard.Game.Scenes;
 
 namespace CapsuleGuard.Game.Composition;
 
@@ -65,7 +66,7 @@ public static class StatisticsScene
         }
         world.Create("istatistik sayfası").Add<StatisticsPage>().values = values;
 
-        kit.MainScreenButton(canvas);
+        kit.MainScreenButton(canvas, SceneNames.İstatistik);
         kit.KeysHint(canvas, MenuKit.FocusKeys);
     }
 }

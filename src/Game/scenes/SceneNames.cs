@@ -13,7 +13,4 @@ public static class SceneNames
     public const string Hikaye = "hikaye";
     /// <summary>The player's lifetime statistics.</summary>
     public const string İstatistik = "istatistik";
-
-    /// <summary>Every scene of the game: the six a component may load, the story, and the player's statistics.</summary>
-    public static IReadOnlyList<string> All { get; } = [AnaEkran, Level1Bölüm, DesenCanvas, EngelCanvas, Ödül, ÖzelGüç, Hikaye, İstatistik];
 }
