@@ -28,7 +28,7 @@ internal static class ArtCache
     }
 
     /// <summary>Largest cache file read: the drawn art takes a few megabytes.</summary>
-    public const int MaxFileBytes = 256 << 20;
+    public const int MaxFileBytes = 64 << 20;
 
     private static SavedArt? TryRead(string path, string version, Log log)
     {
