@@ -2,6 +2,7 @@ using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Menu;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Ads;
 
@@ -50,7 +51,11 @@ public sealed class ReklamRewardedVideo : Component
     /// A reward waits for the unlock; its kind and amount do not matter. One earned while another is
     /// pending waits behind it rather than being lost.
     /// </summary>
-    public void HandleUserEarnedReward(object? sender, AdReward args) => Rewards.Earn(Prefs);
+    public void HandleUserEarnedReward(object? sender, AdReward args)
+    {
+        Rewards.Earn(Prefs);
+        Statistics.Count(Prefs, Statistics.RewardsEarned);
+    }
 
     public void HandleRewardedAdClosed(object? sender, EventArgs args) => reklams.Interactable = false;
 

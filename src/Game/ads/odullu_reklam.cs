@@ -1,6 +1,7 @@
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Game.Menu;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Ads;
 
@@ -40,6 +41,7 @@ public sealed class ödüllü_reklam : Component
     public void OyuncuyuOdullendir(object? sender, AdReward odul)
     {
         Rewards.Earn(Prefs);
+        Statistics.Count(Prefs, Statistics.RewardsEarned);
         yazı.SetActive(true);
     }
 

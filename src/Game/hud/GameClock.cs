@@ -135,6 +135,7 @@ public sealed class GiftClaim : Component
     public void Claim()
     {
         Rewards.Earn(Prefs);
+        Statistics.Count(Prefs, Statistics.GiftsClaimed);
         clock.sıfırlama();
     }
 }
