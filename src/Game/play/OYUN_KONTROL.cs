@@ -40,6 +40,7 @@ public sealed class OYUN_KONTROL : Component
         level_complete.SetActive(false);
         Time.TimeScale = 1;
         level_sayac = Prefs.Get(Keys.KayıtlıLevel);
+        Statistics.Count(Prefs, Statistics.GamesPlayed);
         level.Text = Caption(Prefs.Get(Keys.KayıtlıLevel));
         Prefs.Set(Keys.LevelText, level.Text);
     }
@@ -48,6 +49,7 @@ public sealed class OYUN_KONTROL : Component
     {
         var target = LevelBands.TargetScore(Prefs.Get(Keys.KayıtlıLevel));
         if (Prefs.Get(Keys.ScoreSayı) < target) return;
+        if (!isComplete) Statistics.Count(Prefs, Statistics.LevelsCompleted);
         isComplete = true;
         Prefs.Set(Keys.Başlat, 2);
         // Invites the rate prompt on the main screen after this level (on the levels it asks at).
