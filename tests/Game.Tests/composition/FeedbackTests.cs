@@ -123,9 +123,10 @@ public sealed class FeedbackTests
     }
 
     [Theory]
-    [InlineData("game_over", 4)]
-    [InlineData("level_complete", 5)]
-    public void Play_again_on_either_end_panel_starts_a_new_game_from_the_saved_progress(string panel, int savedAfter)
+    // panel, where its left button leads, the saved level after: no two buttons of a panel do the same
+    [InlineData("game_over", SceneNames.Level1Bölüm, 4)]           // Play again: the same level anew
+    [InlineData("level_complete", SceneNames.AnaEkran, 5)]         // Main Screen: the level counts, Next Level is the other button
+    public void The_left_button_of_each_end_panel_does_what_its_name_says(string panel, string leadsTo, int savedAfter)
     {
         var world = Scene(SceneNames.Level1Bölüm, new ScriptedDraws(), w => w.Prefs.Set(Keys.KayıtlıLevel, 4));
         if (panel == "game_over") world.Prefs.Set(Keys.Ölüm, 1);
@@ -137,9 +138,10 @@ public sealed class FeedbackTests
         world.Frame(Frame);
 
         Assert.Equal(2, world.Scenes.LoadCount);
-        Assert.Equal(SceneNames.Level1Bölüm, world.Scenes.Current);
+        Assert.Equal(leadsTo, world.Scenes.Current);
         Assert.Equal(savedAfter, world.Prefs.Get(Keys.KayıtlıLevel));
-        Assert.Equal("Level " + (savedAfter + 1), Text(world, "level"));
+        Assert.Equal("Level " + (savedAfter + 1), world.Prefs.Get(Keys.LevelText));
+        if (leadsTo != SceneNames.Level1Bölüm) return;
         Assert.Equal((0, 0, 1f), (world.Prefs.Get(Keys.Ölüm), world.Prefs.Get(Keys.ScoreSayı), world.Clock.TimeScale));
         Assert.False(Find(world, panel).IsActive);
     }
