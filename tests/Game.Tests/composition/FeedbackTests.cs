@@ -6,6 +6,7 @@ using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Composition;
+using CapsuleGuard.Game.Hud;
 using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
@@ -256,5 +257,27 @@ public sealed class FeedbackTests
         Find(world, "close").Require<Button>().Click();
         Click(world, MainSceneLife.Layout.ClaimButtonCenter);
         Assert.Equal(1, world.Prefs.Get(Keys.Kazan));
+    }
+
+    [Theory]
+    // levels completed, "başlat", stored caption: the one level caption shown, what the badge's caption says
+    [InlineData(0, 0, "", "Level 1", BadgeCaption.NoBadgeText)]          // a fresh install
+    [InlineData(1, 2, "Level 2", "Level 2", BadgeCaption.BadgeText)]
+    public void The_main_screen_says_the_level_once_from_the_first_start_and_its_badge_says_what_it_is(
+        int saved, int started, string stored, string shown, string badge)
+    {
+        var world = Scene(SceneNames.AnaEkran, new ScriptedDraws(), w =>
+        {
+            w.Prefs.Set(Keys.Talimat, 1);
+            w.Prefs.Set(Keys.KayıtlıLevel, saved);
+            w.Prefs.Set(Keys.Başlat, started);
+            w.Prefs.Set(Keys.LevelText, stored);
+        });
+        Run(world, 0.1);
+
+        var levelTexts = world.Ui.CollectDrawOrder().OfType<Label>()
+            .Where(l => System.Text.RegularExpressions.Regex.IsMatch(l.Text, @"^Level \d+$")).Select(l => l.Text);
+        Assert.Equal([shown], levelTexts);
+        Assert.Equal(badge, Text(world, "rozet yazı"));
     }
 }
