@@ -104,8 +104,11 @@ public sealed class World : IDisposable
 
     public void RequestQuit() => IsQuitRequested = true;
 
-    /// <summary>Hands a web address to the host, which opens it with the system's opener.</summary>
-    public Action<string>? OpenUrl { get; set; }
+    /// <summary>
+    /// Hands a web address to the host, which opens it with the system's opener. The task says, from
+    /// any thread, whether the opener took it: false when there is none or it failed.
+    /// </summary>
+    public Func<string, Task<bool>>? OpenUrl { get; set; }
 
     /// <summary>The maker's web-site address (a setting the host reads), opened by the web-site button.</summary>
     public string WebSiteAddress { get; set; } = "";

@@ -114,4 +114,43 @@ public sealed class MenuScreenTests(ArtFixture art) : IClassFixture<ArtFixture>
         Tap(world, Key.Space);
         Assert.Equal(1, world.Prefs.Get(Keys.Top));
     }
+
+    [Theory]
+    // what the system's opener does: whether the notice with the address shows
+    [InlineData("opens the page", false)]
+    [InlineData("fails", true)]
+    [InlineData("is missing", true)]
+    [InlineData("fails later, on another thread", true)]
+    public void When_the_web_site_cannot_be_opened_a_notice_shows_its_address_and_rate_is_still_written(string opener, bool noticed)
+    {
+        var later = new TaskCompletionSource<bool>();
+        using var world = Open(SceneNames.AnaEkran, w =>
+        {
+            w.WebSiteAddress = "https://example.org/capsule";
+            w.OpenUrl = opener switch
+            {
+                "opens the page" => _ => Task.FromResult(true),
+                "fails" => _ => Task.FromResult(false),
+                "fails later, on another thread" => _ => later.Task,
+                _ => null,
+            };
+        });
+
+        Click(world, "web");
+        if (opener.StartsWith("fails later", StringComparison.Ordinal))
+        {
+            Assert.False(world.Find("web uyarı")!.IsActiveSelf);
+            later.SetResult(false);
+            // The answer comes through the main thread's queue, posted from the pool.
+            Assert.True(SpinWait.SpinUntil(() => world.MainThread.Count > 0, TimeSpan.FromSeconds(30)));
+            world.Frame(Frame);
+        }
+
+        Assert.Equal(1, world.Prefs.Get(Keys.Rate));
+        Assert.Equal(noticed, world.Find("web uyarı")!.IsActiveSelf);
+        if (!noticed) return;
+        Assert.Equal("https://example.org/capsule", world.Find("web adresi")!.Require<Label>().Text);
+        Tap(world, Key.Enter);
+        Assert.False(world.Find("web uyarı")!.IsActiveSelf);
+    }
 }
