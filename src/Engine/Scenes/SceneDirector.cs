@@ -37,6 +37,12 @@ public sealed class SceneDirector
     /// <summary>Raised after a scene has been built (the host uses it, for example to save).</summary>
     public event Action<string>? Loaded;
 
+    /// <summary>
+    /// Raised when a scene is about to be built: the old scene is gone and nothing of the new one
+    /// has run (a replay's recording begins here).
+    /// </summary>
+    public event Action<string>? Building;
+
     public void Register(string name, SceneBuild build)
     {
         ArgumentNullException.ThrowIfNull(build);
@@ -55,7 +61,11 @@ public sealed class SceneDirector
             : throw new ArgumentException($"There is no scene named '{name}'. Known scenes: {string.Join(", ", order)}.", nameof(name));
 
     /// <summary>The world tells the catalogue that <paramref name="name"/> is being built.</summary>
-    internal void MarkBuilding(string name) => Current = name;
+    internal void MarkBuilding(string name)
+    {
+        Current = name;
+        Building?.Invoke(name);
+    }
 
     /// <summary>The world tells the catalogue that <paramref name="name"/> is built.</summary>
     internal void MarkLoaded(string name)
