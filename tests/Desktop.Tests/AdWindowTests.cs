@@ -5,7 +5,7 @@ namespace CapsuleGuard.Desktop.Tests;
 /// <summary>The demo ad network in the real window: a class of its own, so it runs beside the other window tests.</summary>
 public sealed class AdWindowTests
 {
-    private const string PlayScene = "level-1.bölüm";
+    private const string PlayScene = Game.Scenes.SceneNames.Level1Bölüm;
     private const string Showing = "Demo ad network: showing interstitial";
     private const string Closed = "Demo ad network: interstitial capsule-guard/interstitial closed.";
     private const string MainScreenLoaded = "Scene loaded: ana ekran";

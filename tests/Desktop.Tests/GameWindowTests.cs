@@ -1,20 +1,26 @@
+using System.Numerics;
 using System.Text.Json;
+using CapsuleGuard.Game.Composition;
+using CapsuleGuard.Game.Scenes;
+using PlayLayout = CapsuleGuard.Game.Composition.PlayScene.Layout;
 
 namespace CapsuleGuard.Desktop.Tests;
 
 /// <summary>The built game in a real window, driven by real input events.</summary>
 public sealed class GameWindowTests
 {
-    private const string PlayScene = "level-1.bölüm";
-    private const string MainScreen = "ana ekran";
+    private const string PlayScene = SceneNames.Level1Bölüm;
+    private const string MainScreen = SceneNames.AnaEkran;
 
-    // Canvas pixels (origin bottom-left, y up) of the buttons the tests press; they match the scenes' layouts.
-    private static readonly (float X, float Y) CheatButton = (110, 560);
-    private static readonly (float X, float Y) NextLevelButton = (805, 252);
-    private static readonly (float X, float Y) PlayButton = (640, 330);
-    private static readonly (float X, float Y) PauseButton = (1222, 622);
-    private static readonly (float X, float Y) ResumeButton = (500, 284);
-    private static readonly (float X, float Y) HomeButton = (780, 284);
+    // Canvas pixels (origin bottom-left, y up) of the buttons the tests press, from the scenes' own layouts.
+    private static readonly (float X, float Y) CheatButton = At(PlayLayout.CheatButtonCenter);
+    private static readonly (float X, float Y) NextLevelButton = At(PlayLayout.NextLevelButtonCenter);
+    private static readonly (float X, float Y) PlayButton = At(MainScene.Layout.PlayButtonCenter);
+    private static readonly (float X, float Y) PauseButton = At(PlaySceneLife.Layout.PauseButtonCenter);
+    private static readonly (float X, float Y) ResumeButton = At(PlaySceneLife.Layout.ResumeButtonCenter);
+    private static readonly (float X, float Y) HomeButton = At(PlaySceneLife.Layout.HomeButtonCenter);
+
+    private static (float X, float Y) At(Vector2 canvasPixel) => (canvasPixel.X, canvasPixel.Y);
 
     internal static WindowedGameDriver StartOrSkip()
     {
@@ -113,11 +119,12 @@ public sealed class GameWindowTests
     }
 
     // Canvas pixels of the main screen's menu row, and of the menus' own buttons.
-    private static readonly (float X, float Y) FamiliesButton = (265, 72);
-    private static readonly (float X, float Y) PatternsButton = (515, 72);
-    private static readonly (float X, float Y) PowersButton = (1015, 72);
-    private static readonly (float X, float Y) EarnPatternsButton = (1120, 78);
-    private static readonly (float X, float Y) DeveloperRewardButton = (640, 150);
+    private static readonly (float X, float Y) FamiliesButton = At(MainScreenMenus.Layout.MenuButtonCenter(0));
+    private static readonly (float X, float Y) PatternsButton = At(MainScreenMenus.Layout.MenuButtonCenter(1));
+    private static readonly (float X, float Y) PowersButton = At(MainScreenMenus.Layout.MenuButtonCenter(3));
+    // Both placed by their centres from the canvas's bottom-left corner, so the offset is the centre.
+    private static readonly (float X, float Y) EarnPatternsButton = At(MenuLayout.NavigationButton2.Offset);
+    private static readonly (float X, float Y) DeveloperRewardButton = At(RewardScene.Layout.DevReward.Offset);
 
     /// <summary>How long a story line takes to type at 60 frames a second, with room to spare.</summary>
     private static TimeSpan TypingTime(int characters) => TimeSpan.FromSeconds(characters / 45.0 + 0.6);

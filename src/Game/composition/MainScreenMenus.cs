@@ -101,25 +101,20 @@ public static class MainScreenMenus
         var menu = art.Menu;
 
         // The menus.
-        var families = world.Create("top_arka").Add<top_arka>();
-        var patterns = world.Create("gidiş_desen").Add<gidiş_desen>();
-        var rewards = world.Create("ödüle_git").Add<ödüle_git>();
-        var powers = world.Create("özel_güçler").Add<özel_güçler>();
-        (string Name, string Caption, Sprite Icon, Action Go)[] menus =
+        (string Button, Sprite Icon)[] menus =
         [
-            ("aileler", "Families", menu.FamilyIndicators[0], families.engel_canvas),
-            ("desenler", "Patterns", menu.Patterns[0][1], patterns.desen_gidiş1),
-            ("ödüller", "Rewards", menu.IconGift, rewards.Geri_dön1),
-            ("güçler", "Powers", menu.IconStar, powers.özel_güç_gidiş),
+            ("aileler", menu.FamilyIndicators[0]),
+            ("desenler", menu.Patterns[0][1]),
+            ("ödüller", menu.IconGift),
+            ("güçler", menu.IconStar),
         ];
         for (var i = 0; i < menus.Length; i++)
-            kit.IconButton(canvas, menus[i].Name, menus[i].Caption, menus[i].Icon,
-                Place.Centered(Layout.MenuButtonCenter(i), Layout.MenuButtonSize), menus[i].Go);
+            kit.WayButton(canvas, SceneNames.AnaEkran, menus[i].Button, Place.Centered(Layout.MenuButtonCenter(i), Layout.MenuButtonSize), menus[i].Icon);
 
         // The story, the web site and the how-to-play panel, in the top-left corner.
-        var story = world.Create("hikaye_gidiş").Add<hikaye_gidiş>();
+        var story = SceneMap.Way(SceneNames.AnaEkran, "hikaye");
         var site = world.Create("url").Add<url>();
-        CornerButton(kit, canvas, 0, "hikaye", "Story", menu.IconStory, story.hikaye);
+        CornerButton(kit, canvas, 0, story.Button!, story.Caption, menu.IconStory, SceneWays.To(world, story.Target));
         CornerButton(kit, canvas, 1, "web", "Web site", menu.IconWeb, site.url_git);
         var help = CornerButton(kit, canvas, 2, "soru", "Help", menu.IconQuestion, null);
 

@@ -49,10 +49,21 @@ public static class MenuKit
         kit.Text(canvas, "keys", keys, MenuLayout.KeysHint, MenuLayout.KeysHintStyle);
 
     /// <summary>The way back to the main screen: a button, and Escape (both through <see cref="ana_ekran_gidiş"/>).</summary>
-    public static Button MainScreenButton(this SceneKit kit, SceneObject canvas, string caption = "Main screen")
+    public static Button MainScreenButton(this SceneKit kit, SceneObject canvas, string scene) =>
+        kit.WayButton(canvas, scene, SceneMap.MainScreenButton, MenuLayout.MainScreenButton, kit.Art.IconBack);
+
+    /// <summary>
+    /// A button along one way of the scene map: its caption and the scene it loads come from the
+    /// map's row for this scene and button name.
+    /// </summary>
+    public static Button WayButton(this SceneKit kit, SceneObject canvas, string scene, string button, Place place,
+        Engine.Rendering.Sprite? icon = null, ButtonStyle? style = null)
     {
-        var back = kit.World.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
-        return kit.IconButton(canvas, "ana ekran", caption, kit.Art.IconBack, MenuLayout.MainScreenButton, back.ana_ekran);
+        var way = SceneMap.Way(scene, button);
+        var go = SceneWays.To(kit.World, way.Target);
+        return icon is null
+            ? kit.Button(canvas, button, way.Caption, place, go, style ?? MenuLayout.NavigationStyle)
+            : kit.IconButton(canvas, button, way.Caption, icon, place, go, style);
     }
 
     /// <summary>A wide button with an icon on its left and a caption beside it.</summary>

@@ -65,9 +65,8 @@ public static class RewardScene
         var dev = kit.Button(canvas, "kazan", "+1 reward", Layout.DevReward, () => world.Prefs.Set(Keys.Kazan, 1));
         dev.Owner.SetActive(world.DeveloperMode);
 
-        var patterns = world.Create("desen").Add<desen>();
-        kit.Button(canvas, "desenler", "Patterns", MenuLayout.NavigationButton2, patterns.Geri_dön1, MenuLayout.NavigationStyle);
-        kit.MainScreenButton(canvas);
+        kit.WayButton(canvas, SceneNames.Ödül, "desenler", MenuLayout.NavigationButton2);
+        kit.MainScreenButton(canvas, SceneNames.Ödül);
         kit.KeysHint(canvas, "Enter: watch a video   " + MenuKit.FocusKeys);
     }
 }

@@ -57,8 +57,8 @@ public static class StoryScene
         var writer = line.Owner.Add<TypeWriterEffect>();
         writer.buton = next.Owner;
 
-        var back = world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
-        var skip = kit.Button(canvas, "geç", "Skip", Layout.Skip, back.ana_ekran, Layout.SkipStyle);
+        // Skip reads "Let's go!" once the last line is reached (StoryPage dresses it).
+        var skip = kit.WayButton(canvas, SceneNames.Hikaye, "geç", Layout.Skip, style: Layout.SkipStyle);
 
         var dress = world.Create("StoryPage").Add<StoryPage>();
         dress.speaker = speaker;
