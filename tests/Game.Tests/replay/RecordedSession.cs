@@ -7,7 +7,7 @@ using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Replays;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
-using CapsuleGuard.Game.Tests.Scenes;
+using CapsuleGuard.Game.Tests.Composition;
 
 namespace CapsuleGuard.Game.Tests.Replay;
 
