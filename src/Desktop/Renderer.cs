@@ -20,6 +20,7 @@ internal sealed partial class Renderer : IDisposable
 {
     public const int LogicalWidth = (int)Camera.CanvasWidth;
     public const int LogicalHeight = (int)Camera.CanvasHeight;
+    private const float CaptionSize = 22;
 
     private static readonly RayColor Background = new(18, 20, 28, 255);
 
@@ -93,6 +94,9 @@ internal sealed partial class Renderer : IDisposable
     /// Draws the frame into <paramref name="target"/>, or, when it is null, into the window between the
     /// caller's begin and end of drawing (the window must then be the picture's own size).
     /// </summary>
+    /// <summary>A line or two drawn over the top of the picture (a replay's state), or null.</summary>
+    public string? Caption { get; set; }
+
     public void Draw(World world, RenderTexture2D? target)
     {
         hovered = world.Ui.Hovered;
@@ -117,6 +121,9 @@ internal sealed partial class Renderer : IDisposable
         DrawWidgets(widgets);
         if (focused is not null) DrawFocus(focused.Rect);
         DrawAds();
+        if (Caption is { } caption)
+            ShowText(caption, CaptionSize, new Rectangle(16, 8, LogicalWidth - 32, CaptionSize * 2.4f), TextAlign.Left,
+                RayColor.White, TextEdge.Outline, 2, RayColor.Black, TextPass.DrawLetters);
         Raylib.EndBlendMode();
         if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();

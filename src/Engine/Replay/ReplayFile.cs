@@ -85,16 +85,28 @@ public static class ReplayFile
     /// <summary>Writes a whole replay to <paramref name="output"/>.</summary>
     public static void Write(Stream output, ReplayHeader header, ReadOnlySpan<byte> frames, long frameCount, ulong finalHash)
     {
-        var w = new ReplayByteWriter();
-        WriteHeader(w, header);
-        w.Bytes(frames);
-        FrameCodec.Encoder.WriteEnd(w, frameCount, finalHash);
-
+        var w = Payload(header, frames, frameCount, finalHash);
         output.Write(Magic);
         output.WriteByte(FormatVersion & 0xFF);
         output.WriteByte(FormatVersion >> 8);
         using var packed = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true);
         packed.Write(w.Written);
+    }
+
+    /// <summary>A replay straight from a recording's parts, as if written and read back, without the compression.</summary>
+    internal static Replay FromParts(ReplayHeader header, ReadOnlySpan<byte> frames, long frameCount, ulong finalHash, string shown)
+    {
+        var w = Payload(header, frames, frameCount, finalHash);
+        return Parse(FormatVersion, w.Written.ToArray(), w.Length, shown);
+    }
+
+    private static ReplayByteWriter Payload(ReplayHeader header, ReadOnlySpan<byte> frames, long frameCount, ulong finalHash)
+    {
+        var w = new ReplayByteWriter();
+        WriteHeader(w, header);
+        w.Bytes(frames);
+        FrameCodec.Encoder.WriteEnd(w, frameCount, finalHash);
+        return w;
     }
 
     /// <summary>Reads and checks the replay in <paramref name="path"/>.</summary>
@@ -129,6 +141,11 @@ public static class ReplayFile
         if (version < 1) throw new ReplayFileException($"The replay {shown} is damaged: its format number is {version}.");
 
         var (payload, length) = Unpack(input, shown);
+        return Parse(version, payload, length, shown);
+    }
+
+    private static Replay Parse(int version, byte[] payload, int length, string shown)
+    {
         var r = new ReplayByteReader(payload, length, shown);
         var header = ReadHeader(r);
         var framesAt = r.Position;

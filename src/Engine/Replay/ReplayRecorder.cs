@@ -16,13 +16,7 @@ public sealed class ReplayRecording(ReplayHeader header, byte[] frames, long fra
     public void WriteTo(Stream output) => ReplayFile.Write(output, Header, frames, FrameCount, FinalHash);
 
     /// <summary>The recording as a replay, as if written to a file and read back.</summary>
-    public Replay ToReplay()
-    {
-        using var memory = new MemoryStream();
-        WriteTo(memory);
-        memory.Position = 0;
-        return ReplayFile.Read(memory, "(this game)");
-    }
+    public Replay ToReplay() => ReplayFile.FromParts(Header, frames, FrameCount, FinalHash, "of this game");
 }
 
 /// <summary>
