@@ -2,7 +2,7 @@ using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
-using CapsuleGuard.Engine.Replay;
+using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game;
 using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Art;

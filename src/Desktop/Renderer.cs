@@ -121,12 +121,22 @@ internal sealed partial class Renderer : IDisposable
         DrawWidgets(widgets);
         if (focused is not null) DrawFocus(focused.Rect);
         DrawAds();
-        if (Caption is { } caption)
-            ShowText(caption, CaptionSize, new Rectangle(16, 8, LogicalWidth - 32, CaptionSize * 2.4f), TextAlign.Left,
-                RayColor.White, TextEdge.Outline, 2, RayColor.Black, TextPass.DrawLetters);
+        if (Caption is { } caption) DrawCaption(caption);
         Raylib.EndBlendMode();
         if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();
+    }
+
+    /// <summary>The caption on a dark strip along the bottom edge, over the key hints.</summary>
+    private void DrawCaption(string caption)
+    {
+        var lines = caption.Count(c => c == '\n') + 1;
+        var height = CaptionSize * 1.15f * lines + 12;
+        var top = LogicalHeight - height;
+        drawCalls.BreakBatch();
+        Raylib.DrawRectangle(0, (int)top, LogicalWidth, (int)height, new RayColor(0, 0, 0, 200));
+        ShowText(caption, CaptionSize, new Rectangle(16, top + 6, LogicalWidth - 32, height - 12), TextAlign.Left,
+            RayColor.White, TextEdge.None, 0, RayColor.Black, TextPass.DrawLetters);
     }
 
     // ------------------------------------------------------------------ world sprites

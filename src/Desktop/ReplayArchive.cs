@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using CapsuleGuard.Engine.Logging;
-using CapsuleGuard.Engine.Replay;
+using CapsuleGuard.Engine.Replays;
 
 namespace CapsuleGuard.Desktop;
 

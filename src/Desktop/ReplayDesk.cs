@@ -1,6 +1,6 @@
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
-using CapsuleGuard.Engine.Replay;
+using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Replays;
 

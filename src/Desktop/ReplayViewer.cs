@@ -1,12 +1,12 @@
 using System.Globalization;
 using CapsuleGuard.Engine.Core;
-using CapsuleGuard.Engine.Replay;
+using CapsuleGuard.Engine.Replays;
 using Raylib_cs;
 
 namespace CapsuleGuard.Desktop;
 
 /// <summary>The keys a replay in the window answers.</summary>
-internal enum ReplayKey { Pause, Step, Speed1, Speed2, Speed4, Stop }
+public enum ReplayKey { Pause, Step, Speed1, Speed2, Speed4, Stop }
 
 /// <summary>
 /// What the keys of a replay in the window ask for: Space pauses and goes on, Right steps one frame

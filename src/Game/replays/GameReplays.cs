@@ -1,7 +1,7 @@
 using System.Reflection;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Prefs;
-using CapsuleGuard.Engine.Replay;
+using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Input;
 
-namespace CapsuleGuard.Engine.Replay;
+namespace CapsuleGuard.Engine.Replays;
 
 /// <summary>
 /// Everything that came into the world from outside during one frame: its length in seconds, the

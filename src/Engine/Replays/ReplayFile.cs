@@ -2,7 +2,7 @@ using System.IO.Compression;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
 
-namespace CapsuleGuard.Engine.Replay;
+namespace CapsuleGuard.Engine.Replays;
 
 /// <summary>
 /// Where a recording began: the build that made it, the random source's state, the scene about to
@@ -180,7 +180,7 @@ public static class ReplayFile
                 length += read;
             }
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
             throw new ReplayFileException($"The replay {shown} is damaged: its compressed data does not unpack.");
         }

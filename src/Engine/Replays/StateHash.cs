@@ -2,7 +2,7 @@ using System.Numerics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Physics;
 
-namespace CapsuleGuard.Engine.Replay;
+namespace CapsuleGuard.Engine.Replays;
 
 /// <summary>
 /// A 64-bit digest of what a running game is: the clock, the random source's state, the running

@@ -1,7 +1,7 @@
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Prefs;
 
-namespace CapsuleGuard.Engine.Replay;
+namespace CapsuleGuard.Engine.Replays;
 
 /// <summary>Where a replay first parted from its recording: the frame, and the game time after it.</summary>
 public readonly record struct ReplayParting(long Frame, double GameSeconds);

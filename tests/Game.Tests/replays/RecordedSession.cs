@@ -2,14 +2,14 @@ using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
-using CapsuleGuard.Engine.Replay;
+using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Replays;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 using CapsuleGuard.Game.Tests.Composition;
 
-namespace CapsuleGuard.Game.Tests.Replay;
+namespace CapsuleGuard.Game.Tests.Replays;
 
 /// <summary>
 /// A headless game as the desktop host runs it, with every game recorded: the world, the ad seam

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace CapsuleGuard.Engine.Replay;
+namespace CapsuleGuard.Engine.Replays;
 
 /// <summary>A replay file that cannot be played: <see cref="Exception.Message"/> is one line that says why.</summary>
 public sealed class ReplayFileException(string message) : Exception(message);

@@ -1,7 +1,7 @@
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Prefs;
 
-namespace CapsuleGuard.Engine.Replay;
+namespace CapsuleGuard.Engine.Replays;
 
 /// <summary>A finished (or so far) recording: its header and its encoded frames, ready to write or to play.</summary>
 public sealed class ReplayRecording(ReplayHeader header, byte[] frames, long frameCount, ulong finalHash)
@@ -9,6 +9,9 @@ public sealed class ReplayRecording(ReplayHeader header, byte[] frames, long fra
     public ReplayHeader Header { get; } = header;
     public long FrameCount { get; } = frameCount;
     public ulong FinalHash { get; } = finalHash;
+
+    /// <summary>The frames as the file holds them, before compression.</summary>
+    public ReadOnlyMemory<byte> Frames => frames;
 
     /// <summary>Seconds of game time from the start to the last frame recorded.</summary>
     public double GameSeconds { get; init; }

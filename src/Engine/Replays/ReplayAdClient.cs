@@ -1,6 +1,6 @@
 using CapsuleGuard.Engine.Ads;
 
-namespace CapsuleGuard.Engine.Replay;
+namespace CapsuleGuard.Engine.Replays;
 
 /// <summary>What an ad service told the game: one event of one placement.</summary>
 public enum AdOutcomeKind : byte

@@ -1,11 +1,11 @@
 using CapsuleGuard.Engine.Input;
-using CapsuleGuard.Engine.Replay;
+using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Replays;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 
-namespace CapsuleGuard.Game.Tests.Replay;
+namespace CapsuleGuard.Game.Tests.Replays;
 
 /// <summary>The same start and the same input give the same game, and a recording plays back to the same hashes.</summary>
 public class DeterminismTests
