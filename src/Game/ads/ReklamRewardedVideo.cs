@@ -47,7 +47,11 @@ public sealed class ReklamRewardedVideo : Component
     public void HandleRewardedAdFailedToShow(object? sender, AdError args) { }
 
     /// <summary>A reward waits for the unlock; its kind and amount do not matter.</summary>
-    public void HandleUserEarnedReward(object? sender, AdReward args) => Prefs.Set(Keys.Kazan, 1);
+    public void HandleUserEarnedReward(object? sender, AdReward args)
+    {
+        Prefs.Set(Keys.Kazan, 1);
+        Statistics.Count(Prefs, Statistics.RewardsEarned);
+    }
 
     public void HandleRewardedAdClosed(object? sender, EventArgs args) => reklams.Interactable = false;
 

@@ -40,6 +40,7 @@ public sealed class ödüllü_reklam : Component
     public void OyuncuyuOdullendir(object? sender, AdReward odul)
     {
         Prefs.Set(Keys.Kazan, 1);
+        Statistics.Count(Prefs, Statistics.RewardsEarned);
         yazı.SetActive(true);
     }
 

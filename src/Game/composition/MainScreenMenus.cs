@@ -132,9 +132,12 @@ public static class MainScreenMenus
         RatePrompt(kit, site);
     }
 
-    private static Button CornerButton(SceneKit kit, SceneObject canvas, int index, string name, string caption, Sprite icon, Action? onClick)
+    private static Button CornerButton(SceneKit kit, SceneObject canvas, int index, string name, string caption, Sprite icon, Action? onClick) =>
+        CornerButton(kit, canvas, Layout.CornerButtonCenter(index), name, caption, icon, onClick);
+
+    /// <summary>A small icon button with its word below it, centred at <paramref name="center"/>.</summary>
+    internal static Button CornerButton(SceneKit kit, SceneObject canvas, Vector2 center, string name, string caption, Sprite icon, Action? onClick)
     {
-        var center = Layout.CornerButtonCenter(index);
         var button = kit.Button(canvas, name, "", Place.Centered(center, Layout.CornerButtonSize), onClick, new ButtonStyle { Icon = icon });
         kit.Text(canvas, name + " yazı", caption, Place.Centered(center - new Vector2(0, Layout.CornerCaptionDrop), Layout.CornerCaptionSize),
             Layout.CornerCaptionStyle);

@@ -33,6 +33,7 @@ public static class SceneMap
         new(SceneNames.AnaEkran, "ödüller", "Rewards", SceneNames.Ödül),
         new(SceneNames.AnaEkran, "güçler", "Powers", SceneNames.ÖzelGüç),
         new(SceneNames.AnaEkran, "hikaye", "Story", SceneNames.Hikaye),
+        new(SceneNames.AnaEkran, "istatistik", "Statistics", SceneNames.İstatistik),
 
         new(SceneNames.Level1Bölüm, null, "", SceneNames.AnaEkran, Key.Escape),
         new(SceneNames.Level1Bölüm, "buton_ev", "Main Screen", SceneNames.AnaEkran, Where: "pause"),
@@ -51,6 +52,8 @@ public static class SceneMap
         new(SceneNames.Ödül, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
 
         new(SceneNames.ÖzelGüç, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
+
+        new(SceneNames.İstatistik, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
     ];
 
     /// <summary>The way the named button of a scene takes.</summary>

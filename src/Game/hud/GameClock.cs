@@ -129,6 +129,7 @@ public sealed class GiftClaim : Component
     public void Claim()
     {
         Prefs.Set(Keys.Kazan, 1);
+        Statistics.Count(Prefs, Statistics.GiftsClaimed);
         clock.sıfırlama();
     }
 }

@@ -29,6 +29,9 @@ public sealed class TypeWriterEffect : Component
         "you can protect people with this capsule. let's get started ",
     ];
 
+    /// <summary>The debug line written when a line is typed out and the continue button is back.</summary>
+    public const string TypedLine = "Story line typed";
+
     /// <summary>The last step of the story.</summary>
     public static int LastStep => Lines.Count - 1;
 
@@ -82,6 +85,7 @@ public sealed class TypeWriterEffect : Component
             if (i >= text.Length)
             {
                 buton.SetActive(true);
+                Log.Debug(TypedLine);
                 yield break;
             }
             currentText = text[..i];

@@ -148,6 +148,7 @@ public sealed class ProgressionTests
     [InlineData(SceneNames.DesenCanvas)]
     [InlineData(SceneNames.Ödül)]
     [InlineData(SceneNames.ÖzelGüç)]
+    [InlineData(SceneNames.İstatistik)]
     [InlineData(SceneNames.Level1Bölüm)]
     public void Escape_leads_from_every_other_scene_to_the_main_screen(string scene)
     {
