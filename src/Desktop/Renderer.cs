@@ -118,6 +118,8 @@ internal sealed partial class Renderer : IDisposable
         if (focused is not null) DrawFocus(focused.Rect);
         DrawAds();
         Raylib.EndBlendMode();
+        // The last batch goes to GL here, inside the frame's drawing, not later in the swap.
+        Rlgl.DrawRenderBatchActive();
         if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();
     }
