@@ -1,4 +1,5 @@
 using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Game.Art;
 
 namespace CapsuleGuard.Desktop;
@@ -26,36 +27,37 @@ internal static class ArtCache
         if (!art.IsWhollyRecalled) TrySave(Path.Combine(cacheFolder, FileName), art, version, log);
     }
 
+    /// <summary>Largest cache file read: the drawn art takes a few megabytes.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
     private static SavedArt? TryRead(string path, string version, Log log)
     {
-        try
+        var read = SafeFile.Read(path, MaxFileBytes, "art cache");
+        switch (read.Status)
         {
-            if (!File.Exists(path)) return null;
-            var saved = ArtFile.Read(File.ReadAllBytes(path), version, out var whyNot);
-            if (saved is null) log.Debug($"Art cache {path} is not used: {whyNot}; the art is drawn again.");
-            return saved;
+            case SafeReadStatus.Missing:
+                return null;
+            case SafeReadStatus.Refused:
+                // A damaged cache is routine (debug below); something that is no cache at all is worth a word.
+                log.Warning($"Art cache {path} is not used ({read.Problem}); the art is drawn again and the cache made anew.");
+                return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Debug($"Art cache {path} cannot be read ({e.Message}); the art is drawn again.");
-            return null;
-        }
+        var saved = ArtFile.Read(read.Bytes, version, out var whyNot);
+        if (saved is null) log.Debug($"Art cache {path} is not used: {whyNot}; the art is drawn again.");
+        return saved;
     }
 
     private static void TrySave(string path, GameArt art, string version, Log log)
     {
-        // Written beside and renamed over, so that no reader ever sees half a file.
-        var temporary = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temporary, ArtFile.Write(art, version));
-            File.Move(temporary, path, overwrite: true);
+            // Whole or not at all, so that no start ever reads half a file.
+            SafeFile.Write(path, ArtFile.Write(art, version));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFile.IsFileSystemError(e))
         {
             log.Debug($"Art cache {path} cannot be written ({e.Message}).");
-            try { File.Delete(temporary); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -31,6 +31,12 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary><c>--version</c>: print the game's name and version and exit.</summary>
+    public bool ShowVersion { get; init; }
+
+    /// <summary><c>--write-icons DIR</c>: write the icon files for packages into this folder and exit.</summary>
+    public string? WriteIconsTo { get; init; }
+
     /// <summary><c>--scene list</c>: print the scene names and exit.</summary>
     public bool ListScenes { get; init; }
 }
@@ -69,6 +75,9 @@ public static class CommandLine
           --stats             print frame-time percentiles and draw calls at exit
           --crowd N           open the play scene with a crowd of N walkers in view, walking, meeting
                               and hit by capsules, N up to 100000 (for measuring)
+          --write-icons DIR   write the game's icon files (PNG at the icon-theme sizes, .ico, .icns)
+                              into DIR, for packaging, and exit
+          --version           show the game's name and version
           --help              show this text
         """;
 
@@ -83,6 +92,13 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--version":
+                    options = options with { ShowVersion = true };
+                    break;
+                case "--write-icons":
+                    if (TakeValue(args, ref i, arg, out var iconFolder, out error))
+                        options = options with { WriteIconsTo = iconFolder };
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };

@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Engine.Prefs;
 
 namespace CapsuleGuard.Desktop;
 
@@ -7,7 +9,7 @@ namespace CapsuleGuard.Desktop;
 /// What a player may change in <c>settings.json</c> in the config folder. The file is read once at
 /// start; a missing file is created with the defaults below, a file that cannot be read or parsed
 /// gives one warning and the defaults (and is left as it is), and a bad value gives one warning
-/// naming the field and that field's default.
+/// naming the field and that field's default. The file is only ever written whole (see <see cref="Write"/>).
 /// </summary>
 public sealed record GameSettings
 {
@@ -34,46 +36,102 @@ public sealed record GameSettings
 
         """;
 
-    /// <summary>Reads the settings from <paramref name="folder"/>, creating the file when it is missing.</summary>
+    /// <summary>
+    /// Reads the settings from <paramref name="folder"/>. A missing file is created with the
+    /// defaults, and so is an empty or cut-short copy of the defaults (what a start killed while
+    /// creating it once left behind). Only a regular file of at most <see cref="MaxFileBytes"/> is
+    /// read; anything else (a pipe, a device, a folder) gives one warning and the defaults and is
+    /// left as it is.
+    /// </summary>
     public static GameSettings Load(string folder, Log log)
     {
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path))
+        var read = SafeFile.Read(path, MaxFileBytes, "settings file");
+        switch (read.Status)
         {
-            TryWriteDefaults(folder, path, log);
+            case SafeReadStatus.Missing:
+                TryWriteDefaults(folder, path, log, "Wrote the default settings to");
+                return new GameSettings();
+            case SafeReadStatus.Refused:
+                log.Warning($"Cannot read the settings file {path} ({read.Problem}); using the default settings.");
+                return new GameSettings();
+        }
+        string text;
+        try
+        {
+            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(read.Bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            log.Warning($"Settings file {path} is not UTF-8 text; using the default settings.");
             return new GameSettings();
+        }
+        if (IsUnfinishedDefaults(text))
+        {
+            TryWriteDefaults(folder, path, log, "The settings file was left unfinished by an earlier start; wrote the default settings afresh to");
+            return new GameSettings();
+        }
+        return Parse(text, path, log);
+    }
+
+    /// <summary>A settings file is a few hundred bytes; anything this large is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Writes <paramref name="document"/> as the whole settings file in <paramref name="folder"/>,
+    /// crash-safely: a crash at any moment leaves the old file or the new one, never a part. A
+    /// link at the file's place is written through. Returns null when written, else why not in a
+    /// few words (the old file is then unchanged).
+    /// </summary>
+    /// <exception cref="ArgumentException">The document is not a JSON object the game could read back.</exception>
+    public static string? Write(string folder, string document)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        var bytes = Encoding.UTF8.GetBytes(document);
+        if (bytes.Length > MaxFileBytes)
+            throw new ArgumentException($"A settings document may hold at most {MaxFileBytes} bytes.", nameof(document));
+        using (var parsed = ParseDocument(document, out var problem))
+        {
+            if (parsed is null || parsed.RootElement.ValueKind != JsonValueKind.Object)
+                throw new ArgumentException($"Not a settings document: {problem ?? "it does not hold a JSON object"}.", nameof(document));
         }
         try
         {
-            var info = new FileInfo(path);
-            // A settings file is a few hundred bytes; anything huge is not one.
-            if (info.Length > MaxFileBytes)
-            {
-                log.Warning($"Settings file {path} is larger than {MaxFileBytes} bytes; using the default settings.");
-                return new GameSettings();
-            }
-            return Parse(File.ReadAllText(path), path, log);
+            Directory.CreateDirectory(folder);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFile.IsFileSystemError(e))
         {
-            log.Warning($"Cannot read the settings file {path} ({e.Message}); using the default settings.");
-            return new GameSettings();
+            return LogText.Reason(e);
         }
+        return SafeFile.TryWrite(Path.Combine(folder, FileName), bytes);
     }
 
-    public const long MaxFileBytes = 1 << 20;
+    // Empty, or the start of the default document: only a write of the game's own that was cut short
+    // leaves that, so writing the defaults afresh loses nothing the player wrote.
+    private static bool IsUnfinishedDefaults(string text) =>
+        text.Length < DefaultDocument().Length && DefaultDocument().StartsWith(text, StringComparison.Ordinal);
+
+    private static JsonDocument? ParseDocument(string json, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
 
     /// <summary>Reads a settings document; <paramref name="where"/> names it in warnings.</summary>
     public static GameSettings Parse(string json, string where, Log log)
     {
-        JsonDocument document;
-        try
+        var document = ParseDocument(json, out var problem);
+        if (document is null)
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            log.Warning($"Settings file {where} is not valid JSON ({e.Message}); using the default settings.");
+            log.Warning($"Settings file {where} is not valid JSON ({problem}); using the default settings.");
             return new GameSettings();
         }
         using (document)
@@ -111,20 +169,17 @@ public sealed record GameSettings
         return DefaultWebSite;
     }
 
-    private static void TryWriteDefaults(string folder, string path, Log log)
+    private static void TryWriteDefaults(string folder, string path, Log log, string done)
     {
         try
         {
             Directory.CreateDirectory(folder);
-            // CreateNew: a file that appeared meanwhile is never overwritten.
-            using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-            using var writer = new StreamWriter(stream);
-            writer.Write(DefaultDocument());
-            log.Debug($"Wrote the default settings to {path}.");
+            SafeFile.Write(path, Encoding.UTF8.GetBytes(DefaultDocument()));
+            log.Debug($"{done} {path}.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFile.IsFileSystemError(e))
         {
-            log.Warning($"Cannot write the default settings file {path} ({e.Message}); using the default settings.");
+            log.Warning($"Cannot write the default settings file {path} ({LogText.Reason(e)}); using the default settings.");
         }
     }
 }

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Game;
+using CapsuleGuard.Game.Art;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace CapsuleGuard.Desktop;
@@ -17,7 +20,10 @@ internal sealed record WindowAssets(SpriteAtlas Atlas, FontRaster? Font);
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
-    public const string Title = "Capsule Guard";
+    public const string Title = GameVersion.Name;
+
+    /// <summary>Sizes of the icon handed to the window system, which picks the one it shows.</summary>
+    private static readonly int[] WindowIconSizes = [32, 64];
     public const int TargetFramesPerSecond = 60;
 
     /// <summary>
@@ -131,8 +137,34 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetIcon();
         if (fullscreen) ToggleFullscreen();
         return new GameWindow(log, assets, ads);
+    }
+
+    /// <summary>Gives the window the game's icon (the window system copies the pixels).</summary>
+    private static unsafe void SetIcon()
+    {
+        var icons = WindowIconSizes.Select(GameIcon.Draw).ToArray();
+        var handles = icons.Select(i => GCHandle.Alloc(i.Pixels, GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = stackalloc Image[icons.Length];
+            for (var i = 0; i < icons.Length; i++)
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            Raylib.SetWindowIcons(images, icons.Length);
+        }
+        finally
+        {
+            foreach (var handle in handles) handle.Free();
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CapsuleGuard.Game;
 using CapsuleGuard.Game.Composition;
 
 namespace CapsuleGuard.Desktop;
@@ -32,6 +33,12 @@ public static class Program
             output.WriteLine(CommandLine.Usage);
             return ExitCodes.Success;
         }
+        if (options.ShowVersion)
+        {
+            output.WriteLine(GameVersion.NameAndNumber);
+            return ExitCodes.Success;
+        }
+        if (options.WriteIconsTo is { } iconFolder) return WriteIcons(iconFolder, output, errors);
         if (options.ListScenes)
         {
             // One name a line, as --scene takes it.
@@ -46,6 +53,20 @@ public static class Program
         catch (Exception e)
         {
             errors.WriteLine($"Capsule Guard stopped because of an error: {e}");
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static int WriteIcons(string folder, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            foreach (var path in IconFiles.WriteAll(folder)) output.WriteLine(path);
+            return ExitCodes.Success;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot write the icon files into {CommandLine.Echo(folder)}: {e.Message}");
             return ExitCodes.Failure;
         }
     }

@@ -79,6 +79,26 @@ public sealed class ArtCacheTests : IDisposable
         AssertSameArt(Drawn, next);
     }
 
+    // A pipe once hung the start and a link to /dev/zero ran it out of memory.
+    [Theory]
+    [InlineData(OddEntries.NamedPipe)]
+    [InlineData(OddEntries.LinkToDevZero)]
+    public async Task Something_that_is_no_cache_file_gives_one_warning_and_the_cache_is_made_anew(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var lines = new List<LogLine>();
+        log.AddSink(lines.Add);
+        Directory.CreateDirectory(folder);
+        OddEntries.Make(what, CacheFile);
+
+        var art = await Task.Run(() => Start("art-1")).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.False(art.IsWhollyRecalled);
+        AssertSameArt(Drawn, art);
+        Assert.Contains(OddEntries.Described(what), Assert.Single(lines, l => l.Level == LogLevel.Warning).Text);
+        Assert.True(Start("art-1").IsWhollyRecalled);
+    }
+
     [Fact]
     public void A_cache_folder_that_cannot_be_written_still_gives_the_art()
     {

@@ -13,6 +13,8 @@ public sealed class CommandLineTests
         { ["--seed", "-7", "--log-level", "trace"], new HostOptions { Seed = -7, LogLevel = LogLevel.Trace } },
         { ["--log-level", "warning", "--fullscreen", "--dev", "--stats"], new HostOptions { LogLevel = LogLevel.Warning, Fullscreen = true, DeveloperMode = true, PrintStats = true } },
         { ["--help"], new HostOptions { ShowHelp = true } },
+        { ["--version"], new HostOptions { ShowVersion = true } },
+        { ["--write-icons", "dist/icons"], new HostOptions { WriteIconsTo = "dist/icons" } },
         { ["--scene", "list"], new HostOptions { ListScenes = true } },
         { ["--scene", "list", "--scene", "hikaye"], new HostOptions { Scene = "hikaye" } },
         { ["--crowd", "1000", "--stats"], new HostOptions { Crowd = 1000, PrintStats = true } },
@@ -44,6 +46,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "--dev" }, "--scene needs a value")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--write-icons" }, "--write-icons needs a value")]
     [InlineData(new[] { "--frame", "10" }, "Unknown argument '--frame'")]
     [InlineData(new[] { "--crowd", "0" }, "--crowd")]
     [InlineData(new[] { "level-1.bölüm" }, "Unknown argument")]

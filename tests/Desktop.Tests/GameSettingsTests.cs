@@ -69,15 +69,103 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(content, File.ReadAllText(SettingsPath));
     }
 
-    [Fact]
-    public void A_folder_where_the_file_should_be_gives_a_warning_and_the_defaults()
+    // A pipe once hung the start and a link to /dev/zero ran it out of memory; the read never waits.
+    [Theory]
+    [InlineData(OddEntries.NamedPipe)]
+    [InlineData(OddEntries.LinkToDevZero)]
+    [InlineData(OddEntries.Folder)]
+    public async Task Anything_but_a_regular_file_gives_one_warning_the_defaults_and_is_left_as_it_is(string what)
     {
-        Directory.CreateDirectory(SettingsPath);
+        if (!OperatingSystem.IsLinux()) return;
+        OddEntries.Make(what, SettingsPath);
 
-        var settings = GameSettings.Load(folder, log);
+        var settings = await Task.Run(() => GameSettings.Load(folder, log)).WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Equal(GameSettings.DefaultWebSite, settings.WebSite);
-        Assert.Single(Warnings);
+        Assert.Contains(OddEntries.Described(what), Assert.Single(Warnings));
+        Assert.True(OddEntries.IsStillThere(what, SettingsPath));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_file_over_the_size_limit_is_not_read()
+    {
+        File.WriteAllText(SettingsPath, "{\"web_site\": \"http://a.example/" + new string('x', GameSettings.MaxFileBytes) + "\"}");
+
+        Assert.Equal(GameSettings.DefaultWebSite, GameSettings.Load(folder, log).WebSite);
+        Assert.Contains("more than the 1,048,576 a settings file may hold", Assert.Single(Warnings));
+    }
+
+    // What a start killed while creating the file once left: an empty file, or the defaults cut short.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(40)]
+    [InlineData(-1)]
+    public void An_unfinished_file_of_the_games_own_is_written_afresh_without_a_warning(int length)
+    {
+        var defaults = GameSettings.DefaultDocument();
+        File.WriteAllText(SettingsPath, defaults[..(length < 0 ? defaults.Length - 2 : length)]);
+
+        Assert.Equal(GameSettings.DefaultWebSite, GameSettings.Load(folder, log).WebSite);
+
+        Assert.Empty(Warnings);
+        Assert.Equal(defaults, File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
+    public void A_written_document_is_read_back_whole_with_no_temporary_file_left()
+    {
+        const string document = """{ "web_site": "https://written.example/", "options": { "kept": true } }""";
+
+        Assert.Null(GameSettings.Write(folder, document));
+
+        Assert.Equal(document, File.ReadAllText(SettingsPath));
+        var settings = GameSettings.Load(folder, log);
+        Assert.Equal("https://written.example/", settings.WebSite);
+        Assert.True(settings.Sections["options"].GetProperty("kept").GetBoolean());
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_a_link_is_written_through_and_stays_a_link()
+    {
+        var elsewhere = Path.Combine(folder, "synced");
+        Directory.CreateDirectory(elsewhere);
+        var real = Path.Combine(elsewhere, "my-settings.json");
+        File.WriteAllText(real, "{}");
+        File.CreateSymbolicLink(SettingsPath, real);
+
+        Assert.Null(GameSettings.Write(folder, """{ "web_site": "https://linked.example/" }"""));
+
+        Assert.NotNull(new FileInfo(SettingsPath).LinkTarget);
+        Assert.Contains("linked.example", File.ReadAllText(real));
+        Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ \"web_site\": ")]
+    [InlineData("[1, 2]")]
+    public void A_document_the_game_could_not_read_back_is_refused_and_the_file_kept(string document)
+    {
+        File.WriteAllText(SettingsPath, "{}");
+
+        Assert.Throws<ArgumentException>(() => GameSettings.Write(folder, document));
+
+        Assert.Equal("{}", File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_reported_and_the_old_file_kept()
+    {
+        File.WriteAllText(SettingsPath, "{}");
+        // A folder where the temporary file goes: the write fails before anything is renamed.
+        Directory.CreateDirectory(SettingsPath + ".tmp");
+
+        Assert.NotNull(GameSettings.Write(folder, """{ "web_site": "https://new.example/" }"""));
+
+        Assert.Equal("{}", File.ReadAllText(SettingsPath));
     }
 
     private AudioSettings LoadAudio(string? content)

@@ -64,7 +64,8 @@ public static class PublishedGame
         return executable;
     }
 
-    private static string? RepositoryRoot()
+    /// <summary>The repository the tests were built in, or null when they run elsewhere.</summary>
+    public static string? RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
             if (File.Exists(System.IO.Path.Combine(folder.FullName, "CapsuleGuard.slnx"))) return folder.FullName;

@@ -24,7 +24,7 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
 
     // One fixed name: only one copy of the game writes to a folder (see InstanceLock), and a
     // leftover from a crash is simply replaced or removed at the next start.
-    internal const string TempFileName = FileName + ".tmp";
+    internal static readonly string TempFileName = Path.GetFileName(SafeFile.TemporaryPathFor(FileName));
 
     private readonly Log log;
     private readonly TimeProvider time;
@@ -86,35 +86,10 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
     {
         if (mayWrite) RemoveUnfinishedSave();
 
-        var entry = files.Inspect(FilePath);
-        switch (entry.Kind)
-        {
-            case EntryKind.Missing:
-                return NoValues();
-            case EntryKind.Folder:
-                return SetAside("it is a folder, not a file");
-            case EntryKind.Other:
-                return SetAside($"it is {entry.Description}, not a regular file");
-            case EntryKind.Unreachable:
-                return SetAside($"it could not be read ({entry.Description})");
-        }
-        if (entry.Size > MaxFileBytes) return SetAside(TooLarge(entry.Size));
-
-        byte[] bytes;
-        try
-        {
-            bytes = files.ReadAtMost(FilePath, MaxFileBytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return NoValues();
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            return SetAside($"it could not be read ({LogText.Reason(e)})");
-        }
-        // It grew after it was looked at.
-        if (bytes.Length > MaxFileBytes) return SetAside(TooLarge(null));
+        var read = SafeFile.Read(files, FilePath, MaxFileBytes, WhatItIs);
+        if (read.Status == SafeReadStatus.Missing) return NoValues();
+        if (read.Status == SafeReadStatus.Refused) return SetAside(read.Problem);
+        byte[] bytes = read.Bytes;
 
         if (PreferenceJson.TryRead(bytes, out var values, out string problem)) return values;
         return SetAside(problem);
@@ -124,7 +99,6 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
     {
         if (whyNotSaving is not null) return PreferenceSaveResult.Failed(whyNotSaving);
 
-        bool tempWritten = false;
         string note = "";
         try
         {
@@ -150,18 +124,13 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
             if (files.Inspect(FilePath).Kind == EntryKind.Folder)
                 return PreferenceSaveResult.Failed($"{LogText.Quote(FilePath)} is a folder, not a file");
 
-            tempWritten = true;
-            files.WriteDurably(tempPath, bytes);
-            files.Replace(tempPath, FilePath);
-            tempWritten = false;
-            files.SyncFolder(DataFolder);
+            SafeFile.Write(files, FilePath, bytes);
         }
         catch (Exception e)
         {
-            // Whatever went wrong (disk full, folder gone or read-only, a value that cannot be
-            // written), the old file is untouched because only the finished temporary file is
-            // ever renamed over it.
-            if (tempWritten) TryDelete(tempPath);
+            // Whatever went wrong (disk full, a failed flush, folder gone or read-only, a value
+            // that cannot be written), the old file is untouched because only the finished and
+            // flushed temporary file is ever renamed over it.
             return PreferenceSaveResult.Failed(LogText.Reason(e));
         }
         return PreferenceSaveResult.Saved(note);
@@ -174,10 +143,7 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
 
     private static Dictionary<string, PreferenceValue> NoValues() => new(StringComparer.Ordinal);
 
-    /// <summary>Why a file is refused for its size; <paramref name="size"/> is null when it is known only to be too large.</summary>
-    private static string TooLarge(long? size) => size is not null
-        ? string.Create(CultureInfo.InvariantCulture, $"it holds {size:N0} bytes, more than the {MaxFileBytes:N0} a preferences file may hold")
-        : string.Create(CultureInfo.InvariantCulture, $"it holds more than the {MaxFileBytes:N0} bytes a preferences file may hold");
+    private const string WhatItIs = "preferences file";
 
     private static string Describe(Entry entry) => entry.Kind switch
     {
@@ -272,6 +238,5 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         }
     }
 
-    internal static bool IsFileSystemError(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+    internal static bool IsFileSystemError(Exception e) => SafeFile.IsFileSystemError(e);
 }

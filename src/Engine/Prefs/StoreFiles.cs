@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace CapsuleGuard.Engine.Prefs;
 
 /// <summary>What sits at a path, as far as the store cares.</summary>
@@ -36,11 +38,16 @@ internal class StoreFiles
     /// </summary>
     public virtual Entry Inspect(string path) => OperatingSystem.IsLinux() ? LinuxFileStatus.Inspect(path) : InspectPortably(path);
 
-    /// <summary>Reads a file, or its first <paramref name="maxBytes"/> + 1 bytes when it is longer.</summary>
+    /// <summary>
+    /// Reads a file, or its first <paramref name="maxBytes"/> + 1 bytes when it is longer. Opened
+    /// without waiting, and never read past the limit, so even something that replaced the checked
+    /// file since (a pipe, a device) neither hangs nor fills the memory.
+    /// </summary>
     public virtual byte[] ReadAtMost(string path, int maxBytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var buffer = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(stream.Length, 4096))];
+        using var stream = NonBlockingOpen.ForReading(path);
+        long expected = stream.CanSeek ? stream.Length : 0;
+        var buffer = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(expected, 4096))];
         int filled = 0;
         while (true)
         {
@@ -56,12 +63,37 @@ internal class StoreFiles
         return filled == buffer.Length ? buffer : buffer[..filled];
     }
 
-    /// <summary>Writes a new file (replacing one of that name) and flushes it to the disk.</summary>
-    public virtual void WriteDurably(string path, byte[] bytes)
+    /// <summary>Creates a file for writing, or empties the one of that name.</summary>
+    public virtual SafeFileHandle CreateFile(string path) =>
+        File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    /// <summary>Writes <paramref name="bytes"/> at the start of a file just made by <see cref="CreateFile"/>.</summary>
+    public virtual void WriteFile(SafeFileHandle file, string path, ReadOnlySpan<byte> bytes) => RandomAccess.Write(file, bytes, 0);
+
+    /// <summary>Flushes a file's data to the disk; throws when the disk reports a failure.</summary>
+    public virtual void SyncFile(SafeFileHandle file, string path) => FileSync.Flush(file, path);
+
+    /// <summary>
+    /// Where a write to <paramref name="path"/> lands: when it is a link to a regular file (a save
+    /// kept in a synced folder, say), that file, so the link stays and the file it names is
+    /// updated; otherwise the path itself. A link to anything else (a device, a folder, nothing) is
+    /// never written through: the write replaces the link.
+    /// </summary>
+    public virtual string WriteTarget(string path)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        try
+        {
+            if (new FileInfo(path).LinkTarget is null) return path;
+            var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            if (target is null) return path;
+            string full = Path.GetFullPath(target.FullName);
+            return Inspect(full).Kind == EntryKind.File ? full : path;
+        }
+        catch (Exception e) when (SafeFile.IsFileSystemError(e))
+        {
+            // A link loop or an unreadable link.
+            return path;
+        }
     }
 
     /// <summary>Renames a file over another one in one step.</summary>

@@ -95,9 +95,8 @@ public static class CarouselScene
         display.seçim_text = openFace.Owner;
         display.select = kit.Text(openFace.Owner, "select", "Select", whole, Layout.SelectCaptionStyle);
 
-        var patterns = world.Create("gidiş_desen").Add<gidiş_desen>();
-        kit.Button(canvas, "desenler", "Patterns", MenuLayout.NavigationButton2, patterns.desen_gidiş1, MenuLayout.NavigationStyle);
-        kit.MainScreenButton(canvas);
+        kit.WayButton(canvas, SceneNames.EngelCanvas, "desenler", MenuLayout.NavigationButton2);
+        kit.MainScreenButton(canvas, SceneNames.EngelCanvas);
         kit.KeysHint(canvas, "Left/Right: browse   Enter: select   " + MenuKit.FocusKeys);
         AdWiring.Banner<HOHOHO>(kit, canvas);
     }

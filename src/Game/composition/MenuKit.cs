@@ -1,7 +1,9 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
 
 namespace CapsuleGuard.Game.Composition;
@@ -33,6 +35,11 @@ public static class MenuLayout
     public static readonly Place ButtonIcon = new(Anchors.MiddleLeft, new(14, 0), new(40, 40));
     public static readonly Place ButtonIconCaption = new(Anchors.MiddleLeft, new(62, 0), new(180, 50));
     public static readonly TextStyle ButtonIconCaptionStyle = TextStyle.OnButton(26, TextAlign.Left);
+
+    /// <summary>The badge in a button's top-right corner that counts the rewards waiting.</summary>
+    public static readonly Place BadgePlace = new(Anchors.TopRight, new(10, 12), new(34, 34)) { Pivot = Anchors.TopRight };
+    public static readonly Color BadgeColor = new(0.86f, 0.16f, 0.18f);
+    public static readonly TextStyle BadgeTextStyle = new() { FontSize = 22, Edge = TextEdge.None };
 }
 
 /// <summary>Builders of the pieces every menu screen shares.</summary>
@@ -49,10 +56,21 @@ public static class MenuKit
         kit.Text(canvas, "keys", keys, MenuLayout.KeysHint, MenuLayout.KeysHintStyle);
 
     /// <summary>The way back to the main screen: a button, and Escape (both through <see cref="ana_ekran_gidiş"/>).</summary>
-    public static Button MainScreenButton(this SceneKit kit, SceneObject canvas, string caption = "Main screen")
+    public static Button MainScreenButton(this SceneKit kit, SceneObject canvas, string scene) =>
+        kit.WayButton(canvas, scene, SceneMap.MainScreenButton, MenuLayout.MainScreenButton, kit.Art.IconBack);
+
+    /// <summary>
+    /// A button along one way of the scene map: its caption and the scene it loads come from the
+    /// map's row for this scene and button name.
+    /// </summary>
+    public static Button WayButton(this SceneKit kit, SceneObject canvas, string scene, string button, Place place,
+        Engine.Rendering.Sprite? icon = null, ButtonStyle? style = null)
     {
-        var back = kit.World.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
-        return kit.IconButton(canvas, "ana ekran", caption, kit.Art.IconBack, MenuLayout.MainScreenButton, back.ana_ekran);
+        var way = SceneMap.Way(scene, button);
+        var go = SceneWays.To(kit.World, way.Target);
+        return icon is null
+            ? kit.Button(canvas, button, way.Caption, place, go, style ?? MenuLayout.NavigationStyle)
+            : kit.IconButton(canvas, button, way.Caption, icon, place, go, style);
     }
 
     /// <summary>A wide button with an icon on its left and a caption beside it.</summary>
@@ -64,6 +82,21 @@ public static class MenuKit
         kit.Text(button.Owner, name + " caption", caption, MenuLayout.ButtonIconCaption,
             MenuLayout.ButtonIconCaptionStyle with { FontSize = style?.FontSize ?? MenuLayout.ButtonIconCaptionStyle.FontSize });
         return button;
+    }
+
+    /// <summary>
+    /// Marks <paramref name="button"/> (the way to the rewards) with a badge counting the rewards
+    /// that wait, and fills <paramref name="news"/>, when given, with what they will bring.
+    /// </summary>
+    public static RewardBadge RewardBadge(this SceneKit kit, Button button, Label? news = null)
+    {
+        var badge = kit.Image(button.Owner, "ödül rozeti", kit.Art.White, MenuLayout.BadgePlace, new ImageStyle { Color = MenuLayout.BadgeColor });
+        var marker = kit.World.Create("RewardBadge").Add<RewardBadge>();
+        marker.badge = badge.Owner;
+        marker.count = kit.Text(badge.Owner, "ödül sayısı", "", new Place(Anchors.Center, Vector2.Zero, MenuLayout.BadgePlace.Size), MenuLayout.BadgeTextStyle);
+        marker.news = news;
+        badge.Owner.SetActive(false);
+        return marker;
     }
 
     /// <summary>The keys every menu shares, after the screen's own.</summary>

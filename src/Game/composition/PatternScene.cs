@@ -79,11 +79,9 @@ public static class PatternScene
         onLauncher.top_atar = launcher;
         kit.Text(canvas, "fırlatıcı yazı", "< Your launcher", Layout.LauncherCaption, Layout.LauncherCaptionStyle);
 
-        var families = world.Create("geri_dön").Add<geri_dön>();
-        var rewards = world.Create("ödüle_git").Add<ödüle_git>();
-        kit.IconButton(canvas, "ödül", "Earn patterns", menu.IconGift, MenuLayout.NavigationButton2, rewards.Geri_dön1);
-        kit.Button(canvas, "aileler", "Families", MenuLayout.NavigationButton3, families.Geri_dön1, MenuLayout.NavigationStyle);
-        kit.MainScreenButton(canvas);
+        kit.RewardBadge(kit.WayButton(canvas, SceneNames.DesenCanvas, "ödül", MenuLayout.NavigationButton2, menu.IconGift));
+        kit.WayButton(canvas, SceneNames.DesenCanvas, "aileler", MenuLayout.NavigationButton3);
+        kit.MainScreenButton(canvas, SceneNames.DesenCanvas);
         kit.KeysHint(canvas, "1-4: pick a pattern   Enter: press the focused button   " + MenuKit.FocusKeys);
         AdWiring.Banner<HOHOHO>(kit, canvas);
     }

@@ -168,6 +168,7 @@ public static class PlayScene
         controller.completeSound = art.Sounds.LevelComplete;
         controller.level = kit.Text(play, "level", "", Layout.LevelCaption, Layout.LevelCaptionStyle);
         kit.Button(complete, "part", "Next Level", Layout.EndButton, controller.part, Layout.EndButtonStyle);
+        world.Create("oynama süresi").Add<PlayTime>();
 
         // Score, best score and target.
         var scoreLabel = kit.Text(play, "score", "Score:0", Layout.Score, Layout.ScoreStyle);

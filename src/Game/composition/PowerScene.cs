@@ -5,6 +5,7 @@ using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Ads;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Menu;
+using CapsuleGuard.Game.Scenes;
 
 namespace CapsuleGuard.Game.Composition;
 
@@ -50,7 +51,7 @@ public static class PowerScene
         shown.özel1 = Card(kit, canvas, 0, Layout.FirstCardCenter);
         shown.özel2 = Card(kit, canvas, 1, Layout.SecondCardCenter);
 
-        kit.MainScreenButton(canvas);
+        kit.MainScreenButton(canvas, SceneNames.ÖzelGüç);
         kit.KeysHint(canvas, "Enter or Space: press the focused button   Tab: next button   Esc: main screen");
         AdWiring.Banner<HOHOHO>(kit, canvas);
     }

@@ -11,7 +11,6 @@ public static class SceneNames
     public const string ÖzelGüç = "özel_güç";
     /// <summary>The opening story, typed line by line; the game opens here until it has been read.</summary>
     public const string Hikaye = "hikaye";
-
-    /// <summary>Every scene of the game: the six a component may load, and the story.</summary>
-    public static IReadOnlyList<string> All { get; } = [AnaEkran, Level1Bölüm, DesenCanvas, EngelCanvas, Ödül, ÖzelGüç, Hikaye];
+    /// <summary>The player's lifetime statistics.</summary>
+    public const string İstatistik = "istatistik";
 }

@@ -124,12 +124,12 @@ internal sealed class FaultyFiles : CapsuleGuard.Engine.Prefs.StoreFiles
         base.MoveAside(source, target);
     }
 
-    public override void WriteDurably(string path, byte[] bytes)
+    public override void WriteFile(Microsoft.Win32.SafeHandles.SafeFileHandle file, string path, ReadOnlySpan<byte> bytes)
     {
         SaveWaiting.Set();
         Disk.Wait();
         SaveWaiting.Reset();
-        base.WriteDurably(path, bytes);
+        base.WriteFile(file, path, bytes);
         Interlocked.Increment(ref SavesWritten);
     }
 }

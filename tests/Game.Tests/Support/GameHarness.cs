@@ -8,6 +8,7 @@ using CapsuleGuard.Engine.Physics;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
+using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
@@ -63,7 +64,7 @@ public sealed class GameHarness : IDisposable
             Ads = Ads,
         });
         LogLines.Attach(World.Log);
-        foreach (var name in SceneNames.All)
+        foreach (var name in SceneCatalogue.Names)
             World.Scenes.Register(name, w => { if (sceneContent.TryGetValue(name, out var build)) build(w); });
         World.Scenes.Loaded += LoadedScenes.Add;
     }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using CapsuleGuard.Engine.Animation;
+using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Rendering;
+using CapsuleGuard.Game.Art;
+
+namespace CapsuleGuard.Game.Play;
+
+/// <summary>
+/// The clips that give the walkers their feedback. The hit clips are the link from a capsule's hit to
+/// the walker's hit counting: each raises the walker's hit flag once, at its start. A walker's last
+/// hit, a monster collision and a caught walker each look different: poison bubbles for a monster
+/// that dies, sparkles for a human taken to safety, a puff for two monsters colliding.
+/// </summary>
+public sealed class FeedbackClips
+{
+    private static readonly Color PoisonTint = new(0.55f, 1f, 0.35f);
+    private static readonly Color ProtectTint = new(0.5f, 0.8f, 1f);
+    private static readonly Color CaughtTint = new(1f, 0.45f, 0.4f);
+
+    private readonly Clip poisonDeath, safeExit, puff;
+
+    public FeedbackClips(GameArt art)
+    {
+        poisonDeath = EffectClip("poison death", art.PoisonBubbles);
+        safeExit = EffectClip("safe exit", art.Sparkle);
+        puff = EffectClip("puff", art.Puff);
+    }
+
+    /// <summary>The clips a monster of kind 1 to 4 carries: its poison hit, its catch and its collision.</summary>
+    public IEnumerable<Clip> ForMonster(int kind, WalkerKind constants)
+    {
+        yield return HitClip("canavar_korona" + kind, PoisonTint, poisonDeath);
+        yield return new ClipBuilder(constants.CaughtClip, 0.4f, isLooping: true)
+            .Color(null, (0f, CaughtTint), (0.2f, Color.White), (0.4f, CaughtTint))
+            .LocalScale(null, (0f, Vector3.One), (0.2f, new Vector3(1.15f, 1.15f, 1)), (0.4f, Vector3.One))
+            .Build();
+        yield return new ClipBuilder(constants.OwnCollisionClip!, 0.2f)
+            .Event(0f, o => SpawnEffect(o, puff))
+            .Build();
+    }
+
+    /// <summary>The clips a human of kind 1 to 4 carries: its protection hit and its caught shake.</summary>
+    public IEnumerable<Clip> ForHuman(int kind, WalkerKind constants)
+    {
+        yield return HitClip($"karakter{kind}_pokemon", ProtectTint, safeExit);
+        yield return new ClipBuilder(constants.CaughtClip, 0.3f, isLooping: true)
+            .Color(null, (0f, CaughtTint), (0.15f, Color.White), (0.3f, CaughtTint))
+            .LocalRotation(null, (0f, Vector3.Zero), (0.075f, new Vector3(0, 0, 8)), (0.225f, new Vector3(0, 0, -8)), (0.3f, Vector3.Zero))
+            .Build();
+    }
+
+    /// <summary>
+    /// A hit: raises the walker's hit flag at once, flashes and squashes it; a hit that will take the
+    /// walker's last life also leaves an effect behind, since the walker itself is gone next frame.
+    /// </summary>
+    private Clip HitClip(string name, Color flash, Clip lastHitEffect) =>
+        new ClipBuilder(name, 0.3f)
+            .Event(0f, o =>
+            {
+                if (o.Get<Walker>() is not { } walker) return;
+                if (walker.can == 1) SpawnEffect(o, lastHitEffect);
+                walker.öldür = true;
+            })
+            .Color(null, (0f, flash), (0.3f, Color.White))
+            .LocalScale(null, (0f, Vector3.One), (0.08f, new Vector3(1.25f, 0.75f, 1)), (0.3f, Vector3.One))
+            .Build();
+
+    /// <summary>The game-over sign: pops in, settles, then raises the freeze flag of the game-over component.</summary>
+    public Clip GameOver(ölüm gameOver) =>
+        new ClipBuilder(ölüm.ClipName, 1.4f)
+            .LocalScale(null, (0f, new Vector3(0.2f, 0.2f, 1)), (0.35f, new Vector3(1.2f, 1.2f, 1)), (0.6f, Vector3.One), (1.4f, Vector3.One))
+            .Color(null, (0f, Color.White.WithAlpha(0)), (0.3f, Color.White), (1.4f, Color.White))
+            .Event(1.4f, _ => gameOver.dondur = true)
+            .Build();
+
+    private static Clip EffectClip(string name, IReadOnlyList<Sprite> frames)
+    {
+        const float frameSeconds = 0.12f;
+        var length = frameSeconds * frames.Count;
+        var keys = new Keyframe<Sprite?>[frames.Count];
+        for (var i = 0; i < frames.Count; i++) keys[i] = new(i * frameSeconds, frames[i]);
+        return new ClipBuilder(name, length)
+            .Sprite(null, keys)
+            .LocalScale(null, (0f, new Vector3(0.8f, 0.8f, 1)), (length, new Vector3(1.3f, 1.3f, 1)))
+            .Event(length, o => o.World.Destroy(o))
+            .Build();
+    }
+
+    /// <summary>A short-lived effect object at the walker's place that plays once and removes itself.</summary>
+    private static void SpawnEffect(SceneObject at, Clip clip)
+    {
+        var world = at.World;
+        var effect = world.Create(clip.Name);
+        effect.Transform.Position = at.Transform.Position + new Vector3(0, 0.5f, 0);
+        var renderer = effect.Add<SpriteRenderer>();
+        renderer.Order = 30;
+        var player = effect.Add<ClipPlayer>();
+        player.Add(clip);
+        player.Play(clip.Name);
+    }
+}
