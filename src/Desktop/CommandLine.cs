@@ -26,7 +26,7 @@ public sealed record HostOptions
     /// <summary>Print frame-time percentiles and draw calls at exit.</summary>
     public bool PrintStats { get; init; }
 
-    /// <summary>Open the play scene with this many walkers queued on the field, for measuring.</summary>
+    /// <summary>Open the play scene with a crowd of this many walkers in view, for measuring.</summary>
     public int? Crowd { get; init; }
 
     public bool ShowHelp { get; init; }
@@ -82,8 +82,8 @@ public static class CommandLine
           --fullscreen        start in fullscreen (F11 toggles it)
           --dev               show the developer buttons
           --stats             print frame-time percentiles and draw calls at exit
-          --crowd N           open the play scene with N walkers queued on the field, N up to 100000
-                              (for measuring)
+          --crowd N           open the play scene with a crowd of N walkers in view, walking, meeting
+                              and hit by capsules, N up to 100000 (for measuring)
           --write-icons DIR   write the game's icon files (PNG at the icon-theme sizes, .ico, .icns)
                               into DIR, for packaging, and exit
           --record FILE       write each game to FILE as a replay too (the last 20 games are

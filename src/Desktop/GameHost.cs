@@ -176,7 +176,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             if (options.Crowd is { } crowd)
             {
                 world.LoadSceneNow(Game.Scenes.SceneNames.Level1Bölüm);
-                Crowd.Fill(world, crowd);
+                CrowdInView.Fill(world, crowd);
             }
             else
             {

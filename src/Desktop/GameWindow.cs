@@ -229,10 +229,9 @@ internal sealed class GameWindow : IDisposable
                 Present(view);
                 targetHoldsLastFrame = true;
             }
-            stats.Record(frameSeconds, drawCalls.DrawCalls, new LoopCost(
+            stats.Record(frameSeconds, drawCalls.DrawCalls, LoopCost.Now(
                 Stopwatch.GetElapsedTime(started, drawn).TotalSeconds,
-                Stopwatch.GetElapsedTime(drawStarted, drawn).TotalSeconds,
-                GC.GetAllocatedBytesForCurrentThread()));
+                Stopwatch.GetElapsedTime(drawStarted, drawn).TotalSeconds));
 
             frames++;
             if (frames == 1)

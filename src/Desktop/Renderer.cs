@@ -123,6 +123,8 @@ internal sealed partial class Renderer : IDisposable
         DrawAds();
         if (Caption is { } caption) DrawCaption(caption);
         Raylib.EndBlendMode();
+        // The last batch goes to GL here, inside the frame's drawing, not later in the swap.
+        Rlgl.DrawRenderBatchActive();
         if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();
     }
