@@ -3,8 +3,8 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Game;
-using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Art;
+using CapsuleGuard.Game.Composition;
 
 namespace CapsuleGuard.Desktop;
 
@@ -151,7 +151,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 Log = log,
                 Audio = audio,
                 DeveloperMode = options.DeveloperMode,
-                Ads = ads,
+                Ads = ads.Network,
                 AdUnits = adSettings.Units,
             });
             world.OpenUrl = new UrlOpener(log).Open;
