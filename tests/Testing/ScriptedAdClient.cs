@@ -1,5 +1,6 @@
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Ads.Simulated;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Testing;
 
@@ -65,8 +66,8 @@ public sealed class ScriptedAdClient : IAdClient, IAdDriver
     public void CloseShowing(bool earnReward = false)
     {
         var ad = Showing ?? throw new InvalidOperationException("No ad is on screen.");
-        if (earnReward) Network.Apply(new(AdOutcomeKind.PlayedToTheEnd, ad.Id));
-        Network.Apply(new(AdOutcomeKind.Closed, ad.Id));
+        if (earnReward) Network.Apply(new(DriverOutcomeKind.PlayedToTheEnd, ad.Id));
+        Network.Apply(new(DriverOutcomeKind.Closed, ad.Id));
     }
 
     void IAdDriver.Called(SimulatedAdNetwork network, SimulatedAd? ad, AdCall call)
@@ -85,7 +86,7 @@ public sealed class ScriptedAdClient : IAdClient, IAdDriver
 
     bool IAdDriver.AllowsShow(SimulatedFullScreenAd ad) => !ShowFails;
 
-    private void End(SimulatedAd ad, bool fill) => Network.Apply(new(fill ? AdOutcomeKind.Filled : AdOutcomeKind.NoFill, ad.Id));
+    private void End(SimulatedAd ad, bool fill) => Network.Apply(new(fill ? DriverOutcomeKind.Filled : DriverOutcomeKind.NoFill, ad.Id));
 
     private static string Verb(AdCall call) => call.ToString().ToLowerInvariant();
 

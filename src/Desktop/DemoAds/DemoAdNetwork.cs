@@ -16,7 +16,7 @@ namespace CapsuleGuard.Desktop.DemoAds;
 internal sealed class DemoAdNetwork
 {
     private readonly IReadOnlyList<HouseAd> houseAds;
-    private readonly List<AdOutcome> outcomes = new();
+    private readonly List<DriverOutcome> outcomes = new();
     private bool closeButtonHeld;
 
     public DemoAdNetwork(AdSettings settings, IReadOnlyList<HouseAd> houseAds, Log log)

@@ -35,14 +35,14 @@ public sealed class SimulatedAdNetworkTests
         List<string> liveJournal = [], replayedJournal = [];
         var (video, interstitial) = Placements(live, liveJournal);
         var (videoAgain, interstitialAgain) = Placements(replayed, replayedJournal);
-        var recorded = new List<List<AdOutcome>>();
+        var recorded = new List<List<DriverOutcome>>();
 
         // The same calls on both; the live one's outcomes, frame by frame, go to both.
         void Frame(double seconds, Action<SimulatedRewardedPlacement, SimulatedInterstitial>? calls = null, bool close = false)
         {
             calls?.Invoke(video, interstitial);
             calls?.Invoke(videoAgain, interstitialAgain);
-            var outcomes = new List<AdOutcome>();
+            var outcomes = new List<DriverOutcome>();
             timer.Advance(live, seconds, outcomes);
             if (close) timer.TryClose(live, outcomes);
             recorded.Add(outcomes);
@@ -79,16 +79,16 @@ public sealed class SimulatedAdNetworkTests
         var journal = new List<string>();
         var (video, interstitial) = Placements(network, journal);
         interstitial.Load(new AdRequest());
-        network.Apply(new(AdOutcomeKind.Filled, interstitial.Id));
+        network.Apply(new(DriverOutcomeKind.Filled, interstitial.Id));
         interstitial.Show();
         journal.Clear();
 
         network.Apply(outcome switch
         {
-            "fill of an ad not loading" => new(AdOutcomeKind.Filled, video.Id),
-            "end of a video not on screen" => new(AdOutcomeKind.PlayedToTheEnd, video.Id),
-            "close of an ad not on screen" => new(AdOutcomeKind.Closed, video.Id),
-            _ => new(AdOutcomeKind.Closed, 99),
+            "fill of an ad not loading" => new(DriverOutcomeKind.Filled, video.Id),
+            "end of a video not on screen" => new(DriverOutcomeKind.PlayedToTheEnd, video.Id),
+            "close of an ad not on screen" => new(DriverOutcomeKind.Closed, video.Id),
+            _ => new(DriverOutcomeKind.Closed, 99),
         });
 
         Assert.Empty(journal);
@@ -105,13 +105,13 @@ public sealed class SimulatedAdNetworkTests
 
         video.Load(new AdRequest());
         Assert.Same(video, network.Placement(video.Id));
-        network.Apply(new(AdOutcomeKind.Filled, video.Id));
+        network.Apply(new(DriverOutcomeKind.Filled, video.Id));
         video.Show();
-        network.Apply(new(AdOutcomeKind.Closed, video.Id));
+        network.Apply(new(DriverOutcomeKind.Closed, video.Id));
         Assert.Null(network.Placement(video.Id));
 
         interstitial.Load(new AdRequest());
-        network.Apply(new(AdOutcomeKind.NoFill, interstitial.Id));
+        network.Apply(new(DriverOutcomeKind.NoFill, interstitial.Id));
         Assert.Null(network.Placement(interstitial.Id));
         interstitial.Load(new AdRequest());
         interstitial.Destroy();

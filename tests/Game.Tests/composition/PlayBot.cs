@@ -34,10 +34,16 @@ internal sealed class PlayBot(World world, GameArt art)
     /// <summary>Plays one frame: decides, presses keys, runs the world's frame.</summary>
     public void Step()
     {
+        BeforeFrame();
+        world.Frame(Frame);
+    }
+
+    /// <summary>Decides and presses keys for the next frame, which the caller runs.</summary>
+    public void BeforeFrame()
+    {
         foreach (var key in releaseNextFrame) world.Input.ReleaseKey(key);
         releaseNextFrame.Clear();
         Decide();
-        world.Frame(Frame);
     }
 
     private void Decide()

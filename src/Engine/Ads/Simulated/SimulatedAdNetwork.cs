@@ -14,7 +14,7 @@
 namespace CapsuleGuard.Engine.Ads.Simulated;
 
 /// <summary>What happened outside the game to one placement of a simulated network.</summary>
-public enum AdOutcomeKind
+public enum DriverOutcomeKind
 {
     /// <summary>Its load ended with an ad.</summary>
     Filled,
@@ -27,7 +27,7 @@ public enum AdOutcomeKind
 }
 
 /// <summary>One outcome, for the placement numbered <see cref="Placement"/> (<see cref="SimulatedAd.Id"/>).</summary>
-public readonly record struct AdOutcome(AdOutcomeKind Kind, int Placement);
+public readonly record struct DriverOutcome(DriverOutcomeKind Kind, int Placement);
 
 /// <summary>The calls a driver hears.</summary>
 public enum AdCall { Initialize, Create, Load, Show, Hide, Destroy }
@@ -38,7 +38,7 @@ public interface IAdDriver
     /// <summary>
     /// A call the network took (<paramref name="ad"/> is null for <see cref="AdCall.Initialize"/>).
     /// After a load that started, the placement waits (<see cref="SimulatedAd.IsLoading"/>) until the
-    /// driver applies a <see cref="AdOutcomeKind.Filled"/> or <see cref="AdOutcomeKind.NoFill"/>,
+    /// driver applies a <see cref="DriverOutcomeKind.Filled"/> or <see cref="DriverOutcomeKind.NoFill"/>,
     /// at once or later.
     /// </summary>
     void Called(SimulatedAdNetwork network, SimulatedAd? ad, AdCall call);
@@ -100,20 +100,20 @@ public sealed class SimulatedAdNetwork : IAdClient
     }
 
     /// <summary>Applies what happened outside the game; an outcome for a placement that cannot take it is dropped.</summary>
-    public void Apply(AdOutcome outcome)
+    public void Apply(DriverOutcome outcome)
     {
         var ad = Placement(outcome.Placement);
         switch (outcome.Kind)
         {
-            case AdOutcomeKind.Filled or AdOutcomeKind.NoFill when ad is { IsLoading: true }:
-                var filled = outcome.Kind == AdOutcomeKind.Filled;
+            case DriverOutcomeKind.Filled or DriverOutcomeKind.NoFill when ad is { IsLoading: true }:
+                var filled = outcome.Kind == DriverOutcomeKind.Filled;
                 if (!filled) inPlay.Remove(ad.Id);
                 ad.EndLoad(filled ? fills++ : null);
                 break;
-            case AdOutcomeKind.PlayedToTheEnd when ad is SimulatedVideo video && Showing == video:
+            case DriverOutcomeKind.PlayedToTheEnd when ad is SimulatedVideo video && Showing == video:
                 video.PlayToTheEnd();
                 break;
-            case AdOutcomeKind.Closed when ad is SimulatedFullScreenAd shown && Showing == shown:
+            case DriverOutcomeKind.Closed when ad is SimulatedFullScreenAd shown && Showing == shown:
                 Showing = null;
                 if (!shown.IsLoading && !shown.IsLoaded) inPlay.Remove(shown.Id);
                 shown.Close();

@@ -75,7 +75,7 @@ public sealed class TimedAdDriver(TimedAdSettings settings, Log log) : IAdDriver
     /// <paramref name="realSeconds"/> pass: adds to <paramref name="outcomes"/> the loads that end and
     /// a video that reaches its end. The caller applies them.
     /// </summary>
-    public void Advance(SimulatedAdNetwork network, double realSeconds, List<AdOutcome> outcomes)
+    public void Advance(SimulatedAdNetwork network, double realSeconds, List<DriverOutcome> outcomes)
     {
         if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
         for (var i = 0; i < loading.Count; i++)
@@ -91,7 +91,7 @@ public sealed class TimedAdDriver(TimedAdSettings settings, Log log) : IAdDriver
             if (!ad.IsLoading) continue;
             var fills = settings.Fills(ad.AdUnitId);
             log.Debug(fills ? $"Demo ad network: {ad.AdUnitId} filled." : $"Demo ad network: no fill for {ad.AdUnitId}.");
-            outcomes.Add(new(fills ? AdOutcomeKind.Filled : AdOutcomeKind.NoFill, ad.Id));
+            outcomes.Add(new(fills ? DriverOutcomeKind.Filled : DriverOutcomeKind.NoFill, ad.Id));
         }
 
         if (network.Showing != timed)
@@ -108,17 +108,17 @@ public sealed class TimedAdDriver(TimedAdSettings settings, Log log) : IAdDriver
         if (timed is SimulatedVideo && !hadEnded && SecondsShown >= settings.VideoSeconds)
         {
             log.Debug($"Demo ad network: {timed.Kind} {timed.AdUnitId} played to its end.");
-            outcomes.Add(new(AdOutcomeKind.PlayedToTheEnd, timed.Id));
+            outcomes.Add(new(DriverOutcomeKind.PlayedToTheEnd, timed.Id));
         }
     }
 
     /// <summary>The player asks to close the ad on screen: adds the outcome when its close button works.</summary>
-    public bool TryClose(SimulatedAdNetwork network, List<AdOutcome> outcomes)
+    public bool TryClose(SimulatedAdNetwork network, List<DriverOutcome> outcomes)
     {
         if (!CanClose(network)) return false;
         var ad = network.Showing!;
         log.Debug($"Demo ad network: {ad.Kind} {ad.AdUnitId} closed.");
-        outcomes.Add(new(AdOutcomeKind.Closed, ad.Id));
+        outcomes.Add(new(DriverOutcomeKind.Closed, ad.Id));
         return true;
     }
 }
