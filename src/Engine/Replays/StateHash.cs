@@ -6,7 +6,7 @@ namespace CapsuleGuard.Engine.Replays;
 
 /// <summary>
 /// A 64-bit digest of what a running game is: the clock, the random source's state, the running
-/// scene, every object's name, activity, position and rotation, every body's velocity, and the
+/// scene, the name, activity, position, rotation and velocity of every object with a body, and the
 /// store's values. Two runs that agree on it agree on everything a player could see or keep. Our
 /// own mixing (never <see cref="string.GetHashCode()"/>, which changes from process to process), and
 /// cheap enough to take every second of game time.
@@ -22,24 +22,28 @@ public static class StateHash
         hash.Add(world.Random.State);
         hash.Add(world.Scenes.Current ?? "");
 
+        // The things of the game are the ones with bodies (walkers, capsules, the launcher); widgets and
+        // scenery are left out, so a change to how a screen looks does not part every replay.
         var objects = world.Objects;
-        hash.Add(objects.Count);
+        var bodies = 0;
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            hash.Add(o.Name);
-            hash.Add(o.IsActive ? 1 : 0);
-            hash.Add(o.Transform.LocalPosition);
-            hash.Add(o.Transform.LocalRotation);
             var components = o.Components;
             for (var c = 0; c < components.Count; c++)
             {
                 if (components[c] is not RigidBody body) continue;
+                bodies++;
+                hash.Add(o.Name);
+                hash.Add(o.IsActive ? 1 : 0);
+                hash.Add(o.Transform.Position);
+                hash.Add(o.Transform.Rotation);
                 hash.Add(body.Velocity.X);
                 hash.Add(body.Velocity.Y);
                 hash.Add(body.AngularVelocity);
             }
         }
+        hash.Add(bodies);
 
         // The store's order is its own; each entry is mixed alone and the results added, so the sum
         // does not depend on it.

@@ -22,9 +22,9 @@ internal sealed class ScriptedDraws(params int[] draws) : RandomSource(1)
 /// <summary>
 /// Plays the real play scene with the keyboard, as a player would: it steers under the walker
 /// nearest the middle, picks the capsule kind that walker needs (protect a human, poison a monster)
-/// and fires with Space.
+/// and fires with Space. A mistaken bot picks the wrong kind.
 /// </summary>
-internal sealed class PlayBot(World world, GameArt art)
+internal sealed class PlayBot(World world, GameArt art, bool mistaken = false)
 {
     private const double Frame = 1 / 60.0;
     private readonly List<Key> releaseNextFrame = new();
@@ -62,7 +62,8 @@ internal sealed class PlayBot(World world, GameArt art)
         var dx = aimX - launcher.Transform.Position.X;
         Steer(dx > 0.12f ? Key.Right : dx < -0.12f ? Key.Left : Key.None);
 
-        var wanted = target.Tag == Walker.HumanTag ? art.CapsuleProtect : art.CapsulePoison;
+        // A mistaken bot gives each walker the other kind (and so poisons the first human it meets).
+        var wanted = target.Tag == Walker.HumanTag != mistaken ? art.CapsuleProtect : art.CapsulePoison;
         var capsules = Enumerable.Range(1, 8).Select(i => world.Find("top_" + i)!).ToArray();
         var homeY = capsules.Max(c => c.Transform.Position.Y);
         var allHome = capsules.All(c => MathF.Abs(c.Transform.Position.Y - homeY) < 0.01f);

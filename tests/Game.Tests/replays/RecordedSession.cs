@@ -1,5 +1,6 @@
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Core;
+using System.Numerics;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
@@ -19,7 +20,7 @@ internal sealed class RecordedSession : IDisposable
 {
     public const double FrameSeconds = 1 / 60.0;
 
-    public RecordedSession(GameArt art, int seed, string scene = SceneNames.AnaEkran, Action<World>? beforeLoad = null)
+    public RecordedSession(GameArt art, int seed, string scene = SceneNames.AnaEkran, Action<World>? beforeLoad = null, bool mistakenBot = false)
     {
         Art = art;
         AdSeam = ReplayAdClient.Recording(Service);
@@ -29,7 +30,7 @@ internal sealed class RecordedSession : IDisposable
         Recorder = new ReplayRecorder(World, AdSeam, GameReplays.BuildId, GameReplays.StartsRecording);
         Recorder.Finished += Finished.Add;
         World.LoadSceneNow(scene);
-        Bot = new PlayBot(World, art);
+        Bot = new PlayBot(World, art, mistakenBot);
     }
 
     public GameArt Art { get; }
@@ -73,6 +74,21 @@ internal sealed class RecordedSession : IDisposable
     }
 
     public int Get(IntKey key) => World.Prefs.Get(key);
+
+    /// <summary>Runs frames without input until <paramref name="done"/> or the frame limit.</summary>
+    public void Idle(Func<bool> done, int maxFrames = 60 * 300)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++) Frame();
+    }
+
+    /// <summary>A click on the middle of a widget, as the mouse gives it: down in one frame, up in the next.</summary>
+    public void Click(string widget)
+    {
+        var at = (World.Find(widget) ?? throw new InvalidOperationException($"No widget '{widget}'."))
+            .Require<Engine.UI.RectLayout>().Rect.Center;
+        Frame(() => World.Input.Pointer(0, PointerPhase.Down, at));
+        Frame(() => World.Input.Pointer(0, PointerPhase.Up, at));
+    }
 
     /// <summary>Plays a recording in a world of its own, to its end.</summary>
     public static ReplayPlayer PlayBack(ReplayRecording recording, GameArt art)
