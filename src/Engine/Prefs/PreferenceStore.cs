@@ -17,8 +17,15 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Shortest time between two saves while values keep changing, in seconds.</summary>
     public const double SaveIntervalSeconds = 1.0;
 
-    /// <summary>How long <see cref="Dispose"/> waits for the last save.</summary>
+    /// <summary>How long <see cref="Dispose"/> waits for the last save, when no <see cref="FlushAndWait"/> came before it.</summary>
     public static readonly TimeSpan DefaultExitWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>The wait of a <see cref="Dispose"/> with no <see cref="FlushAndWait"/> before it (tests make it long).</summary>
+    internal TimeSpan ExitWait { get; set; } = DefaultExitWait;
+
+    // When the last FlushAndWait stops waiting: a Dispose after it waits only what is left of that
+    // time, so an exit that has already waited is not made to wait a second time.
+    private long? waitDeadline;
 
     private readonly Dictionary<string, PreferenceValue> values;
     private readonly IPreferenceBackend? backend;
@@ -183,6 +190,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public string? FlushAndWait(TimeSpan timeout)
     {
+        waitDeadline = Environment.TickCount64 + (long)Math.Ceiling(timeout.TotalMilliseconds);
         Flush();
         bool finished = WaitForSaves(timeout);
         if (savedVersion == changeVersion) return null;
@@ -249,8 +257,11 @@ public sealed class PreferenceStore : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        FlushAndWait(DefaultExitWait);
-        writer?.Dispose();
+        var wait = waitDeadline is { } deadline
+            ? TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64))
+            : ExitWait;
+        FlushAndWait(wait);
+        writer?.Dispose(wait < TimeSpan.FromSeconds(1) ? wait : TimeSpan.FromSeconds(1));
         backend?.Dispose();
     }
 }
