@@ -74,6 +74,13 @@ public sealed class PreferenceStore : IDisposable
         new(new JsonFilePreferenceBackend(dataFolder, log), log);
 
     /// <summary>
+    /// A store kept in prefs.json in the data folder, saving while this process holds
+    /// <paramref name="instanceLock"/> on it (checked before every save; see <see cref="JsonFilePreferenceBackend"/>).
+    /// </summary>
+    public static PreferenceStore OpenFile(string dataFolder, Log log, InstanceLock instanceLock) =>
+        new(new JsonFilePreferenceBackend(dataFolder, log, instanceLock), log);
+
+    /// <summary>
     /// A store that reads prefs.json in the data folder but never writes there: for a folder the game
     /// cannot lock or write. <paramref name="whyNotSaving"/> is what <see cref="FlushAndWait"/> reports.
     /// </summary>
@@ -240,6 +247,13 @@ public sealed class PreferenceStore : IDisposable
             lastFailure = result.Text;
             if (failureReported) continue;
             failureReported = true;
+            if (backend!.WhyNotSaving is { } why)
+            {
+                // No later save is tried at all.
+                log?.Warning($"Preferences are no longer saved to {LogText.Quote(backend.Location)}: {why}. " +
+                             "The game plays on and keeps this session's progress only in memory.");
+                continue;
+            }
             log?.Warning($"Could not save preferences to {LogText.Quote(backend!.Location)} ({result.Text}); " +
                          "the game keeps them in memory and will keep trying. " +
                          "This is not reported again until a save succeeds.");
