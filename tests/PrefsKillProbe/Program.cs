@@ -13,10 +13,16 @@ if (args.Length != 1)
     Console.Error.WriteLine("usage: PrefsKillProbe <data folder>");
     return 2;
 }
-if (!InstanceLock.TryAcquire(args[0], out var instanceLock))
+var attempt = InstanceLock.Acquire(args[0]);
+if (attempt.Lock is not { } instanceLock)
 {
-    Console.Error.WriteLine($"The data folder \"{args[0]}\" is locked by another process.");
-    return 3;
+    if (attempt.Status == InstanceLockStatus.HeldByAnother)
+    {
+        Console.Error.WriteLine($"The data folder \"{args[0]}\" is locked by another process.");
+        return 3;
+    }
+    Console.Error.WriteLine($"The data folder \"{args[0]}\" cannot be locked: {attempt.Problem}.");
+    return 4;
 }
 
 using (instanceLock)

@@ -203,8 +203,10 @@ public sealed partial class InstanceLock : IDisposable
     private static partial class Posix
     {
         private const int ORdWr = 2;
+        private const int EPerm = 1;
         private const int ENoEnt = 2;
         private const int EIntr = 4;
+        private const int EAccess = 13;
         private const int LockExclusive = 2;
         private const int LockNonBlocking = 4;
 
@@ -223,6 +225,13 @@ public sealed partial class InstanceLock : IDisposable
                 if (fd >= 0) return fd;
 
                 int errno = Marshal.GetLastPInvokeError();
+                if (errno == EAccess || errno == EPerm)
+                {
+                    problem = $"its lock file {LogText.Quote(path)} cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)}); " +
+                              "it was probably made by a run as another user (with sudo, say): remove that file, or give it " +
+                              "back to your user with chown, and start the game again";
+                    return -1;
+                }
                 if (errno != ENoEnt)
                 {
                     problem = $"its lock file {LogText.Quote(path)} cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})";

@@ -203,6 +203,29 @@ public sealed class LockTakeoverTests : IDisposable
         }
     }
 
+    // Left by a run with sudo: the player's own runs cannot open it, and are told which file and what to do.
+    [SkippableFact]
+    public async Task A_lock_file_the_player_cannot_open_is_named_with_what_to_do()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "needs root on Linux, to run a copy as another user");
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(folder.Data);
+        File.WriteAllText(LockFile, "");
+        File.SetUnixFileMode(LockFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        foreach (var path in new[] { folder.Root, folder.Data })
+            File.SetUnixFileMode(path, (UnixFileMode)0b111_111_111);
+
+        using var player = PrefsProbe.Start(folder.Data, out _, out var errors,
+            runAs: ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
+        await player.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(4, player.ExitCode);
+        var message = string.Join(" | ", errors);
+        Assert.Contains(LockFile, message);
+        Assert.Contains("Permission denied", message);
+        Assert.Contains("remove that file, or give it back to your user with chown", message);
+    }
+
     private static async Task WaitUntil(Func<bool> condition)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();

@@ -145,15 +145,22 @@ internal static class PrefsProbe
     /// has saved, <paramref name="errors"/> collects its standard error.
     /// </summary>
     public static System.Diagnostics.Process Start(string dataFolder, out TaskCompletionSource saving,
-        out System.Collections.Concurrent.ConcurrentQueue<string> errors, IReadOnlyDictionary<string, string>? environment = null)
+        out System.Collections.Concurrent.ConcurrentQueue<string> errors, IReadOnlyDictionary<string, string>? environment = null,
+        IReadOnlyList<string>? runAs = null)
     {
         var (host, arguments) = Command();
-        var start = new System.Diagnostics.ProcessStartInfo(host)
+        // runAs is a command that runs the rest as another user (setpriv and its options).
+        var start = new System.Diagnostics.ProcessStartInfo(runAs is { Count: > 0 } ? runAs[0] : host)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (runAs is { Count: > 0 })
+        {
+            foreach (string argument in runAs.Skip(1)) start.ArgumentList.Add(argument);
+            start.ArgumentList.Add(host);
+        }
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
         start.ArgumentList.Add(dataFolder);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
