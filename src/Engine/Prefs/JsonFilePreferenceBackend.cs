@@ -104,8 +104,13 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         if (read.Status == SafeReadStatus.Refused) return SetAside(read.Problem);
         byte[] bytes = read.Bytes;
 
-        if (PreferenceJson.TryRead(bytes, out var values, out string problem)) return values;
-        return SetAside(problem);
+        if (!PreferenceJson.TryRead(bytes, out var values, out string problem)) return SetAside(problem);
+        // Read only what can be saved again: written out, texts may take more room than in the file
+        // (an emoji is escaped), and a file every save of which is refused would lose every session.
+        if (bytes.Length > MaxFileBytes / 3 && PreferenceJson.Write(values, compact: true) is { Length: > MaxFileBytes } rewritten)
+            return SetAside(string.Create(CultureInfo.InvariantCulture,
+                $"its values would take {rewritten.Length:N0} bytes when saved, more than the {MaxFileBytes:N0} a preferences file may hold"));
+        return values;
     }
 
     public PreferenceSaveResult Save(IReadOnlyDictionary<string, PreferenceValue> values)
@@ -116,10 +121,13 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         try
         {
             byte[] bytes = PreferenceJson.Write(values);
+            // A file near the limit is written on one line, so whatever was read can be saved again.
+            if (bytes.Length > MaxFileBytes) bytes = PreferenceJson.Write(values, compact: true);
             // Refused rather than written: the next start would set such a file aside.
             if (bytes.Length > MaxFileBytes)
                 return PreferenceSaveResult.Failed(string.Create(CultureInfo.InvariantCulture,
-                    $"the values take {bytes.Length:N0} bytes, more than the {MaxFileBytes:N0} a preferences file may hold"));
+                    $"the values take {bytes.Length:N0} bytes, more than the {MaxFileBytes:N0} a preferences file may hold, so the last save is kept") +
+                    $"; to save again, remove the keys the game does not use from {LogText.Quote(FilePath)} and start the game again");
 
             var folder = files.Inspect(DataFolder);
             if (folder.Kind == EntryKind.Missing)

@@ -99,13 +99,15 @@ internal static class PreferenceStoreTestExtensions
 
 /// <summary>
 /// The real file system with faults put in on purpose: a read that fails as it does for a user
-/// without read permission (tests run as root, who may read anything), a move that fails, and a
-/// disk that holds every save until the test lets it go.
+/// without read permission (tests run as root, who may read anything), a move that fails, a flush
+/// the disk refuses, and a disk that holds every save until the test lets it go.
 /// </summary>
 internal sealed class FaultyFiles : CapsuleGuard.Engine.Prefs.StoreFiles
 {
     public Exception? ReadFault { get; set; }
     public Exception? MoveAsideFault { get; set; }
+    /// <summary>Thrown by every flush of a file to the disk, as the C library's fsync reports a failing disk.</summary>
+    public Exception? SyncFault { get; set; }
 
     /// <summary>While closed, every save waits in its flush to disk, as on a slow or busy disk.</summary>
     public ManualResetEventSlim Disk { get; } = new(initialState: true);
@@ -117,6 +119,12 @@ internal sealed class FaultyFiles : CapsuleGuard.Engine.Prefs.StoreFiles
 
     public override byte[] ReadAtMost(string path, int maxBytes) =>
         ReadFault is { } fault ? throw fault : base.ReadAtMost(path, maxBytes);
+
+    public override void SyncFile(Microsoft.Win32.SafeHandles.SafeFileHandle file, string path)
+    {
+        if (SyncFault is { } fault) throw fault;
+        base.SyncFile(file, path);
+    }
 
     public override void MoveAside(string source, string target)
     {
