@@ -579,6 +579,32 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
         Assert.Empty(Problems.Skip(read ? 0 : 1));
     }
 
+    // A save kept in a synced folder and linked into the data folder goes on being updated there.
+    [Fact]
+    public void A_linked_save_is_written_through_the_link_which_stays()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var synced = Path.Combine(folder.Root, "synced");
+        Directory.CreateDirectory(synced);
+        Directory.CreateDirectory(folder.Data);
+        var real = Path.Combine(synced, "capsule-guard.json");
+        File.WriteAllText(real, "{\"level\": 1}");
+        File.CreateSymbolicLink(folder.PrefsFile, real);
+
+        using (var store = Open())
+        {
+            Assert.Equal(1, store.GetInt("level"));
+            store.SetInt("level", 2);
+            store.SaveNow();
+        }
+
+        Assert.Equal(real, new FileInfo(folder.PrefsFile).LinkTarget);
+        Assert.Contains("\"level\": 2", File.ReadAllText(real));
+        Assert.Equal(["capsule-guard.json"], Directory.GetFiles(synced).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(folder.Data).Select(Path.GetFileName));
+        Assert.Empty(Problems);
+    }
+
     [Fact]
     public void The_saved_file_is_one_flat_json_object()
     {

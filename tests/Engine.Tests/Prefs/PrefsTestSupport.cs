@@ -154,19 +154,19 @@ internal static class PrefsProbe
     /// </summary>
     public static System.Diagnostics.Process Start(string dataFolder, out TaskCompletionSource saving,
         out System.Collections.Concurrent.ConcurrentQueue<string> errors, IReadOnlyDictionary<string, string>? environment = null,
-        IReadOnlyList<string>? runAs = null)
+        IReadOnlyList<string>? wrapper = null)
     {
         var (host, arguments) = Command();
-        // runAs is a command that runs the rest as another user (setpriv and its options).
-        var start = new System.Diagnostics.ProcessStartInfo(runAs is { Count: > 0 } ? runAs[0] : host)
+        // wrapper is a command the probe runs under, with its options: setpriv for another user, strace for a failing disk.
+        var start = new System.Diagnostics.ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : host)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        if (runAs is { Count: > 0 })
+        if (wrapper is { Count: > 0 })
         {
-            foreach (string argument in runAs.Skip(1)) start.ArgumentList.Add(argument);
+            foreach (string argument in wrapper.Skip(1)) start.ArgumentList.Add(argument);
             start.ArgumentList.Add(host);
         }
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
