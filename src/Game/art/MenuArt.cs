@@ -33,6 +33,10 @@ public sealed class MenuArt
         IconGift = book.One("icon-gift", MenuIcons.Gift);
         IconStar = book.One("icon-star", MenuIcons.Star);
         IconVideo = book.One("icon-video", MenuIcons.Video);
+        IconGear = book.One("icon-gear", MenuIcons.Gear);
+        IconChart = book.One("icon-chart", MenuIcons.Chart);
+        IconInfo = book.One("icon-info", MenuIcons.Info);
+        IconFolder = book.One("icon-folder", MenuIcons.Folder);
 
         All =
         [
@@ -42,6 +46,7 @@ public sealed class MenuArt
             SpeakerHero, SpeakerProfessor, SpeechBox,
             .. HowToPlay, HowToPlaySlide, DragTarget,
             IconStory, IconWeb, IconQuestion, IconGift, IconStar, IconVideo,
+            IconGear, IconChart, IconInfo, IconFolder,
         ];
     }
 
@@ -108,6 +113,18 @@ public sealed class MenuArt
     public Sprite IconStar { get; }
 
     public Sprite IconVideo { get; }
+
+    /// <summary>The options button's cog wheel.</summary>
+    public Sprite IconGear { get; }
+
+    /// <summary>The statistics button's bar chart.</summary>
+    public Sprite IconChart { get; }
+
+    /// <summary>The credits button's letter i.</summary>
+    public Sprite IconInfo { get; }
+
+    /// <summary>A folder, on the button that opens the player's files.</summary>
+    public Sprite IconFolder { get; }
 
     /// <summary>Every sprite above, each once.</summary>
     public IReadOnlyList<Sprite> All { get; }

@@ -59,6 +59,40 @@ internal static class MenuIcons
         c.Polygon([(6, 4.5f), (11, 7.5f), (6, 10.5f)], Palette.Red);
     });
 
+    /// <summary>A cog wheel with eight teeth and a hole: the options.</summary>
+    public static Sprite Gear() => Icon("icon-gear", c =>
+    {
+        c.Shape((x, y) =>
+        {
+            var (dx, dy) = (x + 0.5f - 8, y + 0.5f - 8);
+            var radius = MathF.Sqrt(dx * dx + dy * dy);
+            var tooth = MathF.Cos(MathF.Atan2(dy, dx) * 8) > 0.35f;
+            return radius <= (tooth ? 7.2f : 5.4f) && radius >= 2.4f;
+        }, Palette.White);
+    });
+
+    /// <summary>Three bars of a chart standing on a base line: the statistics.</summary>
+    public static Sprite Chart() => Icon("icon-chart", c =>
+    {
+        c.Rect(2, 9, 3, 5, Palette.White).Rect(6, 4, 3, 10, Palette.White).Rect(10, 1, 3, 13, Palette.White);
+        c.Rect(1, 14, 14, 1, Palette.White);
+    });
+
+    /// <summary>A letter i on a round plate: the credits and what the game is.</summary>
+    public static Sprite Info() => Icon("icon-info", c =>
+    {
+        c.Disc(8, 8, 6.8f, Palette.White);
+        c.Rect(7, 3, 2, 2, Palette.Ink).Rect(7, 6, 2, 6, Palette.Ink).Rect(6, 11, 4, 1, Palette.Ink);
+    });
+
+    /// <summary>A folder with its tab: opens the player's files.</summary>
+    public static Sprite Folder() => Icon("icon-folder", c =>
+    {
+        c.Rect(1, 3, 6, 2, Palette.White);
+        c.RoundRect(1, 5, 14, 9, 1, Palette.White);
+        c.Rect(2, 7, 12, 1, Palette.Grey);
+    });
+
     private static Sprite Icon(string name, Action<PixelCanvas> draw)
     {
         var canvas = new PixelCanvas(16, 16);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Physics;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Capsule;
 
@@ -67,6 +68,7 @@ public sealed class ateş : Component
         var u = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.Zero;
         body.AddForce(new Vector2(PushForce * u.X, PushForce * u.Y));
         PlaySound(fireSound);
+        Statistics.Count(Prefs, Statistics.CapsulesFired);
         if (sayac == 8) sayac = 0;
     }
 }

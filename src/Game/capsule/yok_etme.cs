@@ -75,6 +75,7 @@ public sealed class yok_etme : Component
             {
                 PlayHitClip(other, clip);
                 PlaySound(protectSound);
+                Statistics.Count(Prefs, Statistics.CapsulesHit);
             }
             yerine_dön();
         }
@@ -84,11 +85,13 @@ public sealed class yok_etme : Component
             {
                 PlayHitClip(other, clip);
                 PlaySound(poisonSound);
+                Statistics.Count(Prefs, Statistics.CapsulesHit);
             }
             if (tag == Walker.HumanTag)
             {
                 Loss.Record(Prefs, LossCause.PoisonedHuman);
                 PlaySound(poisonSound);
+                Statistics.Count(Prefs, Statistics.CapsulesHit);
                 // A diagnostic count, an event: debug level.
                 Log.Write(LogLevel.Debug, renk_sayac);
                 renk_sayac++;

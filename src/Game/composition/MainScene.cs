@@ -142,6 +142,7 @@ public static class MainScene
         BuildModels(kit, canvas);
         kit.Text(canvas, "keys", "Enter: play   Tab: next button   Space: press it   Esc: quit   F11: full screen", Layout.KeysHint, Layout.HintStyle);
         MainScreenMenus.Build(kit, canvas);
+        MainScreenPages.Build(kit, canvas);
         AdWiring.Banner<Admob_Banneer>(kit, canvas);
 
         world.Create("çıkış").Add<çıkış>();

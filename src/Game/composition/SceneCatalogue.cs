@@ -25,6 +25,7 @@ public static class SceneCatalogue
         new(SceneNames.Ödül, RewardScene.Build),
         new(SceneNames.ÖzelGüç, PowerScene.Build),
         new(SceneNames.Hikaye, StoryScene.Build),
+        new(SceneNames.İstatistik, StatisticsScene.Build),
     ];
 
     /// <summary>The scene names, in catalogue order.</summary>

@@ -26,6 +26,7 @@ public static class SceneMap
     public static IReadOnlyList<Transition> Transitions { get; } =
     [
         new(SceneNames.Hikaye, "geç", "Skip", SceneNames.AnaEkran, Key.Escape),
+        new(SceneNames.Hikaye, "haydi", "Let's go!", SceneNames.AnaEkran, Where: "last line"),
 
         new(SceneNames.AnaEkran, "Başlatma", "Play", SceneNames.Level1Bölüm, Key.Enter),
         new(SceneNames.AnaEkran, "aileler", "Families", SceneNames.EngelCanvas),
@@ -33,6 +34,7 @@ public static class SceneMap
         new(SceneNames.AnaEkran, "ödüller", "Rewards", SceneNames.Ödül),
         new(SceneNames.AnaEkran, "güçler", "Powers", SceneNames.ÖzelGüç),
         new(SceneNames.AnaEkran, "hikaye", "Story", SceneNames.Hikaye),
+        new(SceneNames.AnaEkran, "istatistik", "Statistics", SceneNames.İstatistik),
 
         new(SceneNames.Level1Bölüm, null, "", SceneNames.AnaEkran, Key.Escape),
         new(SceneNames.Level1Bölüm, "buton_ev", "Main Screen", SceneNames.AnaEkran, Where: "pause"),
@@ -51,6 +53,8 @@ public static class SceneMap
         new(SceneNames.Ödül, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
 
         new(SceneNames.ÖzelGüç, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
+
+        new(SceneNames.İstatistik, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
     ];
 
     /// <summary>The way the named button of a scene takes.</summary>

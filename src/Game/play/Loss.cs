@@ -22,7 +22,11 @@ public static class Loss
 {
     public static void Record(PreferenceStore prefs, LossCause cause)
     {
-        if (prefs.Get(Keys.Ölüm) != 1) prefs.Set(Keys.ÖlümNedeni, (int)cause);
+        if (prefs.Get(Keys.Ölüm) != 1)
+        {
+            prefs.Set(Keys.ÖlümNedeni, (int)cause);
+            Statistics.Count(prefs, Statistics.LostBy(cause));
+        }
         prefs.Set(Keys.Ölüm, 1);
     }
 

@@ -22,6 +22,9 @@ public sealed class OYUN_KONTROL : Component
     /// <summary>The play panel, shown while the level is played.</summary>
     [Required] public SceneObject oyun_canvas = null!;
 
+    /// <summary>The debug line written as the level-complete panel appears.</summary>
+    public const string CompleteLine = "Level complete";
+
     /// <summary>Played once, as the level-complete panel appears.</summary>
     public Sound? completeSound;
 
@@ -37,6 +40,7 @@ public sealed class OYUN_KONTROL : Component
         level_complete.SetActive(false);
         Time.TimeScale = 1;
         level_sayac = Prefs.Get(Keys.KayıtlıLevel);
+        Statistics.Count(Prefs, Statistics.GamesPlayed);
         level.Text = Caption(Prefs.Get(Keys.KayıtlıLevel));
         Prefs.Set(Keys.LevelText, level.Text);
     }
@@ -48,6 +52,7 @@ public sealed class OYUN_KONTROL : Component
             var target = LevelBands.TargetScore(Prefs.Get(Keys.KayıtlıLevel));
             if (Prefs.Get(Keys.ScoreSayı) < target) return;
             isComplete = true;
+            Statistics.Count(Prefs, Statistics.LevelsCompleted);
             // Stored at once, so that the next save (within about a second) keeps the completed level
             // even when the game never gets to end the scene (a crash, a power cut, kill -9).
             StoreCompletedLevel();
@@ -57,7 +62,11 @@ public sealed class OYUN_KONTROL : Component
         Prefs.Set(Keys.LevelB, 1);
         Time.TimeScale = 0;
         oyun_canvas.SetActive(false);
-        if (!level_complete.IsActiveSelf) PlaySound(completeSound);
+        if (!level_complete.IsActiveSelf)
+        {
+            PlaySound(completeSound);
+            Log.Debug(CompleteLine);
+        }
         level_complete.SetActive(true);
     }
 

@@ -134,6 +134,7 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
                 case 1:
                     World.Destroy(Owner);
                     Prefs.Add(Keys.ScoreSayı, Kind.Points);
+                    Statistics.Count(Prefs, tagim == HumanTag ? Statistics.HumansProtected : Statistics.MonstersPoisoned);
                     PlaySound(leaveSound);
                     break;
                 case 2:

@@ -74,12 +74,18 @@ public sealed class deneme : Component
 }
 
 /// <summary>
-/// To the opening story: the main screen's Story button reopens it at the saved line (the story
+/// To the opening story: the main screen's Story button replays it from the first line (the story
 /// scene's own name is ours; the game also opens there until the story has been read).
 /// </summary>
 public sealed class hikaye_gidiş : Component
 {
     public void hikaye() => World.LoadScene(SceneNames.Hikaye);
+}
+
+/// <summary>To the player's statistics.</summary>
+public sealed class istatistik_gidiş : Component
+{
+    public void istatistik() => World.LoadScene(SceneNames.İstatistik);
 }
 
 /// <summary>The navigation component that loads each scene, made for a button that leads there.</summary>
@@ -94,6 +100,7 @@ public static class SceneWays
         SceneNames.Ödül => world.Create("ödüle_git").Add<ödüle_git>().Geri_dön1,
         SceneNames.ÖzelGüç => world.Create("özel_güçler").Add<özel_güçler>().özel_güç_gidiş,
         SceneNames.Hikaye => world.Create("hikaye_gidiş").Add<hikaye_gidiş>().hikaye,
+        SceneNames.İstatistik => world.Create("istatistik_gidiş").Add<istatistik_gidiş>().istatistik,
         _ => throw new SceneConfigurationException($"No navigation button leads to '{target}': it is loaded by the game's own rules."),
     };
 }

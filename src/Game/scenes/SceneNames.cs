@@ -11,4 +11,6 @@ public static class SceneNames
     public const string ÖzelGüç = "özel_güç";
     /// <summary>The opening story, typed line by line; the game opens here until it has been read.</summary>
     public const string Hikaye = "hikaye";
+    /// <summary>The player's lifetime statistics.</summary>
+    public const string İstatistik = "istatistik";
 }

@@ -84,6 +84,7 @@ public class AdSceneTests
         Assert.Equal(toTheEnd ? 1 : 0, world.Prefs.Get(Keys.Unlock(0, 2)));
         Assert.Equal(0, world.Prefs.Get(Keys.Unlock(0, 3)));
         Assert.Equal(0, world.Prefs.Get(Keys.Kazan));   // spent at once, or never written
+        Assert.Equal(toTheEnd ? 1 : 0, world.Prefs.Get(Statistics.RewardsEarned));
         Assert.Equal(SceneNames.Ödül, world.Scenes.Current);
     }
 
