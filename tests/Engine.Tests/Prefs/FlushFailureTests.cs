@@ -1,5 +1,6 @@
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Engine.Tests.Prefs;
 

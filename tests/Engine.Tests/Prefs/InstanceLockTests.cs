@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Engine.Tests.Prefs;
 
