@@ -93,6 +93,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 return ExitCodes.Failure;
             }
             window.Audio = audio;
+            audio.StartOpening();
             window.Ads = session.Ads;
 
             var stats = new FrameStats();
