@@ -40,6 +40,12 @@ public sealed class SceneDirector
     /// <summary>Raised after a scene has been built (the host uses it, for example to save).</summary>
     public event Action<string>? Loaded;
 
+    /// <summary>
+    /// Raised when a scene is about to be built: the old scene is gone and nothing of the new one
+    /// has run (a replay's recording begins here).
+    /// </summary>
+    public event Action<string>? Building;
+
     public void Register(string name, SceneBuild build)
     {
         ArgumentNullException.ThrowIfNull(build);
@@ -62,6 +68,7 @@ public sealed class SceneDirector
     {
         Previous = Current;
         Current = name;
+        Building?.Invoke(name);
     }
 
     /// <summary>The world tells the catalogue that <paramref name="name"/> is built.</summary>
