@@ -98,6 +98,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 return ExitCodes.Failure;
             }
             window.Audio = audio;
+            audio.StartOpening();
             window.Ads = session.Ads;
             using var replays = session.Replays;
             window.Replays = replays;
@@ -144,7 +145,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     {
         var prefs = attempt.Lock is null
             ? PreferenceStore.OpenFileReadOnly(dataFolder, log, attempt.Problem)
-            : PreferenceStore.OpenFile(dataFolder, log);
+            : PreferenceStore.OpenFile(dataFolder, log, attempt.Lock);
         DesktopAudio? audio = null;
         try
         {
