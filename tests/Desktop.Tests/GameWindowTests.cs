@@ -312,7 +312,7 @@ public sealed class GameWindowTests
 
     internal static void AssertShowsAPicture(string screenshot) => AssertShowsAPicture(PngFile.Read(screenshot));
 
-    private static void AssertShowsAPicture(PngFile png)
+    internal static void AssertShowsAPicture(PngFile png)
     {
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 50, "the screenshot is (nearly) blank");
