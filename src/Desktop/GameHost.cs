@@ -145,7 +145,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     {
         var prefs = attempt.Lock is null
             ? PreferenceStore.OpenFileReadOnly(dataFolder, log, attempt.Problem)
-            : PreferenceStore.OpenFile(dataFolder, log);
+            : PreferenceStore.OpenFile(dataFolder, log, attempt.Lock);
         DesktopAudio? audio = null;
         try
         {
