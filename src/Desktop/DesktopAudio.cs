@@ -19,7 +19,7 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
     public const string NoDeviceMessage = "No audio device found; the game plays without sound.";
 
     private readonly Log log;
-    private readonly AudioSettings settings;
+    private AudioSettings settings;
     private readonly Dictionary<EngineSound, RaylibSound> loaded = new();
     private EngineSound? musicSound;
     private Music music;
@@ -63,6 +63,20 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         else if (answered) log.Info(NoDeviceMessage);
         else log.Info($"The audio device did not open within {OpenTimeout.TotalSeconds:0} seconds; the game plays without sound.");
         return new DesktopAudio(ready, settings, log);
+    }
+
+    /// <summary>
+    /// New volumes, heard at once. A change of the muted choice mutes or unmutes; otherwise M's
+    /// switch of this run stays as it is.
+    /// </summary>
+    public void SetVolumes(AudioSettings next)
+    {
+        if (next.Muted != settings.Muted) IsMuted = next.Muted;
+        settings = next;
+        ApplyMasterVolume();
+        if (!IsReady) return;
+        foreach (var handle in loaded.Values) Raylib.SetSoundVolume(handle, settings.Effects);
+        if (musicSound is not null) Raylib.SetMusicVolume(music, settings.Music);
     }
 
     /// <summary>M: all sound off, or back on at the set volumes.</summary>
