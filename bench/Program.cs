@@ -4,8 +4,8 @@ using CapsuleGuard.Bench;
 using CapsuleGuard.Game.Art;
 
 // Frame cost of the real play scene, headless, beside a flat-array loop doing the same per-walker
-// work; then a long run; then the real window loop (see WindowLoop.cs), at the main screen and in
-// play. Run from the repository root: dotnet run -c Release --project bench
+// work; then a long run; then the game in real windows (see WindowRows.cs). Run from the repository
+// root: dotnet run -c Release --project bench [-- --rounds N] [-- --only headless,window,idle]
 //   warm_up_seconds=4 blocks=9 frames_per_block=600 (figures are medians of the blocks)
 //   walkers=1000 frame_ms=0.04 flat_ms=0.014 ratio_to_flat=2.8 alloc_bytes_per_frame=0 gen0=0
 //   growth_10000_to_100000 frame=12.1 flat=9.8
@@ -13,17 +13,12 @@ using CapsuleGuard.Game.Art;
 // frame_ms is the wall time of one whole World.Frame(1/60 s), flat_ms that of one frame of the flat
 // loop; each is the median of the blocks' means, and ratio_to_flat the median of the blocks' own
 // ratios (the two are measured in turn, block by block, so both see the same machine).
-// alloc_bytes_per_frame and gen0 cover every measured frame of the play scene.
+// alloc_bytes_per_frame (every thread's bytes) and gen0 cover every measured frame of the play scene.
 // Before measuring, each walker count is played for a warm-up of wall time (not frames): the tiered
 // JIT compiles its optimised code only after a few seconds of running. A field is played for at most
 // a minute of game time, then a fresh one is built, so walkers never reach the launcher.
-// In the window rows, frame_cpu_ms is input, the world's frame and drawing on the window's thread,
-// and draw_cpu_ms drawing alone, both means over the frames after a two-second warm-up, as the
-// game reports them with --stats; for example
-//   window scene="ana ekran" steady_frames=480 frame_cpu_ms=0.40 draw_cpu_ms=0.35 alloc_bytes_per_frame=0 draw_calls=9
-// In the window rows, frame_cpu_ms is input, the world's frame and drawing on the window's thread,
-// and draw_cpu_ms drawing alone, both means over the frames after a three-second warm-up, as the
-// game reports them with --stats.
+// The window rows run the game's JIT build and its published Native AOT build, the quad floor and
+// the empty window in turns, round after round, and print medians with their ranges.
 
 const double WarmUpSeconds = 4;
 const int Blocks = 9;
@@ -36,90 +31,116 @@ int[] walkerCounts = [100, 1_000, 10_000, 100_000];
 const int WindowFrames = 600;
 int[] windowWalkerCounts = [1_000, 10_000];
 
+// The idle rows watch the main screen and the empty window this long after their first frames.
+const double IdleSeconds = 30;
+
 var invariant = CultureInfo.InvariantCulture;
+var rounds = 3;
+HashSet<string> sections = ["headless", "window", "idle"];
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], invariant);
+    else if (args[i] == "--only" && i + 1 < args.Length) sections = [.. args[++i].Split(',')];
+    else
+    {
+        Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: [--rounds N] [--only headless,window,idle]");
+        return;
+    }
+}
 var art = GameArt.Create();
+Console.WriteLine($"load {Load()} (1, 5 and 15 minute averages of runnable threads; {Environment.ProcessorCount} cores)");
 var medians = new Dictionary<int, (double Frame, double Flat)>();
 
-Console.WriteLine(string.Create(invariant,
-    $"warm_up_seconds={WarmUpSeconds} blocks={Blocks} frames_per_block={FramesPerBlock} (figures are medians of the blocks)"));
-
-foreach (var walkers in walkerCounts)
+if (sections.Contains("headless"))
 {
-    var field = NewField(walkers);
-    var flat = new FlatCrowd(walkers);
+    Console.WriteLine(string.Create(invariant,
+        $"warm_up_seconds={WarmUpSeconds} blocks={Blocks} frames_per_block={FramesPerBlock} (figures are medians of the blocks)"));
 
-    // Warm-up: both loops in turn for the warm-up's wall time, on fresh fields as the old ones age.
-    var warmUp = Stopwatch.StartNew();
-    while (warmUp.Elapsed.TotalSeconds < WarmUpSeconds)
+    foreach (var walkers in walkerCounts)
     {
-        field = FreshIfOld(field, walkers, FramesPerBlock);
-        for (var i = 0; i < 60; i++) field.Frame();
-        for (var i = 0; i < 60; i++) flat.Frame(FrameSeconds);
+        var field = NewField(walkers);
+        var flat = new FlatCrowd(walkers);
+
+        // Warm-up: both loops in turn for the warm-up's wall time, on fresh fields as the old ones age.
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.Elapsed.TotalSeconds < WarmUpSeconds)
+        {
+            field = FreshIfOld(field, walkers, FramesPerBlock);
+            for (var i = 0; i < 60; i++) field.Frame();
+            for (var i = 0; i < 60; i++) flat.Frame(FrameSeconds);
+        }
+
+        var frameMs = new double[Blocks];
+        var flatMs = new double[Blocks];
+        var ratios = new double[Blocks];
+        long bytes = 0;
+        var gen0 = 0;
+        for (var block = 0; block < Blocks; block++)
+        {
+            field = FreshIfOld(field, walkers, FramesPerBlock);
+            Settle();
+
+            var gen0Before = GC.CollectionCount(0);
+            var bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
+            var started = Stopwatch.GetTimestamp();
+            for (var i = 0; i < FramesPerBlock; i++) field.Frame();
+            frameMs[block] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / FramesPerBlock;
+            bytes += GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
+            gen0 += GC.CollectionCount(0) - gen0Before;
+
+            started = Stopwatch.GetTimestamp();
+            for (var i = 0; i < FramesPerBlock; i++) flat.Frame(FrameSeconds);
+            flatMs[block] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / FramesPerBlock;
+            ratios[block] = frameMs[block] / flatMs[block];
+
+            WarnIfDisturbed(field, walkers);
+        }
+
+        var frame = Median(frameMs);
+        var flatFrame = Median(flatMs);
+        medians[walkers] = (frame, flatFrame);
+        Console.WriteLine(string.Create(invariant,
+            $"walkers={walkers} frame_ms={frame:0.00#} flat_ms={flatFrame:0.00#} ratio_to_flat={Median(ratios):0.#} " +
+            $"alloc_bytes_per_frame={(double)bytes / (Blocks * FramesPerBlock):0.##} gen0={gen0}"));
     }
 
-    var frameMs = new double[Blocks];
-    var flatMs = new double[Blocks];
-    var ratios = new double[Blocks];
-    long bytes = 0;
-    var gen0 = 0;
-    for (var block = 0; block < Blocks; block++)
     {
-        field = FreshIfOld(field, walkers, FramesPerBlock);
+        var (small, large) = (10_000, 100_000);
+        Console.WriteLine(string.Create(invariant,
+            $"growth_{small}_to_{large} frame={medians[large].Frame / medians[small].Frame:0.0} flat={medians[large].Flat / medians[small].Flat:0.0}"));
+    }
+
+    {
+        var field = new PlayField(art, LongRunWalkers);
+        for (var i = 0; i < 300; i++) field.Frame();
         Settle();
-
         var gen0Before = GC.CollectionCount(0);
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var started = Stopwatch.GetTimestamp();
-        for (var i = 0; i < FramesPerBlock; i++) field.Frame();
-        frameMs[block] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / FramesPerBlock;
-        bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        gen0 += GC.CollectionCount(0) - gen0Before;
-
-        started = Stopwatch.GetTimestamp();
-        for (var i = 0; i < FramesPerBlock; i++) flat.Frame(FrameSeconds);
-        flatMs[block] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / FramesPerBlock;
-        ratios[block] = frameMs[block] / flatMs[block];
-
-        WarnIfDisturbed(field, walkers);
+        for (var i = 0; i < RunSeconds * 60; i++) field.Frame();
+        var gen0 = GC.CollectionCount(0) - gen0Before;
+        Console.WriteLine(string.Create(invariant, $"run_seconds={RunSeconds} walkers={LongRunWalkers} gen0={gen0}"));
+        WarnIfDisturbed(field, LongRunWalkers);
     }
-
-    var frame = Median(frameMs);
-    var flatFrame = Median(flatMs);
-    medians[walkers] = (frame, flatFrame);
-    Console.WriteLine(string.Create(invariant,
-        $"walkers={walkers} frame_ms={frame:0.00#} flat_ms={flatFrame:0.00#} ratio_to_flat={Median(ratios):0.#} " +
-        $"alloc_bytes_per_frame={(double)bytes / (Blocks * FramesPerBlock):0.##} gen0={gen0}"));
 }
 
-{
-    var (small, large) = (10_000, 100_000);
-    Console.WriteLine(string.Create(invariant,
-        $"growth_{small}_to_{large} frame={medians[large].Frame / medians[small].Frame:0.0} flat={medians[large].Flat / medians[small].Flat:0.0}"));
-}
-
-{
-    var field = new PlayField(art, LongRunWalkers);
-    for (var i = 0; i < 300; i++) field.Frame();
-    Settle();
-    var gen0Before = GC.CollectionCount(0);
-    for (var i = 0; i < RunSeconds * 60; i++) field.Frame();
-    var gen0 = GC.CollectionCount(0) - gen0Before;
-    Console.WriteLine(string.Create(invariant, $"run_seconds={RunSeconds} walkers={LongRunWalkers} gen0={gen0}"));
-    WarnIfDisturbed(field, LongRunWalkers);
-}
-
+if (!sections.Contains("window") && !sections.Contains("idle")) return;
 {
     using var window = WindowLoop.TryStart(out var whyNot);
     if (window is null)
     {
-        Console.WriteLine($"window loop skipped: {whyNot}");
+        Console.WriteLine($"window rows skipped: {whyNot}");
+        return;
     }
-    else
+    var builds = WindowBuilds.Prepare(out var aotProblem);
+    if (aotProblem is not null) Console.WriteLine($"the published (Native AOT) build is left out: {aotProblem}");
+    Console.WriteLine($"window rows: {rounds} rounds, the programs in turns within each; medians, with the range in brackets; load {Load()}");
+    if (sections.Contains("window"))
     {
-        Console.WriteLine($"window scene=\"ana ekran\" {window.Measure(WindowFrames, "--scene", "ana ekran")}");
+        WindowRows.MainScreen(window, builds, rounds, WindowFrames);
         foreach (var walkers in windowWalkerCounts)
-            Console.WriteLine(string.Create(invariant, $"window walkers={walkers} {window.Measure(WindowFrames, "--crowd", walkers.ToString(invariant))}"));
+            WindowRows.Crowd(window, builds, rounds, WindowFrames, walkers, WindowRows.WalkerPixels(art, walkers));
     }
+    if (sections.Contains("idle")) WindowRows.Idle(window, builds, rounds, IdleSeconds);
+    Console.WriteLine($"load at the end {Load()}");
 }
 
 // The field itself, or a fresh one when playing another block would take it past its minute.
@@ -135,6 +156,13 @@ PlayField NewField(int walkers)
     var field = new PlayField(art, walkers);
     for (var i = 0; i < 60; i++) field.Frame();
     return field;
+}
+
+// The machine's load averages, as uptime prints them.
+static string Load()
+{
+    try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "unknown"; }
 }
 
 static double Median(double[] values)

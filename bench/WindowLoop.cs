@@ -3,21 +3,36 @@ using System.Globalization;
 
 namespace CapsuleGuard.Bench;
 
+/// <summary>A program the window rows run: an executable, or a .NET assembly started through <c>dotnet</c>.</summary>
+internal sealed record Launch(string Path, string Name)
+{
+    public bool Exists => File.Exists(Path);
+
+    public ProcessStartInfo StartInfo(IEnumerable<string> arguments)
+    {
+        var viaDotnet = Path.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(viaDotnet ? "dotnet" : Path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (viaDotnet) start.ArgumentList.Add(Path);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        return start;
+    }
+}
+
 /// <summary>
-/// The real window loop: the built game (CapsuleGuard.dll, built beside the benchmark) run with
-/// --stats for a number of frames in a real window, on a private Xvfb server of its own (software
-/// OpenGL, so drawing is CPU work too). The game itself measures its warm frames; this reads its
-/// two closing lines, for example
-/// <c>frames=600 p50_ms=16.7 p99_ms=17.0 p999_ms=18.1 draw_calls=7</c> and
-/// <c>steady_frames=480 frame_cpu_ms=0.61 draw_cpu_ms=0.32 alloc_bytes_per_frame=0</c>.
+/// Programs run in real windows, on a private 1280 x 720 Xvfb server of the benchmark's own
+/// (software OpenGL, so drawing is CPU work too): the game with --stats, the quad floor, the empty
+/// window. <see cref="Stats"/> reads the loop line they print at exit, for example
+/// <c>steady_frames=420 frame_cpu_ms=0.61 draw_cpu_ms=0.32 process_cpu_ms=0.9 alloc_bytes_per_frame=0 alloc_all_threads_bytes_per_frame=0</c>
+/// (and the game's <c>draw_calls=</c>); <see cref="Idle"/> watches a running program from outside.
 /// </summary>
 internal sealed class WindowLoop : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 
     private readonly Process xServer;
     private readonly string display;
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "capsule-guard-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "capsule-guard-bench-" + Guid.NewGuid().ToString("N"));
+    private int runs;
 
     private WindowLoop(Process xServer, string display)
     {
@@ -25,14 +40,11 @@ internal sealed class WindowLoop : IDisposable
         this.display = display;
     }
 
-    private static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "CapsuleGuard.dll");
-
     /// <summary>Starts a private 1280 x 720 X server; null, with the reason, when there is none to start.</summary>
     public static WindowLoop? TryStart(out string? whyNot)
     {
         whyNot = null;
         if (!OperatingSystem.IsLinux()) whyNot = "the window loop is measured under Xvfb, on Linux";
-        else if (!File.Exists(GameAssembly)) whyNot = $"the game was not built beside the benchmark ({GameAssembly})";
         else if (FindOnPath("Xvfb") is not { } xvfb) whyNot = "Xvfb is not installed (apt-get install xvfb)";
         else
         {
@@ -52,37 +64,130 @@ internal sealed class WindowLoop : IDisposable
         return null;
     }
 
-    /// <summary>Runs the game for <paramref name="frames"/> frames with these arguments; returns its two stats lines in one.</summary>
-    public string Measure(int frames, params string[] arguments)
+    /// <summary>A data folder of its own for each run of the game: every run starts as the same fresh install.</summary>
+    public string[] GameArguments(params string[] arguments) =>
+        ["--data-dir", Path.Combine(dataRoot, "run-" + (runs++).ToString(CultureInfo.InvariantCulture)), "--stats", .. arguments];
+
+    /// <summary>Runs the program to its end; its loop line's figures by name (draw_calls too, where it prints them), or the reason it gave none.</summary>
+    public Dictionary<string, double>? Stats(Launch program, IEnumerable<string> arguments, out string? problem)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameAssembly);
-        foreach (var a in (string[])["--data-dir", dataFolder, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", .. arguments])
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var game = Process.Start(start)!;
-        var errors = game.StandardError.ReadToEndAsync();
-        var output = game.StandardOutput.ReadToEndAsync();
-        if (!game.WaitForExit(Timeout))
+        problem = null;
+        using var process = Start(program, arguments);
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
         {
-            game.Kill(entireProcessTree: true);
-            return "window loop: the game did not finish in time";
+            process.Kill(entireProcessTree: true);
+            problem = $"{program.Name} did not finish in time";
+            return null;
         }
         var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var summary = lines.FirstOrDefault(l => l.StartsWith("frames=", StringComparison.Ordinal));
         var loop = lines.FirstOrDefault(l => l.StartsWith("steady_frames=", StringComparison.Ordinal));
-        if (game.ExitCode != 0 || summary is null || loop is null)
-            return $"window loop: the game exited with {game.ExitCode}: {errors.Result.Trim()}";
-        var drawCalls = summary[(summary.IndexOf("draw_calls=", StringComparison.Ordinal))..];
-        return $"{loop} {drawCalls}";
+        if (process.ExitCode != 0 || loop is null)
+        {
+            problem = $"{program.Name} exited with {process.ExitCode}: {errors.Result.Trim()}";
+            return null;
+        }
+        // A warning from the game (its crowd lost, say) means the run measured something else.
+        foreach (var warning in errors.Result.Split('\n').Where(l => l.StartsWith("[warning]", StringComparison.Ordinal)))
+            Console.WriteLine($"  {program.Name}: {warning.Trim()}");
+        var figures = Figures(loop);
+        if (lines.FirstOrDefault(l => l.StartsWith("frames=", StringComparison.Ordinal)) is { } summary)
+            foreach (var (key, value) in Figures(summary))
+                if (key == "draw_calls") figures[key] = value;
+        return figures;
+    }
+
+    /// <summary>
+    /// Starts the program, and from its first frame on watches it from outside: its CPU time per
+    /// second from <paramref name="settleSeconds"/> to <paramref name="seconds"/> after the first
+    /// frame, and its resident memory at <paramref name="seconds"/>; then ends it.
+    /// </summary>
+    public (double CpuMsPerSecond, double RssMiB)? Idle(Launch program, IEnumerable<string> arguments, double settleSeconds, double seconds, out string? problem)
+    {
+        problem = null;
+        using var process = Start(program, arguments);
+        var errors = process.StandardError.ReadToEndAsync();
+        var firstFrame = false;
+        while (process.StandardOutput.ReadLine() is { } line)
+            if (line == "first_frame") { firstFrame = true; break; }
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!firstFrame)
+        {
+            process.WaitForExit(Timeout);
+            problem = $"{program.Name} showed no first frame: {errors.Result.Trim()}";
+            return null;
+        }
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
+        var cpuBefore = CpuSeconds(process.Id);
+        var settled = clock.Elapsed.TotalSeconds;
+        Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, seconds - settled)));
+        var cpuAfter = CpuSeconds(process.Id);
+        var watched = clock.Elapsed.TotalSeconds - settled;
+        var rss = ResidentMiB(process.Id);
+        if (!process.WaitForExit(Timeout)) process.Kill(entireProcessTree: true);
+        _ = output.Result;
+        if (cpuBefore is null || cpuAfter is null || rss is null)
+        {
+            problem = $"{program.Name} ended before {seconds} s";
+            return null;
+        }
+        return ((cpuAfter.Value - cpuBefore.Value) * 1000 / watched, rss.Value);
+    }
+
+    private Process Start(Launch program, IEnumerable<string> arguments)
+    {
+        var start = program.StartInfo(arguments);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Process.Start(start) ?? throw new InvalidOperationException($"{program.Name} did not start");
+    }
+
+    /// <summary>"a=1 b=2.5" as figures by name; values that are not numbers are left out.</summary>
+    private static Dictionary<string, double> Figures(string line)
+    {
+        var figures = new Dictionary<string, double>();
+        foreach (var pair in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var equals = pair.IndexOf('=');
+            if (equals > 0 && double.TryParse(pair[(equals + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+                figures[pair[..equals]] = value;
+        }
+        return figures;
+    }
+
+    /// <summary>User and system CPU time of a running process, from /proc; null once it has gone.</summary>
+    private static double? CpuSeconds(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            // The fields after the command's closing parenthesis; utime and stime are the 14th and 15th of the line.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            return ticks / 100.0;
+        }
+        catch (IOException) { return null; }
+    }
+
+    private static double? ResidentMiB(int pid)
+    {
+        try
+        {
+            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+            if (line is null) return null;
+            var kib = long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            return kib / 1024.0;
+        }
+        catch (IOException) { return null; }
     }
 
     public void Dispose()
     {
         try { xServer.Kill(); } catch (InvalidOperationException) { }
         xServer.Dispose();
-        try { Directory.Delete(dataFolder, recursive: true); }
+        try { Directory.Delete(dataRoot, recursive: true); }
         catch (DirectoryNotFoundException) { }
         catch (IOException) { }
     }

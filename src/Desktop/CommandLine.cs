@@ -26,7 +26,7 @@ public sealed record HostOptions
     /// <summary>Print frame-time percentiles and draw calls at exit.</summary>
     public bool PrintStats { get; init; }
 
-    /// <summary>Open the play scene with this many walkers queued on the field, for measuring.</summary>
+    /// <summary>Open the play scene with a crowd of this many walkers in view, for measuring.</summary>
     public int? Crowd { get; init; }
 
     public bool ShowHelp { get; init; }
@@ -39,6 +39,15 @@ public sealed record HostOptions
 
     /// <summary><c>--scene list</c>: print the scene names and exit.</summary>
     public bool ListScenes { get; init; }
+
+    /// <summary><c>--record FILE</c>: each game is written to FILE as well as to the replays folder.</summary>
+    public string? RecordTo { get; init; }
+
+    /// <summary><c>--replay FILE</c>: play this replay instead of a game.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary><c>--verify</c> (with <c>--replay</c>): play it headless and check it against its recording.</summary>
+    public bool Verify { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, or what was wrong with it.</summary>
@@ -73,10 +82,16 @@ public static class CommandLine
           --fullscreen        start in fullscreen (F11 toggles it)
           --dev               show the developer buttons
           --stats             print frame-time percentiles and draw calls at exit
-          --crowd N           open the play scene with N walkers queued on the field, N up to 100000
-                              (for measuring)
+          --crowd N           open the play scene with a crowd of N walkers in view, walking, meeting
+                              and hit by capsules, N up to 100000 (for measuring)
           --write-icons DIR   write the game's icon files (PNG at the icon-theme sizes, .ico, .icns)
                               into DIR, for packaging, and exit
+          --record FILE       write each game to FILE as a replay too (the last 20 games are
+                              always kept in the data folder's replays/)
+          --replay FILE       watch a replay in the window: Space pauses, Right steps one frame,
+                              1, 2 and 4 set the speed, Escape stops
+          --verify            with --replay: play it headless as fast as possible and check it
+                              against its recording (exit 0 when it matches, 5 when it parts)
           --version           show the game's name and version
           --help              show this text
         """;
@@ -95,6 +110,17 @@ public static class CommandLine
                     break;
                 case "--version":
                     options = options with { ShowVersion = true };
+                    break;
+                case "--verify":
+                    options = options with { Verify = true };
+                    break;
+                case "--record":
+                    if (TakeValue(args, ref i, arg, out var recordTo, out error))
+                        options = options with { RecordTo = recordTo };
+                    break;
+                case "--replay":
+                    if (TakeValue(args, ref i, arg, out var replay, out error))
+                        options = options with { Replay = replay };
                     break;
                 case "--write-icons":
                     if (TakeValue(args, ref i, arg, out var iconFolder, out error))
@@ -161,7 +187,18 @@ public static class CommandLine
             }
             if (error is not null) return new CommandLineResult(null, error);
         }
-        return new CommandLineResult(options, null);
+        return CheckReplayOptions(options) is { } conflict ? new CommandLineResult(null, conflict) : new CommandLineResult(options, null);
+    }
+
+    /// <summary>Options that a replay cannot go with: it brings its own scene, seed and saved values.</summary>
+    private static string? CheckReplayOptions(HostOptions options)
+    {
+        if (options.Verify && options.Replay is null) return "--verify needs --replay FILE.";
+        if (options.Replay is null) return null;
+        if (options.RecordTo is not null) return "--record cannot go with --replay: a replay is not recorded again.";
+        if (options.Scene is not null || options.Seed is not null || options.Crowd is not null)
+            return "--scene, --seed and --crowd cannot go with --replay: the replay brings its own start.";
+        return null;
     }
 
     /// <summary>Checks the asked-for scene against the game's scenes; returns what is wrong, or null.</summary>

@@ -6,7 +6,16 @@ namespace CapsuleGuard.Desktop;
 /// <param name="CpuSeconds">Input, the world's frame and drawing: the loop's work before it waits for the screen.</param>
 /// <param name="DrawSeconds">Drawing the logical picture alone.</param>
 /// <param name="AllocatedBytes">The thread's allocation counter at the end of the pass.</param>
-public readonly record struct LoopCost(double CpuSeconds, double DrawSeconds, long AllocatedBytes);
+/// <param name="AllThreadsAllocatedBytes">The process's allocation counter, every thread's bytes, at the end of the pass.</param>
+/// <param name="ProcessCpuSeconds">CPU time of the whole process so far (every thread: the game's workers, the GC, software GL's own).</param>
+public readonly record struct LoopCost(double CpuSeconds, double DrawSeconds, long AllocatedBytes,
+    long AllThreadsAllocatedBytes = 0, double ProcessCpuSeconds = 0)
+{
+    /// <summary>The pass's cost with the counters read now.</summary>
+    public static LoopCost Now(double cpuSeconds, double drawSeconds) => new(cpuSeconds, drawSeconds,
+        GC.GetAllocatedBytesForCurrentThread(), GC.GetTotalAllocatedBytes(precise: true),
+        Environment.CpuUsage.TotalTime.TotalSeconds);
+}
 
 /// <summary>
 /// Collects each frame's duration and reports percentiles for <c>--stats</c>, and what the window
@@ -31,11 +40,14 @@ public sealed class FrameStats(int capacity = FrameStats.DefaultCapacity)
     private readonly double[] frameMilliseconds = new double[Math.Max(1, capacity)];
     private int recorded;
     private double elapsedSeconds;
-    private long lastAllocated = -1;
+    private bool hasLast;
+    private LoopCost last;
     private int steadyFrames;
     private double steadyCpuSeconds;
     private double steadyDrawSeconds;
     private long steadyAllocated;
+    private long steadyAllThreadsAllocated;
+    private double steadyProcessCpuSeconds;
 
     public int Capacity => frameMilliseconds.Length;
 
@@ -55,14 +67,17 @@ public sealed class FrameStats(int capacity = FrameStats.DefaultCapacity)
         var warm = elapsedSeconds >= WarmUpSeconds;
         elapsedSeconds += frameSeconds;
         if (cost is not { } c) return;
-        if (warm && lastAllocated >= 0)
+        if (warm && hasLast)
         {
             steadyFrames++;
             steadyCpuSeconds += c.CpuSeconds;
             steadyDrawSeconds += c.DrawSeconds;
-            steadyAllocated += c.AllocatedBytes - lastAllocated;
+            steadyAllocated += c.AllocatedBytes - last.AllocatedBytes;
+            steadyAllThreadsAllocated += c.AllThreadsAllocatedBytes - last.AllThreadsAllocatedBytes;
+            steadyProcessCpuSeconds += c.ProcessCpuSeconds - last.ProcessCpuSeconds;
         }
-        lastAllocated = c.AllocatedBytes;
+        last = c;
+        hasLast = true;
     }
 
     /// <summary>
@@ -84,12 +99,16 @@ public sealed class FrameStats(int capacity = FrameStats.DefaultCapacity)
         $"frames={FrameCount} p50_ms={Percentile(0.50):F1} p99_ms={Percentile(0.99):F1} p999_ms={Percentile(0.999):F1} draw_calls={LastFrameDrawCalls}");
 
     /// <summary>
-    /// The warm loop's means per frame: <c>steady_frames=480 frame_cpu_ms=0.61 draw_cpu_ms=0.32 alloc_bytes_per_frame=0</c>.
+    /// The warm loop's means per frame: <c>steady_frames=480 frame_cpu_ms=0.61 draw_cpu_ms=0.32
+    /// process_cpu_ms=0.90 alloc_bytes_per_frame=0 alloc_all_threads_bytes_per_frame=0</c>; the first
+    /// two on the window's thread, process_cpu_ms and the second count over every thread.
     /// </summary>
     public string LoopSummary()
     {
         var n = Math.Max(1, steadyFrames);
         return string.Create(CultureInfo.InvariantCulture,
-            $"steady_frames={steadyFrames} frame_cpu_ms={steadyCpuSeconds * 1000 / n:0.00} draw_cpu_ms={steadyDrawSeconds * 1000 / n:0.00} alloc_bytes_per_frame={(double)steadyAllocated / n:0.##}");
+            $"steady_frames={steadyFrames} frame_cpu_ms={steadyCpuSeconds * 1000 / n:0.00} draw_cpu_ms={steadyDrawSeconds * 1000 / n:0.00} " +
+            $"process_cpu_ms={steadyProcessCpuSeconds * 1000 / n:0.00} " +
+            $"alloc_bytes_per_frame={(double)steadyAllocated / n:0.##} alloc_all_threads_bytes_per_frame={(double)steadyAllThreadsAllocated / n:0.##}");
     }
 }

@@ -2,6 +2,7 @@ using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
+using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game;
 using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Art;
@@ -22,6 +23,8 @@ public static class ExitCodes
     /// folder could not be written at all. Takes precedence over <see cref="Failure"/>.
     /// </summary>
     public const int ProgressNotSaved = 4;
+    /// <summary><c>--replay FILE --verify</c>: the game parted from its recording.</summary>
+    public const int ReplayParted = 5;
 }
 
 /// <summary>
@@ -65,6 +68,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             return ExitCodes.Failure;
         }
 
+        if (options.Replay is { } replayFile) return WatchReplay(replayFile, log, preparation);
+
         var dataFolder = DataPaths.DataFolder(options.DataDir, PlatformFolders.Current());
         var folderShown = LogText.Quote(dataFolder, '\'');
         var attempt = InstanceLock.Acquire(dataFolder);
@@ -100,6 +105,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             if (session.Window is { } placement) window.Restore(placement);
             window.ApplyDisplay(playerOptions.Current);
             playerOptions.Display = window.ApplyDisplay;
+            using var replays = session.Replays;
+            window.Replays = replays;
 
             var stats = new FrameStats();
             using (DisplayLossWatch.Install(() => DisplayLost(world, prefs, folderShown)))
@@ -107,6 +114,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 window.Run(world, options.Frames, shutdown, stats,
                     options.PrintStats ? () => Console.Out.WriteLine(FrameStats.FirstFrameLine) : null);
 
+            // The game being played is kept as a replay too; its writer gets a few seconds.
+            replays?.Finish();
             var exitCode = ExitCodes.Success;
             if (options.Screenshot is { } screenshot && window.SaveScreenshot(world, screenshot) is { } screenshotError)
             {
@@ -132,7 +141,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     }
 
     /// <summary>What a session plays with: the store, the sound, the demo ads and the world in its first scene.</summary>
-    private sealed record Session(PreferenceStore Prefs, DesktopAudio Audio, DemoAdNetwork Ads, World World,
+    private sealed record Session(PreferenceStore Prefs, DesktopAudio Audio, DemoAdNetwork Ads, World World, ReplayDesk? Replays,
         DesktopOptions Options, WindowPlacement? Window);
 
     /// <summary>
@@ -158,6 +167,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             var adSettings = AdSettings.Read(settings, log);
             var art = preparation.Art;
             var ads = new DemoAdNetwork(adSettings, HouseAds.Create(art), log);
+            // What the ads answer, and when, is recorded with each game: it comes in real time.
+            var adSeam = ReplayAdClient.Recording(ads);
             var world = new World(new WorldOptions
             {
                 Prefs = prefs,
@@ -165,7 +176,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 Log = log,
                 Audio = audio,
                 DeveloperMode = options.DeveloperMode,
-                Ads = ads,
+                Ads = adSeam,
                 AdUnits = adSettings.Units,
             });
             world.Services.Set<IOptionsKeeper>(playerOptions);
@@ -175,10 +186,15 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             world.OpenUrl = opener.Open;
             world.WebSiteAddress = settings.WebSite;
             CapsuleGuardGame.Install(world, art);
+            // Every game is recorded (a measuring crowd is not a game); the replays are ours only when the folder is.
+            var replays = options.Crowd is null
+                ? ReplayDesk.Recording(world, adSeam,
+                    new ReplayArchive(attempt.Lock is null ? null : Path.Combine(dataFolder, ReplayArchive.FolderName), options.RecordTo, log), art, log)
+                : null;
             if (options.Crowd is { } crowd)
             {
                 world.LoadSceneNow(Game.Scenes.SceneNames.Level1Bölüm);
-                Crowd.Fill(world, crowd);
+                CrowdInView.Fill(world, crowd);
             }
             else
             {
@@ -187,7 +203,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 world.LoadSceneNow(opening);
             }
             if (attempt.Lock is not null) preparation.SaveArt();
-            return new Session(prefs, audio, ads, world, playerOptions, window);
+            return new Session(prefs, audio, ads, world, replays, playerOptions, window);
         }
         catch
         {
@@ -195,6 +211,43 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             prefs.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// <c>--replay FILE</c>: shows the replay in the window, on a store in memory made from its saved
+    /// values, so the player's own are never touched (no data folder is opened at all).
+    /// </summary>
+    private int WatchReplay(string file, Log log, StartPreparation preparation)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Read(file);
+        }
+        catch (ReplayFileException e)
+        {
+            errors.WriteLine(e.Message);
+            return ExitCodes.BadArgument;
+        }
+        if (ReplayVerify.OtherBuildNotice(replay) is { } notice) log.Warning(notice);
+        using var window = GameWindow.TryOpen(options.Fullscreen, log, preparation.WindowAssets);
+        if (window is null)
+        {
+            errors.WriteLine(NoDisplayMessage);
+            return ExitCodes.Failure;
+        }
+        using var replays = ReplayDesk.Watching(replay, preparation.Art, log);
+        window.Replays = replays;
+        var stats = new FrameStats();
+        using (var shutdown = new ShutdownSignal())
+            window.Run(replays.Watched!, options.Frames, shutdown, stats,
+                options.PrintStats ? () => Console.Out.WriteLine(FrameStats.FirstFrameLine) : null);
+        if (options.Screenshot is { } screenshot && replays.Watched is { } shown && window.SaveScreenshot(shown, screenshot) is { } screenshotError)
+        {
+            errors.WriteLine(screenshotError);
+            return ExitCodes.Failure;
+        }
+        return ExitCodes.Success;
     }
 
     /// <summary>Waits for the last save; says so on standard error and returns true when progress is not saved.</summary>

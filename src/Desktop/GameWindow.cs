@@ -61,6 +61,9 @@ internal sealed class GameWindow : IDisposable
     private DemoAdNetwork? ads;
     private bool disposed;
 
+    /// <summary>The replays: the live game's recorder and the replay on show, if any.</summary>
+    public ReplayDesk? Replays { get; set; }
+
     /// <summary>The sound device; its music is refilled every frame and M mutes it.</summary>
     public DesktopAudio? Audio { get; set; }
 
@@ -177,20 +180,37 @@ internal sealed class GameWindow : IDisposable
     public void Run(World world, int? frameLimit, ShutdownSignal shutdown, FrameStats stats, Action? firstFramePresented = null)
     {
         var frames = 0;
+        var snapper = new FrameTimeSnapper(MaxFrameSeconds);
         while (!Raylib.WindowShouldClose() && !shutdown.IsRequested)
         {
             var started = Stopwatch.GetTimestamp();
             var frameSeconds = (double)Raylib.GetFrameTime();
-            var stepSeconds = Math.Min(frameSeconds, MaxFrameSeconds);
-            // Ads load and play in real time, whatever the game's time scale; input goes to an ad on screen.
-            ads?.Update(stepSeconds);
+            var stepSeconds = snapper.Next(frameSeconds);
             var view = LetterboxView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Renderer.LogicalWidth, Renderer.LogicalHeight);
-            var hostKeys = input.Pump(world.Input, view, ads, GameOptions.Of(world).Current.Controls);
-            if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen(world);
-            if ((hostKeys & HostKeys.ToggleMute) != 0) Audio?.ToggleMute();
+            var shown = world;
+            if (Replays?.Watched is not null)
+            {
+                // A replay on show: the live game waits, and its ads with it.
+                Replays.TickViewer();
+                if (Replays.IsDone) break;
+                shown = Replays.Watched ?? world;
+            }
+            else
+            {
+                // Ads load and play in real time, whatever the game's time scale; input goes to an ad on screen.
+                ads?.Update(stepSeconds);
+                var hostKeys = input.Pump(world.Input, view, ads, GameOptions.Of(world).Current.Controls);
+                if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen(world);
+                if ((hostKeys & HostKeys.ToggleMute) != 0) Audio?.ToggleMute();
 
-            world.Frame(stepSeconds);
-            Audio?.Update();
+                Replays?.Recorder?.BeforeFrame(stepSeconds);
+                world.Frame(stepSeconds);
+                Replays?.Recorder?.AfterFrame();
+                Replays?.AfterLiveFrame();
+                Audio?.Update();
+            }
+            renderer.Caption = Replays?.Viewer?.Caption;
+            renderer.Ads = shown == world ? ads : null;
 
             drawCalls.BeginFrame();
             var drawStarted = Stopwatch.GetTimestamp();
@@ -199,22 +219,21 @@ internal sealed class GameWindow : IDisposable
             {
                 // The window is the picture's own size: drawn straight into it, with no copy.
                 Raylib.BeginDrawing();
-                renderer.Draw(world, null);
+                renderer.Draw(shown, null);
                 drawn = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 targetHoldsLastFrame = false;
             }
             else
             {
-                renderer.Draw(world, Target());
+                renderer.Draw(shown, Target());
                 drawn = Stopwatch.GetTimestamp();
                 Present(view);
                 targetHoldsLastFrame = true;
             }
-            stats.Record(frameSeconds, drawCalls.DrawCalls, new LoopCost(
+            stats.Record(frameSeconds, drawCalls.DrawCalls, LoopCost.Now(
                 Stopwatch.GetElapsedTime(started, drawn).TotalSeconds,
-                Stopwatch.GetElapsedTime(drawStarted, drawn).TotalSeconds,
-                GC.GetAllocatedBytesForCurrentThread()));
+                Stopwatch.GetElapsedTime(drawStarted, drawn).TotalSeconds));
 
             frames++;
             if (frames == 1)

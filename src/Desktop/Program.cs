@@ -48,6 +48,7 @@ public static class Program
 
         try
         {
+            if (options is { Replay: { } replay, Verify: true }) return ReplayVerify.Run(replay, output, errors, options.LogLevel);
             return new GameHost(options, errors).Run();
         }
         catch (Exception e)

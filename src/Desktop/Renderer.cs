@@ -20,6 +20,7 @@ internal sealed partial class Renderer : IDisposable
 {
     public const int LogicalWidth = (int)Camera.CanvasWidth;
     public const int LogicalHeight = (int)Camera.CanvasHeight;
+    private const float CaptionSize = 22;
 
     private static readonly RayColor Background = new(18, 20, 28, 255);
 
@@ -93,6 +94,9 @@ internal sealed partial class Renderer : IDisposable
     /// Draws the frame into <paramref name="target"/>, or, when it is null, into the window between the
     /// caller's begin and end of drawing (the window must then be the picture's own size).
     /// </summary>
+    /// <summary>A line or two drawn over the top of the picture (a replay's state), or null.</summary>
+    public string? Caption { get; set; }
+
     public void Draw(World world, RenderTexture2D? target)
     {
         hovered = world.Ui.Hovered;
@@ -117,9 +121,24 @@ internal sealed partial class Renderer : IDisposable
         DrawWidgets(widgets);
         if (focused is not null) DrawFocus(focused.Rect);
         DrawAds();
+        if (Caption is { } caption) DrawCaption(caption);
         Raylib.EndBlendMode();
+        // The last batch goes to GL here, inside the frame's drawing, not later in the swap.
+        Rlgl.DrawRenderBatchActive();
         if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();
+    }
+
+    /// <summary>The caption on a dark strip along the bottom edge, over the key hints.</summary>
+    private void DrawCaption(string caption)
+    {
+        var lines = caption.Count(c => c == '\n') + 1;
+        var height = CaptionSize * 1.15f * lines + 12;
+        var top = LogicalHeight - height;
+        drawCalls.BreakBatch();
+        Raylib.DrawRectangle(0, (int)top, LogicalWidth, (int)height, new RayColor(0, 0, 0, 200));
+        ShowText(caption, CaptionSize, new Rectangle(16, top + 6, LogicalWidth - 32, height - 12), TextAlign.Left,
+            RayColor.White, TextEdge.None, 0, RayColor.Black, TextPass.DrawLetters);
     }
 
     // ------------------------------------------------------------------ world sprites

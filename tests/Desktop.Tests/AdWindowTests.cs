@@ -7,6 +7,7 @@ public sealed class AdWindowTests
 {
     private const string PlayScene = Game.Scenes.SceneNames.Level1Bölüm;
     private const string Showing = "Demo ad network: showing interstitial";
+    private const string CanClose = "Demo ad network: interstitial capsule-guard/interstitial can be closed.";
     private const string Closed = "Demo ad network: interstitial capsule-guard/interstitial closed.";
     private const string MainScreenLoaded = "Scene loaded: ana ekran";
     private static readonly TimeSpan UntilLost = TimeSpan.FromSeconds(90);
@@ -23,7 +24,6 @@ public sealed class AdWindowTests
         driver.StartGame([.. game, "--screenshot", adShot]);
         driver.FindWindow();
         driver.WaitForOutput(Showing, UntilLost);
-        Thread.Sleep(300);
         driver.Terminate();
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
 
@@ -34,10 +34,10 @@ public sealed class AdWindowTests
         driver.FindWindow();
         driver.WaitForOutput(Showing, UntilLost, mark);
         driver.PressKey("Escape");   // during the countdown: the ad stays, and the game does not go back
-        Thread.Sleep(3500);
-        driver.PressKey("Return");   // closes the ad, and does not press the panel's Main Screen button
-        driver.WaitForOutput(Closed, TimeSpan.FromSeconds(10), mark);
-        Thread.Sleep(500);
+        driver.WaitForOutput(CanClose, TimeSpan.FromSeconds(10), mark);
+        // Enter closes the ad, and does not press the panel's Main Screen button.
+        driver.PressKey("Return", waitFor: Closed);
+        driver.WaitForSaved("geçiş_aktif", 0);
         driver.Terminate();
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
@@ -69,10 +69,9 @@ public sealed class RewardedVideoWindowTests
 
         driver.PressKey("Return");   // the watch button
         driver.WaitForOutput("Demo ad network: showing rewarded video", TimeSpan.FromSeconds(10));
-        Thread.Sleep(5500);
-        driver.PressKey("Return");   // the close button works: the video has played to its end
-        driver.WaitForOutput("Demo ad network: rewarded video capsule-guard/rewarded closed.", TimeSpan.FromSeconds(10));
-        Thread.Sleep(500);
+        driver.WaitForOutput("Demo ad network: rewarded video capsule-guard/rewarded played to its end.", TimeSpan.FromSeconds(30));
+        driver.PressKey("Return", waitFor: "Demo ad network: rewarded video capsule-guard/rewarded closed.");
+        driver.WaitForSaved("t1_d2", 1);   // the reward is spent on the second pattern
         driver.Terminate();
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");

@@ -22,6 +22,9 @@ public sealed class CommandLineTests
         { ["--frames", "2147483647", "--screenshot", "Shot.PNG"], new HostOptions { Frames = int.MaxValue, Screenshot = "Shot.PNG" } },
         // The last of a repeated option wins, as with most tools.
         { ["--frames", "5", "--frames", "9"], new HostOptions { Frames = 9 } },
+        { ["--record", "game.cgreplay", "--seed", "3"], new HostOptions { RecordTo = "game.cgreplay", Seed = 3 } },
+        { ["--replay", "game.cgreplay", "--frames", "60"], new HostOptions { Replay = "game.cgreplay", Frames = 60 } },
+        { ["--verify", "--replay", "game.cgreplay"], new HostOptions { Replay = "game.cgreplay", Verify = true } },
     };
 
     [Theory]
@@ -48,6 +51,11 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
     [InlineData(new[] { "--write-icons" }, "--write-icons needs a value")]
     [InlineData(new[] { "--frame", "10" }, "Unknown argument '--frame'")]
+    [InlineData(new[] { "--verify" }, "--verify needs --replay FILE")]
+    [InlineData(new[] { "--replay" }, "--replay needs a value")]
+    [InlineData(new[] { "--replay", "a", "--record", "b" }, "--record cannot go with --replay")]
+    [InlineData(new[] { "--replay", "a", "--scene", "hikaye" }, "cannot go with --replay")]
+    [InlineData(new[] { "--seed", "1", "--replay", "a" }, "cannot go with --replay")]
     [InlineData(new[] { "--crowd", "0" }, "--crowd")]
     [InlineData(new[] { "level-1.bölüm" }, "Unknown argument")]
     [InlineData(new[] { "--crowd", "100001" }, "--crowd can be at most 100000, not '100001'")]

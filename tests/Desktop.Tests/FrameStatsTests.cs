@@ -47,21 +47,27 @@ public sealed class FrameStatsTests
     public void The_window_loop_cost_leaves_out_the_warm_up_and_counts_the_bytes_each_steady_frame_allocated()
     {
         var stats = new FrameStats();
-        long allocated = 1_000_000;
+        long allocated = 1_000_000, allThreads = 3_000_000;
+        var processCpu = 1.0;
         // The warm-up's slow frames that allocate a lot, an eighth of a second each, then 100 steady ones.
         for (var i = 0; i < FrameStats.WarmUpSeconds * 8; i++)
         {
             allocated += 50_000;
-            stats.Record(0.125, drawCalls: 5, new LoopCost(0.010, 0.008, allocated));
+            allThreads += 90_000;
+            processCpu += 0.1;
+            stats.Record(0.125, drawCalls: 5, new LoopCost(0.010, 0.008, allocated, allThreads, processCpu));
         }
         for (var i = 0; i < 100; i++)
         {
             allocated += i % 10 == 0 ? 80 : 0;
-            stats.Record(1 / 64.0, drawCalls: 5, new LoopCost(0.002, 0.001, allocated));
+            // Other threads allocate too: a writer's 48 bytes every fourth frame.
+            allThreads += (i % 10 == 0 ? 80 : 0) + (i % 4 == 0 ? 48 : 0);
+            processCpu += 0.003;
+            stats.Record(1 / 64.0, drawCalls: 5, new LoopCost(0.002, 0.001, allocated, allThreads, processCpu));
         }
 
         Assert.Equal(
-            "steady_frames=100 frame_cpu_ms=2.00 draw_cpu_ms=1.00 alloc_bytes_per_frame=8",
+            "steady_frames=100 frame_cpu_ms=2.00 draw_cpu_ms=1.00 process_cpu_ms=3.00 alloc_bytes_per_frame=8 alloc_all_threads_bytes_per_frame=20",
             stats.LoopSummary());
     }
 

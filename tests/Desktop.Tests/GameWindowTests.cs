@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using CapsuleGuard.Game.Composition;
+using CapsuleGuard.Game.Menu;
+using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Scenes;
+using static CapsuleGuard.Desktop.Tests.WindowedGameDriver;
 using PlayLayout = CapsuleGuard.Game.Composition.PlayScene.Layout;
 
 namespace CapsuleGuard.Desktop.Tests;
@@ -53,15 +56,12 @@ public sealed class GameWindowTests
         using var driver = StartOrSkip();
         if (build == GameBuild.Published) driver.Program = PublishedOrSkip();
         var screenshot = Path.Combine(driver.DataFolder, "shots", "last.png");
-        driver.StartGame("--dev", "--scene", PlayScene, "--screenshot", screenshot);
-        driver.FindWindow();
-        Thread.Sleep(500);
+        driver.StartGameAndWaitForPlay("--dev", "--scene", PlayScene, "--screenshot", screenshot);
 
-        driver.ClickCanvas(CheatButton.X, CheatButton.Y);
-        driver.ClickCanvas(CheatButton.X, CheatButton.Y);   // 400 points: level 1 needs 300
-        Thread.Sleep(300);
-        driver.ClickCanvas(NextLevelButton.X, NextLevelButton.Y);
-        Thread.Sleep(500);
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y, waitFor: Pressed("hile2"));
+        // 400 points: level 1 needs 300.
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y, waitFor: OYUN_KONTROL.CompleteLine);
+        driver.ClickCanvas(NextLevelButton.X, NextLevelButton.Y, waitFor: Loaded(PlayScene));
         driver.Terminate();
 
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
@@ -88,19 +88,16 @@ public sealed class GameWindowTests
         Assert.True(output.Count(l => l.Contains("sound", StringComparison.Ordinal)) <= 1, driver.GameOutput);
 
         var playing = Path.Combine(driver.DataFolder, "shots", "playing.png");
-        driver.StartGame("--scene", MainScreen, "--screenshot", playing);
-        driver.FindWindow();
-        Thread.Sleep(500);
-        driver.PressKey("Return");   // closes the how-to-play panel that opens on the first visit
-        driver.ClickCanvas(PlayButton.X, PlayButton.Y);
-        Thread.Sleep(300);
-        driver.PressKey("space");
+        driver.StartGameAndWaitForPlay("--scene", MainScreen, "--screenshot", playing);
+        // Enter closes the how-to-play panel that opens on the first visit.
+        driver.PressKey("Return", waitFor: Pressed("oynanış kapat"));
+        driver.ClickCanvas(PlayButton.X, PlayButton.Y, waitFor: Loaded(PlayScene));
+        driver.PressKey("space", waitFor: Pressed("ateş"));
         driver.HoldKey("Right", TimeSpan.FromSeconds(1));
-        driver.PressKey("2");
-        driver.PressKey("space");
+        driver.PressKey("2", waitFor: Pressed("korona"));
+        driver.PressKey("space", waitFor: Pressed("ateş"));
         driver.HoldKey("Left", TimeSpan.FromSeconds(1.5));
-        driver.PressKey("space");
-        Thread.Sleep(300);
+        driver.PressKey("space", waitFor: Pressed("ateş"));
         driver.Terminate();
 
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
@@ -126,11 +123,6 @@ public sealed class GameWindowTests
     private static readonly (float X, float Y) EarnPatternsButton = At(MenuLayout.NavigationButton2.Offset);
     private static readonly (float X, float Y) DeveloperRewardButton = At(RewardScene.Layout.DevReward.Offset);
 
-    /// <summary>How long a story line takes to type at 60 frames a second, with room to spare.</summary>
-    private static TimeSpan TypingTime(int characters) => TimeSpan.FromSeconds(characters / 45.0 + 0.6);
-
-    private static readonly int[] StoryLineLengths = [8, 78, 36, 65, 61, 54, 50, 62, 60];
-
     [SkippableFact]
     public void A_new_player_walks_the_story_and_the_menus_by_keyboard_and_mouse()
     {
@@ -144,51 +136,42 @@ public sealed class GameWindowTests
 
         // Read it through with Enter, skip to the main screen with Escape, close how-to-play with
         // Enter, and by mouse open the families, where Right shows the second family, still locked.
-        driver.StartGame("--screenshot", Shot("families"));
-        driver.FindWindow();
-        foreach (var length in StoryLineLengths.SkipLast(1))
+        driver.StartGameAndWaitForPlay("--screenshot", Shot("families"));
+        driver.WaitForOutput(TypeWriterEffect.TypedLine, TimeSpan.FromSeconds(20));
+        for (var line = 1; line < TypeWriterEffect.Lines.Count; line++)
         {
-            Thread.Sleep(TypingTime(length));
-            driver.PressKey("Return");
+            var mark = driver.GameOutput.Length;
+            driver.PressKey("Return", waitFor: Pressed("devam"));
+            driver.WaitForOutput(TypeWriterEffect.TypedLine, TimeSpan.FromSeconds(20), mark);
         }
-        Thread.Sleep(TypingTime(StoryLineLengths[^1]));
-        driver.PressKey("Escape");
-        Thread.Sleep(300);
-        driver.PressKey("Return");
-        driver.ClickCanvas(FamiliesButton.X, FamiliesButton.Y);
-        driver.PressKey("Right");
+        driver.PressKey("Escape", waitFor: Loaded(MainScreen));
+        driver.PressKey("Return", waitFor: Pressed("oynanış kapat"));
+        driver.ClickCanvas(FamiliesButton.X, FamiliesButton.Y, waitFor: Loaded(SceneNames.EngelCanvas));
+        driver.PressKey("Right", waitFor: Pressed("buton_sağ"));
         driver.PressKey("Return");   // the select button of a locked family takes no press
-        Thread.Sleep(300);
         driver.Terminate();
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
 
         // With the story read the game opens on the main screen. The powers by mouse and back by
         // the keyboard focus (Tab to the one button, Space), then patterns, rewards and a reward.
-        driver.StartGame("--dev", "--screenshot", Shot("reward"));
-        driver.FindWindow();
-        Thread.Sleep(500);
-        driver.ClickCanvas(PowersButton.X, PowersButton.Y);
+        driver.StartGameAndWaitForPlay("--dev", "--screenshot", Shot("reward"));
+        driver.ClickCanvas(PowersButton.X, PowersButton.Y, waitFor: Loaded(SceneNames.ÖzelGüç));
         driver.PressKey("Tab");
-        driver.PressKey("space");
-        Thread.Sleep(300);
-        driver.ClickCanvas(PatternsButton.X, PatternsButton.Y);
+        driver.PressKey("space", waitFor: Loaded(MainScreen));
+        driver.ClickCanvas(PatternsButton.X, PatternsButton.Y, waitFor: Loaded(SceneNames.DesenCanvas));
         driver.PressKey("2");        // still locked
-        driver.ClickCanvas(EarnPatternsButton.X, EarnPatternsButton.Y);
-        driver.ClickCanvas(DeveloperRewardButton.X, DeveloperRewardButton.Y);
-        Thread.Sleep(300);
+        driver.ClickCanvas(EarnPatternsButton.X, EarnPatternsButton.Y, waitFor: Loaded(SceneNames.Ödül));
+        driver.ClickCanvas(DeveloperRewardButton.X, DeveloperRewardButton.Y, waitFor: Pressed("kazan"));
+        driver.WaitForSaved("t1_d2", 1);   // the reward is spent on the second pattern
         driver.Terminate();
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.Contains("Opening scene: ana ekran", driver.GameOutput);
 
         // The earned pattern by its key, then play: the launcher wears it.
-        driver.StartGame("--scene", "desen_canvas", "--screenshot", Shot("play"));
-        driver.FindWindow();
-        Thread.Sleep(500);
-        driver.PressKey("2");
-        driver.PressKey("Escape");
-        Thread.Sleep(300);
-        driver.PressKey("Return");
-        Thread.Sleep(500);
+        driver.StartGameAndWaitForPlay("--scene", SceneNames.DesenCanvas, "--screenshot", Shot("play"));
+        driver.PressKey("2", waitFor: Pressed("desen2"));
+        driver.PressKey("Escape", waitFor: Loaded(MainScreen));
+        driver.PressKey("Return", waitFor: Loaded(PlayScene));
         driver.Terminate();
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
@@ -217,9 +200,8 @@ public sealed class GameWindowTests
         using var driver = StartOrSkip();
         driver.StartGameAndWaitForPlay("--dev", "--scene", PlayScene);
 
-        driver.ClickCanvas(CheatButton.X, CheatButton.Y);
-        driver.ClickCanvas(CheatButton.X, CheatButton.Y);
-        Thread.Sleep(300);
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y, waitFor: Pressed("hile2"));
+        driver.ClickCanvas(CheatButton.X, CheatButton.Y, waitFor: OYUN_KONTROL.CompleteLine);
         driver.Terminate();
 
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
@@ -291,21 +273,22 @@ public sealed class GameWindowTests
     public void The_pause_button_P_a_lost_focus_and_the_pause_panels_buttons_stop_and_run_the_game_clock()
     {
         using var driver = StartOrSkip();
-        driver.StartGame("--scene", PlayScene, "--log-level", "debug");
-        driver.FindWindow();
-        Thread.Sleep(500);
+        driver.StartGameAndWaitForPlay("--scene", PlayScene);
 
-        driver.ClickCanvas(PauseButton.X, PauseButton.Y);     // paused for 3 s
-        Thread.Sleep(3000);
-        driver.ClickCanvas(ResumeButton.X, ResumeButton.Y);   // playing for 4 s
-        Thread.Sleep(4000);
-        driver.PressKey("p");                                 // paused for 4 s
-        Thread.Sleep(4000);
-        driver.PressKey("p");                                 // playing for 1 s
-        Thread.Sleep(1000);
-        driver.FocusElsewhere();                              // paused by the lost focus for 3 s
-        Thread.Sleep(3000);
-        driver.ClickCanvas(HomeButton.X, HomeButton.Y);       // only an open pause panel has it
+        // Each step waits for the game to take it; the spans between them are the play and the
+        // pauses whose clock ticks the test counts.
+        driver.ClickCanvas(PauseButton.X, PauseButton.Y, waitFor: Pressed("buton1"));
+        Thread.Sleep(3000);                                   // paused for 3 s
+        driver.ClickCanvas(ResumeButton.X, ResumeButton.Y, waitFor: Pressed("devam"));
+        Thread.Sleep(4000);                                   // playing for 4 s
+        driver.PressKey("p", waitFor: Pressed("buton1"));
+        Thread.Sleep(4000);                                   // paused for 4 s
+        driver.PressKey("p", waitFor: Pressed("devam"));
+        Thread.Sleep(1000);                                   // playing for 1 s
+        driver.FocusElsewhere();
+        Thread.Sleep(3000);                                   // paused by the lost focus for 3 s
+        // Only an open pause panel has the Main Screen button.
+        driver.ClickCanvas(HomeButton.X, HomeButton.Y, waitFor: Loaded(MainScreen));
         Thread.Sleep(1000);                                   // the main screen's clock runs on
         driver.Terminate();
 
@@ -329,7 +312,7 @@ public sealed class GameWindowTests
 
     internal static void AssertShowsAPicture(string screenshot) => AssertShowsAPicture(PngFile.Read(screenshot));
 
-    private static void AssertShowsAPicture(PngFile png)
+    internal static void AssertShowsAPicture(PngFile png)
     {
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 50, "the screenshot is (nearly) blank");

@@ -118,17 +118,23 @@ public sealed class WindowedGameDriver : IDisposable
     }
 
     /// <summary>
-    /// Starts the game with <c>--stats</c> and waits until its first frame is on the screen and a few
-    /// more have run, so that its scene has started and takes clicks: a slow start on a busy machine
-    /// cannot make the first click fall on a window that is not drawing yet.
+    /// Starts the game with <c>--stats</c> and debug lines and waits until its first frame is on the
+    /// screen, so that its scene has started and takes clicks: a slow start on a busy machine cannot
+    /// make the first click fall on a window that is not drawing yet. The debug lines (a scene
+    /// loaded, a button pressed) are what the steps after it wait on.
     /// </summary>
     public void StartGameAndWaitForPlay(params string[] arguments)
     {
-        StartGame([.. arguments, "--stats"]);
+        StartGame([.. arguments, "--stats", "--log-level", "debug"]);
         FindWindow();
         WaitForOutput(FrameStats.FirstFrameLine, ToolTimeout);
-        Thread.Sleep(300);
     }
+
+    /// <summary>The debug line the game writes when the named button is pressed, by pointer or key.</summary>
+    public static string Pressed(string button) => CapsuleGuard.Engine.UI.Button.PressedLine + button;
+
+    /// <summary>The debug line the game writes when it has loaded a scene.</summary>
+    public static string Loaded(string scene) => "Scene loaded: " + scene;
 
     /// <summary>Waits for the game's window to appear and returns its X window id.</summary>
     public string FindWindow()
@@ -149,20 +155,22 @@ public sealed class WindowedGameDriver : IDisposable
         return windowId;
     }
 
-    /// <summary>Presses and releases the left button over a canvas pixel (origin bottom-left, y up).</summary>
-    public void ClickCanvas(float canvasX, float canvasY)
+    /// <summary>
+    /// Presses and releases the left button over a canvas pixel (origin bottom-left, y up); with
+    /// <paramref name="waitFor"/>, waits until the game writes that line after the click.
+    /// </summary>
+    public void ClickCanvas(float canvasX, float canvasY, string? waitFor = null)
     {
+        var mark = GameOutput.Length;
         var window = FindWindow();
         var (width, height) = WindowSize(window);
         var point = LetterboxView.Fit(width, height, 1280, 720).CanvasToWindow(new(canvasX, canvasY));
         RunTool("mousemove", "--window", window,
             ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture),
             ((int)MathF.Round(point.Y)).ToString(CultureInfo.InvariantCulture));
-        RunTool("mousedown", "1");
-        Thread.Sleep(150);
-        RunTool("mouseup", "1");
-        // Let a few frames run, so the click is handled before the next step.
-        Thread.Sleep(150);
+        // Held for a few frames: a press and release inside one frame is missed.
+        RunTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        if (waitFor is not null) WaitForOutput(waitFor, ToolTimeout, mark);
     }
 
     /// <summary>
@@ -183,13 +191,17 @@ public sealed class WindowedGameDriver : IDisposable
     /// <summary>Ends the X server under the running game, as a crashed or closed session would.</summary>
     public void StopXServer() => Kill(xServer);
 
-    /// <summary>Taps a key given as an X key name, such as "Return", "space", "Left" or "p".</summary>
-    public void PressKey(string keyName)
+    /// <summary>
+    /// Taps a key given as an X key name, such as "Return", "space", "Left" or "p"; with
+    /// <paramref name="waitFor"/>, waits until the game writes that line after the tap.
+    /// </summary>
+    public void PressKey(string keyName, string? waitFor = null)
     {
+        var mark = GameOutput.Length;
         var window = FindWindow();
         RunTool("windowfocus", window);
-        RunTool("key", "--delay", "100", keyName);
-        Thread.Sleep(150);
+        RunTool("keydown", keyName, "sleep", "0.1", "keyup", keyName);
+        if (waitFor is not null) WaitForOutput(waitFor, ToolTimeout, mark);
     }
 
     /// <summary>Holds a key down for a while, then lets it go (steering keys act while held).</summary>
@@ -200,7 +212,6 @@ public sealed class WindowedGameDriver : IDisposable
         RunTool("keydown", keyName);
         Thread.Sleep(duration);
         RunTool("keyup", keyName);
-        Thread.Sleep(150);
     }
 
     /// <summary>Waits until the game's output, from <paramref name="from"/> on, holds <paramref name="text"/>.</summary>
@@ -217,6 +228,27 @@ public sealed class WindowedGameDriver : IDisposable
         }
     }
 
+    /// <summary>Waits until the saved file in the data folder holds <paramref name="value"/> under <paramref name="key"/>.</summary>
+    public void WaitForSaved(string key, int value)
+    {
+        var path = Path.Combine(DataFolder, "prefs.json");
+        var waited = Stopwatch.StartNew();
+        while (!Holds())
+        {
+            if (RequireGame().HasExited || waited.Elapsed > ToolTimeout)
+                throw new TimeoutException($"The game did not save {key} = {value}. Game output:\n{GameOutput}");
+            Thread.Sleep(100);
+        }
+
+        // The file is replaced whole by a rename, so a read sees one save or the next, never half of one.
+        bool Holds()
+        {
+            if (!File.Exists(path)) return false;
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            return document.RootElement.TryGetProperty(key, out var saved) && saved.TryGetInt32(out var number) && number == value;
+        }
+    }
+
     /// <summary>Moves the keyboard focus from the game's window to the root window, as switching to another program would.</summary>
     public void FocusElsewhere()
     {
@@ -224,7 +256,6 @@ public sealed class WindowedGameDriver : IDisposable
         var root = RunTool("search", "--maxdepth", "0", "--name", "").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
             ?? throw new InvalidOperationException("xdotool found no root window.");
         RunTool("windowfocus", root);
-        Thread.Sleep(150);
     }
 
     /// <summary>Asks the game to end as a system shutdown would (SIGTERM).</summary>

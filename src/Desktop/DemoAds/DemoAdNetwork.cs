@@ -90,7 +90,14 @@ internal sealed class DemoAdNetwork : IAdClient
             log.Debug(fills ? $"Demo ad network: {ad.AdUnitId} filled." : $"Demo ad network: no fill for {ad.AdUnitId}.");
             ad.EndLoad(fills ? NextHouseAd() : null);
         }
-        Showing?.Advance(realSeconds);
+        if (Showing is { } shown)
+        {
+            var couldClose = shown.CanClose;
+            var hadEnded = shown is DemoVideo { HasPlayedToTheEnd: true };
+            shown.Advance(realSeconds);
+            if (!couldClose && shown.CanClose) log.Debug($"Demo ad network: {shown.Kind} {shown.AdUnitId} can be closed.");
+            if (!hadEnded && shown is DemoVideo { HasPlayedToTheEnd: true }) log.Debug($"Demo ad network: {shown.Kind} {shown.AdUnitId} played to its end.");
+        }
     }
 
     /// <summary>A key while an ad is on screen: Escape and Enter close it once its close button works.</summary>

@@ -107,6 +107,12 @@ public sealed class World : IDisposable
     /// <summary>Hands a web address to the host, which opens it with the system's opener.</summary>
     public Action<string>? OpenUrl { get; set; }
 
+    /// <summary>
+    /// Set by a host that records the games played: shows the replay of the game so far. The watch
+    /// buttons call it; where it is not set (headless, or a replay itself) they do nothing.
+    /// </summary>
+    public Action? WatchReplay { get; set; }
+
     /// <summary>The maker's web-site address (a setting the host reads), opened by the web-site button.</summary>
     public string WebSiteAddress { get; set; } = "";
 

@@ -94,6 +94,42 @@ public sealed class InputState
     /// <summary>The host tells where the mouse is this frame (null: not over the game).</summary>
     public void Hover(Vector2? canvasPosition) => HoverPosition = canvasPosition;
 
+    /// <summary>The held keys as a mask: bit <c>(int)key</c> for each (replays record it).</summary>
+    internal ulong HeldMask => MaskOf(held);
+    internal ulong PressedMask => MaskOf(pressed);
+    internal ulong ReleasedMask => MaskOf(released);
+
+    /// <summary>
+    /// Puts in place the whole input of a frame as recorded before: held, pressed and released keys,
+    /// the pointer events in order, the hover position and loss of focus.
+    /// </summary>
+    internal void Replace(ulong heldKeys, ulong pressedKeys, ulong releasedKeys, IReadOnlyList<PointerInput> pointerEvents,
+        Vector2? hover, bool lostFocus)
+    {
+        Fill(held, heldKeys);
+        Fill(pressed, pressedKeys);
+        Fill(released, releasedKeys);
+        taken.Clear();
+        pointers.Clear();
+        for (var i = 0; i < pointerEvents.Count; i++) pointers.Add(pointerEvents[i]);
+        HoverPosition = hover;
+        focusLost = lostFocus;
+    }
+
+    private static ulong MaskOf(HashSet<Key> keys)
+    {
+        ulong mask = 0;
+        foreach (var key in keys) mask |= 1UL << (int)key;
+        return mask;
+    }
+
+    private static void Fill(HashSet<Key> keys, ulong mask)
+    {
+        keys.Clear();
+        for (var bit = 0; mask != 0; bit++, mask >>= 1)
+            if ((mask & 1) != 0) keys.Add((Key)bit);
+    }
+
     internal void EndFrame()
     {
         pressed.Clear();

@@ -17,6 +17,12 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Shortest time between two saves while values keep changing, in seconds.</summary>
     public const double SaveIntervalSeconds = 1.0;
 
+    /// <summary>
+    /// Shortest time between two saves while only keys marked with <see cref="SaveRarely"/> change
+    /// (a clock that counts every second): an idle game does not write its file every second.
+    /// </summary>
+    public const double RareSaveIntervalSeconds = 10.0;
+
     /// <summary>How long <see cref="Dispose"/> waits for the last save.</summary>
     public static readonly TimeSpan DefaultExitWait = TimeSpan.FromSeconds(30);
 
@@ -26,12 +32,15 @@ public sealed class PreferenceStore : IDisposable
     private readonly Log? log;
     private HashSet<string>? wrongKindReported;
     private Dictionary<string, IntPreferenceReader>? readers;
+    private HashSet<string>? rareKeys;
 
     // Versions count changes: the writer reports which version each finished save held, so a
     // change made while a save was under way still counts as unsaved.
     private long changeVersion;
     private long submittedVersion;
     private long savedVersion;
+    // The version of the latest change to a key not saved rarely: while it is saved, the rest waits longer.
+    private long urgentVersion;
     private string? lastFailure;
     private bool failureReported;
 
@@ -137,7 +146,7 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && !old.IsText && old.Number == value) return;
         values[key] = PreferenceValue.Of(value);
-        changeVersion++;
+        Changed(key);
     }
 
     public void SetString(string key, string value)
@@ -146,7 +155,25 @@ public sealed class PreferenceStore : IDisposable
         value ??= "";
         if (values.TryGetValue(key, out var old) && old.IsText && old.Text == value) return;
         values[key] = PreferenceValue.Of(value);
+        Changed(key);
+    }
+
+    /// <summary>
+    /// Changes to <paramref name="key"/> alone are saved at most every
+    /// <see cref="RareSaveIntervalSeconds"/>; they still go with any other save, and at every flush
+    /// (scene loads, exit). For values that change all the time and matter little when a kill loses
+    /// their last seconds.
+    /// </summary>
+    public void SaveRarely(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        (rareKeys ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+    }
+
+    private void Changed(string key)
+    {
         changeVersion++;
+        if (rareKeys is null || !rareKeys.Contains(key)) urgentVersion = changeVersion;
     }
 
     /// <summary>Called every frame with the real time; saves when changed and a second has passed.</summary>
@@ -154,7 +181,10 @@ public sealed class PreferenceStore : IDisposable
     {
         lastTickAt = unscaledSeconds;
         CollectResults();
-        if (savedVersion == changeVersion || unscaledSeconds - lastSaveAt < SaveIntervalSeconds) return;
+        if (savedVersion == changeVersion) return;
+        // Only rarely saved keys changed since the last save that went through: they wait longer.
+        var interval = urgentVersion > savedVersion ? SaveIntervalSeconds : RareSaveIntervalSeconds;
+        if (unscaledSeconds - lastSaveAt < interval) return;
         if (IsBeingWritten()) return;
         Save();
     }

@@ -25,6 +25,9 @@ public sealed class SceneDirector
     /// <summary>The name of the running scene (already while its builder runs), or null before the first load.</summary>
     public string? Current { get; private set; }
 
+    /// <summary>The scene that ran before <see cref="Current"/>, or null when the current one is the first.</summary>
+    public string? Previous { get; private set; }
+
     /// <summary>
     /// True from a scene's load until its start handlers have run (in the first frame after the
     /// load). Buttons take no clicks meanwhile: what they call has not started.
@@ -36,6 +39,12 @@ public sealed class SceneDirector
 
     /// <summary>Raised after a scene has been built (the host uses it, for example to save).</summary>
     public event Action<string>? Loaded;
+
+    /// <summary>
+    /// Raised when a scene is about to be built: the old scene is gone and nothing of the new one
+    /// has run (a replay's recording begins here).
+    /// </summary>
+    public event Action<string>? Building;
 
     public void Register(string name, SceneBuild build)
     {
@@ -55,7 +64,12 @@ public sealed class SceneDirector
             : throw new ArgumentException($"There is no scene named '{name}'. Known scenes: {string.Join(", ", order)}.", nameof(name));
 
     /// <summary>The world tells the catalogue that <paramref name="name"/> is being built.</summary>
-    internal void MarkBuilding(string name) => Current = name;
+    internal void MarkBuilding(string name)
+    {
+        Previous = Current;
+        Current = name;
+        Building?.Invoke(name);
+    }
 
     /// <summary>The world tells the catalogue that <paramref name="name"/> is built.</summary>
     internal void MarkLoaded(string name)

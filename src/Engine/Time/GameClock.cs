@@ -78,6 +78,15 @@ public sealed class GameClock
         Time += ScaledFrameSeconds;
     }
 
+    /// <summary>Puts the clock where a replay's recording began: frames begun, game and real time, the scale.</summary>
+    internal void Restore(long frameCount, double time, double unscaledTime, float scale)
+    {
+        FrameCount = frameCount;
+        Time = time;
+        UnscaledTime = unscaledTime;
+        TimeScale = scale;
+    }
+
     internal void EnterPhysicsStep() => inPhysicsStep = true;
     internal void LeavePhysicsStep() => inPhysicsStep = false;
 }

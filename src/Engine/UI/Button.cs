@@ -1,4 +1,5 @@
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Logging;
 
 namespace CapsuleGuard.Engine.UI;
 
@@ -34,10 +35,14 @@ public sealed class Button : Component
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
+    /// <summary>The debug line of a click, before the button's name: what the window tests wait on.</summary>
+    public const string PressedLine = "Pressed: ";
+
     /// <summary>Clicks the button as a pointer would; nothing happens when it cannot be clicked.</summary>
     public bool Click()
     {
         if (!CanClick) return false;
+        if (World.Log.IsEnabled(LogLevel.Debug)) World.Log.Debug(PressedLine + Owner.Name);
         if (PlaysClickSound) PlaySound(World.Ui.ClickSound);
         // Listeners may change the list (a scene load does not); walk a fixed count.
         var count = listeners.Count;

@@ -1,6 +1,7 @@
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Ads;
@@ -46,10 +47,13 @@ public sealed class ReklamRewardedVideo : Component
 
     public void HandleRewardedAdFailedToShow(object? sender, AdError args) { }
 
-    /// <summary>A reward waits for the unlock; its kind and amount do not matter.</summary>
+    /// <summary>
+    /// A reward waits for the unlock; its kind and amount do not matter. One earned while another is
+    /// pending waits behind it rather than being lost.
+    /// </summary>
     public void HandleUserEarnedReward(object? sender, AdReward args)
     {
-        Prefs.Set(Keys.Kazan, 1);
+        Rewards.Earn(Prefs);
         Statistics.Count(Prefs, Statistics.RewardsEarned);
     }
 

@@ -1,5 +1,6 @@
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Ads;
@@ -39,7 +40,7 @@ public sealed class ödüllü_reklam : Component
 
     public void OyuncuyuOdullendir(object? sender, AdReward odul)
     {
-        Prefs.Set(Keys.Kazan, 1);
+        Rewards.Earn(Prefs);
         Statistics.Count(Prefs, Statistics.RewardsEarned);
         yazı.SetActive(true);
     }

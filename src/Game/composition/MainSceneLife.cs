@@ -117,5 +117,7 @@ public static class MainSceneLife
         gift.caption = kit.Text(plate, "hediye yazısı", GiftClaim.WaitingCaption, Layout.GiftCaption, Layout.GiftCaptionStyle);
         gift.claim = kit.Button(plate, "hediye al", "Claim gift", Layout.ClaimButton, gift.Claim, Layout.ClaimButtonStyle);
         gift.claim.Owner.SetActive(false);
+        gift.readyText = kit.Text(plate, "hediye hazır", GiftClaim.ReadyCaption, Layout.GiftClock, Layout.GiftClockStyle);
+        gift.readyText.Owner.SetActive(false);
     }
 }

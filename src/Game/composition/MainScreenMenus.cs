@@ -23,6 +23,9 @@ public static class MainScreenMenus
         public const float MenuSpacing = 250;
         public static readonly Vector2 MenuButtonSize = new(230, 60);
         public static Vector2 MenuButtonCenter(int index) => new(640 + (index - 1.5f) * MenuSpacing, MenuRowY);
+        /// <summary>What the waiting rewards bring, just above the menu row.</summary>
+        public static readonly Place RewardNews = Place.Centered(new(760, 126), new(640, 30));
+        public static readonly TextStyle RewardNewsStyle = new() { FontSize = 22, Color = SceneKit.HighlightText };
 
         /// <summary>Small icon buttons in the top-left corner, each with a word below it.</summary>
         public const float CornerY = 664;
@@ -94,6 +97,9 @@ public static class MainScreenMenus
         "Never let a human touch a monster or another human",
     ];
 
+    /// <summary>The Rewards button's place in the menu row.</summary>
+    private const int RewardsMenu = 2;
+
     public static void Build(SceneKit kit, SceneObject canvas)
     {
         var world = kit.World;
@@ -108,8 +114,11 @@ public static class MainScreenMenus
             ("ödüller", menu.IconGift),
             ("güçler", menu.IconStar),
         ];
+        var menuButtons = new Button[menus.Length];
         for (var i = 0; i < menus.Length; i++)
-            kit.WayButton(canvas, SceneNames.AnaEkran, menus[i].Button, Place.Centered(Layout.MenuButtonCenter(i), Layout.MenuButtonSize), menus[i].Icon);
+            menuButtons[i] = kit.WayButton(canvas, SceneNames.AnaEkran, menus[i].Button, Place.Centered(Layout.MenuButtonCenter(i), Layout.MenuButtonSize), menus[i].Icon);
+        // The Rewards button wears a badge while rewards wait, and the line above the row says what they bring.
+        kit.RewardBadge(menuButtons[RewardsMenu], kit.Text(canvas, "ödül haberi", "", Layout.RewardNews, Layout.RewardNewsStyle));
 
         // The story, the web site and the how-to-play panel, in the top-left corner.
         var story = SceneMap.Way(SceneNames.AnaEkran, "hikaye");

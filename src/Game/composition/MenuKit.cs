@@ -1,7 +1,9 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
 
 namespace CapsuleGuard.Game.Composition;
@@ -33,6 +35,11 @@ public static class MenuLayout
     public static readonly Place ButtonIcon = new(Anchors.MiddleLeft, new(14, 0), new(40, 40));
     public static readonly Place ButtonIconCaption = new(Anchors.MiddleLeft, new(62, 0), new(180, 50));
     public static readonly TextStyle ButtonIconCaptionStyle = TextStyle.OnButton(26, TextAlign.Left);
+
+    /// <summary>The badge in a button's top-right corner that counts the rewards waiting.</summary>
+    public static readonly Place BadgePlace = new(Anchors.TopRight, new(10, 12), new(34, 34)) { Pivot = Anchors.TopRight };
+    public static readonly Color BadgeColor = new(0.86f, 0.16f, 0.18f);
+    public static readonly TextStyle BadgeTextStyle = new() { FontSize = 22, Edge = TextEdge.None };
 }
 
 /// <summary>Builders of the pieces every menu screen shares.</summary>
@@ -75,6 +82,21 @@ public static class MenuKit
         kit.Text(button.Owner, name + " caption", caption, MenuLayout.ButtonIconCaption,
             MenuLayout.ButtonIconCaptionStyle with { FontSize = style?.FontSize ?? MenuLayout.ButtonIconCaptionStyle.FontSize });
         return button;
+    }
+
+    /// <summary>
+    /// Marks <paramref name="button"/> (the way to the rewards) with a badge counting the rewards
+    /// that wait, and fills <paramref name="news"/>, when given, with what they will bring.
+    /// </summary>
+    public static RewardBadge RewardBadge(this SceneKit kit, Button button, Label? news = null)
+    {
+        var badge = kit.Image(button.Owner, "ödül rozeti", kit.Art.White, MenuLayout.BadgePlace, new ImageStyle { Color = MenuLayout.BadgeColor });
+        var marker = kit.World.Create("RewardBadge").Add<RewardBadge>();
+        marker.badge = badge.Owner;
+        marker.count = kit.Text(badge.Owner, "ödül sayısı", "", new Place(Anchors.Center, Vector2.Zero, MenuLayout.BadgePlace.Size), MenuLayout.BadgeTextStyle);
+        marker.news = news;
+        badge.Owner.SetActive(false);
+        return marker;
     }
 
     /// <summary>The keys every menu shares, after the screen's own.</summary>

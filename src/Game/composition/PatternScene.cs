@@ -79,7 +79,7 @@ public static class PatternScene
         onLauncher.top_atar = launcher;
         kit.Text(canvas, "fırlatıcı yazı", "< Your launcher", Layout.LauncherCaption, Layout.LauncherCaptionStyle);
 
-        kit.WayButton(canvas, SceneNames.DesenCanvas, "ödül", MenuLayout.NavigationButton2, menu.IconGift);
+        kit.RewardBadge(kit.WayButton(canvas, SceneNames.DesenCanvas, "ödül", MenuLayout.NavigationButton2, menu.IconGift));
         kit.WayButton(canvas, SceneNames.DesenCanvas, "aileler", MenuLayout.NavigationButton3);
         kit.MainScreenButton(canvas, SceneNames.DesenCanvas);
         kit.KeysHint(canvas, "1-4: pick a pattern   Enter: press the focused button   " + MenuKit.FocusKeys);

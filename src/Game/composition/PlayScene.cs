@@ -83,6 +83,10 @@ public static class PlayScene
         /// <summary>Play again, bottom left of both panels.</summary>
         public static readonly Place PlayAgainButton = new(Anchors.BottomCenter, new(-165, 36), new(290, 72));
         public static readonly ButtonStyle PlayAgainStyle = ButtonStyle.Sized(32);
+        /// <summary>Watch replay, just under both panels.</summary>
+        public static readonly Place WatchReplayButton = new(Anchors.BottomCenter, new(0, -44), new(280, 60));
+        public static readonly ButtonStyle WatchReplayStyle = ButtonStyle.Sized(28);
+        public static readonly Vector2 WatchReplayButtonCenter = EndPanelPoint(WatchReplayButton);
         public static readonly Vector2 NextLevelButtonCenter = EndPanelPoint(EndButton);
         public static readonly Vector2 RestartButtonCenter = EndPanelPoint(EndButton);
         public static readonly Vector2 PlayAgainButtonCenter = EndPanelPoint(PlayAgainButton);
@@ -378,10 +382,18 @@ public static class PlayScene
         summary.newBest = kit.Text(panel, "new best", "New best!", Layout.CompleteBest, Layout.NewBestStyle);
         kit.Text(panel, "complete hint", "Enter: next level", Layout.EndHint, Layout.EndHintStyle);
         kit.Button(panel, "tekrar oyna", "Play again", Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
+        WatchReplayButton(kit, panel);
         // Built as the level starts, hidden: the level controller's start hides it too, but the first
         // picture is drawn before that.
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>Shows the replay of the game just played, where the host records games (it does nothing elsewhere).</summary>
+    private static void WatchReplayButton(SceneKit kit, SceneObject panel)
+    {
+        var world = kit.World;
+        kit.Button(panel, "watch replay", "Watch replay", Layout.WatchReplayButton, () => world.WatchReplay?.Invoke(), Layout.WatchReplayStyle);
     }
 
     private static SceneObject GameOverPanel(SceneKit kit, SceneObject canvas, başlatma_level replay, out Button restart)
@@ -396,6 +408,7 @@ public static class PlayScene
         summary.best = kit.Text(panel, "game over best", "", Layout.LossBest, Layout.LossScoreStyle);
         kit.Text(panel, "game over hint", "Enter: main screen", Layout.EndHint, Layout.EndHintStyle);
         kit.Button(panel, "tekrar oyna", "Play again", Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
+        WatchReplayButton(kit, panel);
         restart = kit.Button(panel, "Restart", "Main Screen", Layout.EndButton, null, Layout.EndButtonStyle);
         root.SetActive(false);
         return root;

@@ -14,8 +14,10 @@ namespace CapsuleGuard.Game.Composition;
 /// The reward screen "ÖDÜL": a pending reward earns the chosen family's lowest locked pattern; the
 /// screen says which pattern the next reward earns and what is earned. Its watch button (Enter)
 /// shows a rewarded video, and says so when none is ready; a second button shows a bonus video
-/// through the older shared video. A menu banner runs along the bottom edge. In developer mode a
-/// button grants a reward at once.
+/// through the older shared video. With every pattern of the family open both offers say so instead;
+/// after the visit's one video the watch button says why it is grey. A pattern that opens here is
+/// named at the top. A menu banner runs along the bottom edge. In developer mode a button earns a
+/// reward as a watched video does.
 /// </summary>
 public static class RewardScene
 {
@@ -34,6 +36,12 @@ public static class RewardScene
         public static readonly Place BonusVideo = Place.Centered(new(1000, 150), new(300, 64));
         public static readonly Place RewardEarned = Place.Centered(new(1000, 212), new(400, 36));
         public static readonly Place DevReward = Place.Centered(new(640, 150), new(220, 56));
+        /// <summary>The pattern that just opened, along the top of the stage.</summary>
+        public static readonly Place News = Place.Centered(new(640, 548), new(860, 36));
+        public static readonly TextStyle NewsStyle = new() { FontSize = 28, Color = SceneKit.HighlightText };
+        /// <summary>Why the videos cannot be watched now, under the watch button.</summary>
+        public static readonly Place OfferReason = Place.Centered(new(790, 262), new(640, 30));
+        public static readonly TextStyle OfferReasonStyle = TextStyle.Sized(22);
     }
 
     public static void Build(World world, GameArt art)
@@ -53,16 +61,20 @@ public static class RewardScene
         kit.Text(canvas, "sonraki yazı", "Next pattern", Layout.NextLookCaption, Layout.CaptionStyle);
         status.next = kit.Text(canvas, "sonraki", "", Layout.Next, Layout.NextStyle);
         status.earned = kit.Text(canvas, "kazanılan", "", Layout.Earned, Layout.EarnedStyle);
+        status.news = kit.Text(canvas, "yeni desen", "", Layout.News, Layout.NewsStyle);
 
         // The watch button shows a rewarded video; it is also the button the unlock disables once
         // nothing is left to earn.
         var watch = kit.IconButton(canvas, "buton", "Watch a video", menu.IconVideo, Layout.Watch, null, ButtonStyle.Pressed(Key.Enter));
         unlock.buton = watch;
-        AdWiring.WatchVideo(kit, canvas, watch, Layout.VideoNotice);
-        AdWiring.SharedVideoButton(kit, canvas, "Bonus video", Layout.BonusVideo, Layout.RewardEarned);
+        var video = AdWiring.WatchVideo(kit, canvas, watch, Layout.VideoNotice);
+        var bonus = AdWiring.SharedVideoButton(kit, canvas, "Bonus video", Layout.BonusVideo, Layout.RewardEarned);
+        var offers = world.Create("RewardOffers").Add<RewardOffers>();
+        (offers.watch, offers.bonus, offers.notice) = (watch, bonus.Open, video.Notice);
+        offers.reason = kit.Text(canvas, "teklif yazı", "", Layout.OfferReason, Layout.OfferReasonStyle);
         AdWiring.Banner<HOHOHO>(kit, canvas);
 
-        var dev = kit.Button(canvas, "kazan", "+1 reward", Layout.DevReward, () => world.Prefs.Set(Keys.Kazan, 1));
+        var dev = kit.Button(canvas, "kazan", "+1 reward", Layout.DevReward, () => Rewards.Earn(world.Prefs));
         dev.Owner.SetActive(world.DeveloperMode);
 
         kit.WayButton(canvas, SceneNames.Ödül, "desenler", MenuLayout.NavigationButton2);

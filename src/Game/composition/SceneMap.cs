@@ -26,6 +26,7 @@ public static class SceneMap
     public static IReadOnlyList<Transition> Transitions { get; } =
     [
         new(SceneNames.Hikaye, "geç", "Skip", SceneNames.AnaEkran, Key.Escape),
+        new(SceneNames.Hikaye, "haydi", "Let's go!", SceneNames.AnaEkran, Where: "last line"),
 
         new(SceneNames.AnaEkran, "Başlatma", "Play", SceneNames.Level1Bölüm, Key.Enter),
         new(SceneNames.AnaEkran, "aileler", "Families", SceneNames.EngelCanvas),

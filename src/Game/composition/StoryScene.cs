@@ -11,8 +11,10 @@ namespace CapsuleGuard.Game.Composition;
 
 /// <summary>
 /// The opening story "hikaye": a dialogue of a speaker's portrait beside a speech box that the
-/// typewriter fills line by line. Continue (Enter) moves the story on; Skip (Escape) goes to the main
-/// screen. The story's counter sits on an object that never starts, since a started one would leave.
+/// typewriter fills line by line. Continue (Enter) moves the story on, and a click on the speech box
+/// (or Enter) shows a typing line at once; Skip (Escape) goes to the main screen, and on the last
+/// line the large "Let's go!" does. The story's counter sits on an object that never starts, since a
+/// started one would leave.
 /// </summary>
 public static class StoryScene
 {
@@ -27,8 +29,13 @@ public static class StoryScene
         public static readonly TextStyle LineStyle = TextStyle.OnButton(36);
         public static readonly Place Page = new(Anchors.BottomRight, new(-44, 22), new(120, 30));
         public static readonly TextStyle PageStyle = TextStyle.OnButton(22, TextAlign.Right);
-        public static readonly Place Continue = Place.Centered(new(1010, 180), new(260, 72));
+        public static readonly Vector2 ContinueCenter = new(1010, 180);
+        public static readonly Place Continue = Place.Centered(ContinueCenter, new(260, 72));
         public static readonly ButtonStyle ContinueStyle = ButtonStyle.Sized(32, Key.Enter);
+        /// <summary>Where Continue ("Read again") steps aside to while "Let's go!" stands in its place.</summary>
+        public static readonly Vector2 ContinueAside = new(660, 180);
+        public static readonly Place LetsGo = Place.Centered(ContinueCenter + new Vector2(30, 0), new(340, 96));
+        public static readonly ButtonStyle LetsGoStyle = ButtonStyle.Sized(44, Key.Enter);
         public static readonly Place Skip = new(Anchors.TopRight, new(-30, -30), new(200, 64));
         public static readonly ButtonStyle SkipStyle = ButtonStyle.Sized(28);
         public static readonly Place Title = new(Anchors.TopLeft, new(40, -34), new(600, 60));
@@ -53,22 +60,37 @@ public static class StoryScene
         var counterObject = world.Create("açılış");
         counterObject.SetActive(false);
         var counter = counterObject.Add<açılış>();
-        var next = kit.Button(canvas, "devam", "Continue", Layout.Continue, counter.artırma, Layout.ContinueStyle);
+        var replay = world.Create("StoryReplay").Add<StoryReplay>();
+        replay.counter = counter;
+        var next = kit.Button(canvas, "devam", StoryPage.ContinueText, Layout.Continue, replay.Continue, Layout.ContinueStyle);
         var writer = line.Owner.Add<TypeWriterEffect>();
         writer.buton = next.Owner;
+        writer.replay = replay;
 
-        // Skip reads "Let's go!" once the last line is reached (StoryPage dresses it).
+        // A click on the speech box, or Enter, while a line types shows the line at once.
+        box.ReceivesPointer = true;
+        box.Owner.Add<EventTrigger>().Entries = [new(PointerEventKind.PointerDown) { Listeners = [_ => writer.Hurry()] }];
+        world.Create("StoryHurry").Add<StoryHurry>().writer = writer;
+
         var skip = kit.WayButton(canvas, SceneNames.Hikaye, "geç", Layout.Skip, style: Layout.SkipStyle);
+        var letsGo = kit.WayButton(canvas, SceneNames.Hikaye, "haydi", Layout.LetsGo, style: Layout.LetsGoStyle);
+        letsGo.Owner.SetActive(false);
 
         var dress = world.Create("StoryPage").Add<StoryPage>();
         dress.speaker = speaker;
         dress.speakerName = speakerName;
         dress.page = page;
-        dress.exitCaption = skip.Owner.FindChild("geç caption")!.Require<Label>();
         dress.hero = menu.SpeakerHero;
         dress.professor = menu.SpeakerProfessor;
+        dress.replay = replay;
+        dress.continueButton = next.Owner.Require<RectLayout>();
+        dress.continueCaption = next.Owner.FindChild("devam caption")!.Require<Label>();
+        dress.continueKey = next.Owner.Require<ButtonKeyBinding>();
+        dress.skip = skip.Owner;
+        dress.letsGo = letsGo.Owner;
+        dress.asideOffset = Layout.ContinueAside;
 
-        kit.KeysHint(canvas, "Enter: continue   Esc: skip to the main screen   Tab: next button   Space: press it");
+        kit.KeysHint(canvas, "Enter: continue (while a line types: show it all)   Esc: skip to the main screen   Tab: next button   Space: press it");
         AdWiring.Banner<banner>(kit, canvas);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Hud;
@@ -102,10 +103,11 @@ internal sealed class ClockText
 }
 
 /// <summary>
-/// What the clock counts down to: a gift. While the hours are 0 or more the caption reads "Gift in";
-/// once they are below 0 it reads "Gift ready", and where there is a claim button (the main screen)
-/// the button takes the caption's place. Claiming earns a reward ("kazan" = 1, spent on the next
-/// pattern) and sets the clock back to one hour.
+/// What the clock counts down to: a gift. While the hours are 0 or more the caption reads "Gift in"
+/// beside the clock; once they are below 0 the clock (then "-1 : 59 : 59" and on) is hidden and the
+/// caption reads "Gift ready", and where there is a claim button (the main screen) the button takes
+/// the caption's place and <see cref="readyText"/> the clock's. Claiming earns a reward (spent on the
+/// next pattern; one earned while another waits queues behind it) and sets the clock back to one hour.
 /// </summary>
 public sealed class GiftClaim : Component
 {
@@ -115,11 +117,15 @@ public sealed class GiftClaim : Component
     [Required] public saat clock = null!;
     [Required] public Label caption = null!;
     public Button? claim;
+    /// <summary>"Gift ready" in the clock's place while the claim button stands in the caption's.</summary>
+    public Label? readyText;
 
     protected override void OnFrame()
     {
         var ready = clock.Hours < 0;
         caption.Text = ready ? ReadyCaption : WaitingCaption;
+        clock.sayac.Owner.SetActive(!ready);
+        readyText?.Owner.SetActive(ready);
         if (claim is null) return;
         claim.Owner.SetActive(ready);
         caption.Owner.SetActive(!ready);
@@ -128,7 +134,7 @@ public sealed class GiftClaim : Component
     /// <summary>Claim button: earns the reward and starts the next hour.</summary>
     public void Claim()
     {
-        Prefs.Set(Keys.Kazan, 1);
+        Rewards.Earn(Prefs);
         Statistics.Count(Prefs, Statistics.GiftsClaimed);
         clock.sıfırlama();
     }

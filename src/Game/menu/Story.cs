@@ -1,5 +1,6 @@
 using System.Globalization;
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Time;
 using CapsuleGuard.Engine.UI;
@@ -25,9 +26,12 @@ public sealed class TypeWriterEffect : Component
         "monsters and humans should not collide or humans will perish ",
         "You can poison and destroy monsters with this capsule ",
         "When the monsters collide they destroy each other ",
-        "but people must collide with each other. we will protect them ",
+        "but people must not collide with each other. we will protect them ",
         "you can protect people with this capsule. let's get started ",
     ];
+
+    /// <summary>The debug line written when a line is typed out and the continue button is back.</summary>
+    public const string TypedLine = "Story line typed";
 
     /// <summary>The last step of the story.</summary>
     public static int LastStep => Lines.Count - 1;
@@ -38,12 +42,34 @@ public sealed class TypeWriterEffect : Component
     private string currentText = "";
     /// <summary>The continue button: hidden while a line types, shown when it is done.</summary>
     [Required] public SceneObject buton = null!;
+    /// <summary>Where the line's step comes from when the story is replayed; without it, "giriş".</summary>
+    public StoryReplay? replay;
 
     private Label label = null!;
     private Wait? wait;
+    private bool isTyping;
+    private bool isHurried;
+    private long typingSince;
 
     /// <summary>The part of the line on show so far.</summary>
     public string CurrentText => currentText;
+
+    /// <summary>True while a line is typing (the continue button is hidden meanwhile).</summary>
+    public bool IsTyping => isTyping;
+
+    /// <summary>
+    /// An impatient reader: the line typing shows at once as the routine would end it (all but its
+    /// last character), and the continue button comes at the routine's next step. A line that began
+    /// typing in this very frame is left alone: the press that asked for it must not also finish it.
+    /// </summary>
+    public void Hurry()
+    {
+        if (!isTyping || isHurried || typingSince == Time.FrameCount) return;
+        isHurried = true;
+        var text = fullText ?? "";
+        currentText = text.Length > 0 ? text[..^1] : "";
+        label.Text = currentText;
+    }
 
     protected override void OnStart()
     {
@@ -57,6 +83,9 @@ public sealed class TypeWriterEffect : Component
         if (Log.IsEnabled(LogLevel.Trace)) Log.Trace("tektur====" + tektur.ToString(CultureInfo.InvariantCulture));
         if (tektur != 1) return;
         çağırma();
+        isTyping = true;
+        isHurried = false;
+        typingSince = Time.FrameCount;
         StartRoutine(ShowText());
         Prefs.Set(Keys.Tektur, 0);
     }
@@ -67,7 +96,7 @@ public sealed class TypeWriterEffect : Component
     /// </summary>
     private void çağırma()
     {
-        var step = Prefs.Get(Keys.Giriş);
+        var step = replay?.Step ?? Prefs.Get(Keys.Giriş);
         if (step >= 0 && step < Lines.Count) fullText = Lines[step];
         else fullText ??= Lines[LastStep];
     }
@@ -79,9 +108,12 @@ public sealed class TypeWriterEffect : Component
         for (var i = 0; ; i++)
         {
             var text = fullText ?? "";
+            if (isHurried) i = Math.Max(i, text.Length);
             if (i >= text.Length)
             {
+                isTyping = false;
                 buton.SetActive(true);
+                Log.Debug(TypedLine);
                 yield break;
             }
             currentText = text[..i];
@@ -114,5 +146,51 @@ public sealed class açılış : Component
     {
         Prefs.Add(Keys.Giriş, 1);
         Prefs.Set(Keys.Tektur, 1);
+    }
+}
+
+/// <summary>
+/// The story read again from the main screen's Story button: it starts at the first line and moves
+/// on a step of its own with each Continue, leaving the saved counter "giriş" as it was. Opened any
+/// other way (the game's first start, <c>--scene</c>), the story goes on from the saved step.
+/// </summary>
+public sealed class StoryReplay : Component
+{
+    [Required] public açılış counter = null!;
+
+    private int? step;
+
+    /// <summary>The replayed step, or null when the story goes on from "giriş".</summary>
+    public int? Step => step;
+
+    /// <summary>The step whose line is on show: the replayed one, or the saved one.</summary>
+    public int ShownStep => step ?? Prefs.Get(Keys.Giriş);
+
+    protected override void OnStart()
+    {
+        if (World.Scenes.Previous == SceneNames.AnaEkran) step = 0;
+    }
+
+    /// <summary>The continue button: the next line of the replay, or the saved counter's next step.</summary>
+    public void Continue()
+    {
+        if (step is not { } at)
+        {
+            counter.artırma();
+            return;
+        }
+        step = at == int.MaxValue ? at : at + 1;
+        Prefs.Set(Keys.Tektur, 1);
+    }
+}
+
+/// <summary>Enter while a line types shows the line at once (the continue button is hidden then, so Enter is free).</summary>
+public sealed class StoryHurry : Component
+{
+    [Required] public TypeWriterEffect writer = null!;
+
+    protected override void OnFrame()
+    {
+        if (World.Input.WasPressed(Key.Enter)) writer.Hurry();
     }
 }

@@ -38,7 +38,8 @@ public sealed class kilitle_ödül : Component
 
 /// <summary>
 /// Spends a pending reward ("kazan" = 1) on the lowest locked pattern of the chosen family; with all
-/// three earned it disables its button and keeps the reward pending.
+/// three earned it disables its button and keeps the reward pending. Once one is spent, the next
+/// waiting reward (<see cref="Rewards"/>) becomes the pending one, to be spent in the next frame.
 /// </summary>
 public sealed class top_kazan : Component
 {
@@ -47,6 +48,7 @@ public sealed class top_kazan : Component
 
     protected override void OnFrame()
     {
+        Rewards.Refill(Prefs);
         if (Prefs.Get(Keys.Kazan) != 1) return;
         var f = Prefs.Get(Keys.Selected);
         if (f is < 0 or > 3) return;

@@ -22,6 +22,9 @@ public sealed class OYUN_KONTROL : Component
     /// <summary>The play panel, shown while the level is played.</summary>
     [Required] public SceneObject oyun_canvas = null!;
 
+    /// <summary>The debug line written as the level-complete panel appears.</summary>
+    public const string CompleteLine = "Level complete";
+
     /// <summary>Played once, as the level-complete panel appears.</summary>
     public Sound? completeSound;
 
@@ -53,7 +56,11 @@ public sealed class OYUN_KONTROL : Component
         Prefs.Set(Keys.LevelB, 1);
         Time.TimeScale = 0;
         oyun_canvas.SetActive(false);
-        if (!level_complete.IsActiveSelf) PlaySound(completeSound);
+        if (!level_complete.IsActiveSelf)
+        {
+            PlaySound(completeSound);
+            Log.Debug(CompleteLine);
+        }
         level_complete.SetActive(true);
     }
 

@@ -74,7 +74,7 @@ public sealed class deneme : Component
 }
 
 /// <summary>
-/// To the opening story: the main screen's Story button reopens it at the saved line (the story
+/// To the opening story: the main screen's Story button replays it from the first line (the story
 /// scene's own name is ours; the game also opens there until the story has been read).
 /// </summary>
 public sealed class hikaye_gidiş : Component

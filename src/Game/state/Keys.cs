@@ -52,6 +52,11 @@ public static class Keys
     public static readonly IntKey Top = new("top");
     /// <summary>1 = a rewarded video was watched to its end and its reward is not spent yet.</summary>
     public static readonly IntKey Kazan = new("kazan");
+    /// <summary>
+    /// Rewards earned beyond the one "kazan" holds, waiting their turn: each refills "kazan" once it
+    /// is spent, so rewards spend in the order earned. Never negative; stops at the 32-bit maximum.
+    /// </summary>
+    public static readonly IntKey BekleyenÖdül = new("bekleyen_ödül");
 
     // Story, instructions and rating.
     /// <summary>Line of the opening story on show, 0 to 8.</summary>

@@ -77,6 +77,43 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     [Fact]
+    public void A_key_saved_rarely_is_saved_every_ten_seconds_alone_with_any_other_save_and_at_flush()
+    {
+        var backend = new CountingBackend(new JsonFilePreferenceBackend(folder.Data, new Log()));
+        var store = PreferenceStore.WithBackend(backend);
+        store.SaveRarely("clock");
+        int ClockOnDisk()
+        {
+            using var reader = PreferenceStore.WithBackend(new JsonFilePreferenceBackend(folder.Data, new Log()));
+            return reader.GetInt("clock");
+        }
+
+        // Thirty seconds of a clock that changes every second, and nothing else.
+        for (int frame = 1; frame <= 30 * 60; frame++)
+        {
+            store.SetInt("clock", frame / 60);
+            TickAndWait(store, frame / 60.0);
+        }
+        Assert.InRange(backend.SavedLevels.Count, 3, 4);
+        Assert.InRange(ClockOnDisk(), 20, 30);
+
+        // Another key's change is saved within the usual second, and takes the clock with it.
+        int saves = backend.SavedLevels.Count;
+        store.SetInt("level", 7);
+        store.SetInt("clock", 31);
+        TickAndWait(store, 30.5);
+        TickAndWait(store, 31.6);
+        Assert.Equal(saves + 1, backend.SavedLevels.Count);
+        Assert.Equal((7, 31), (LevelOnDisk(), ClockOnDisk()));
+
+        // A flush (a scene change, exit) saves the clock at once.
+        store.SetInt("clock", 32);
+        store.SaveNow();
+        Assert.Equal(32, ClockOnDisk());
+        store.Dispose();
+    }
+
+    [Fact]
     public async Task Frames_go_on_while_a_save_waits_for_a_slow_disk_and_the_newest_values_are_saved_after()
     {
         var files = new FaultyFiles();

@@ -22,9 +22,9 @@ internal sealed class ScriptedDraws(params int[] draws) : RandomSource(1)
 /// <summary>
 /// Plays the real play scene with the keyboard, as a player would: it steers under the walker
 /// nearest the middle, picks the capsule kind that walker needs (protect a human, poison a monster)
-/// and fires with Space.
+/// and fires with Space. A mistaken bot picks the wrong kind.
 /// </summary>
-internal sealed class PlayBot(World world, GameArt art)
+internal sealed class PlayBot(World world, GameArt art, bool mistaken = false)
 {
     private const double Frame = 1 / 60.0;
     private readonly List<Key> releaseNextFrame = new();
@@ -34,10 +34,16 @@ internal sealed class PlayBot(World world, GameArt art)
     /// <summary>Plays one frame: decides, presses keys, runs the world's frame.</summary>
     public void Step()
     {
+        BeforeFrame();
+        world.Frame(Frame);
+    }
+
+    /// <summary>Decides and presses keys for the next frame, which the caller runs.</summary>
+    public void BeforeFrame()
+    {
         foreach (var key in releaseNextFrame) world.Input.ReleaseKey(key);
         releaseNextFrame.Clear();
         Decide();
-        world.Frame(Frame);
     }
 
     private void Decide()
@@ -56,7 +62,8 @@ internal sealed class PlayBot(World world, GameArt art)
         var dx = aimX - launcher.Transform.Position.X;
         Steer(dx > 0.12f ? Key.Right : dx < -0.12f ? Key.Left : Key.None);
 
-        var wanted = target.Tag == Walker.HumanTag ? art.CapsuleProtect : art.CapsulePoison;
+        // A mistaken bot gives each walker the other kind (and so poisons the first human it meets).
+        var wanted = target.Tag == Walker.HumanTag != mistaken ? art.CapsuleProtect : art.CapsulePoison;
         var capsules = Enumerable.Range(1, 8).Select(i => world.Find("top_" + i)!).ToArray();
         var homeY = capsules.Max(c => c.Transform.Position.Y);
         var allHome = capsules.All(c => MathF.Abs(c.Transform.Position.Y - homeY) < 0.01f);

@@ -1,10 +1,12 @@
 using System.Numerics;
+using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Composition;
+using CapsuleGuard.Game.Hud;
 using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
@@ -66,7 +68,8 @@ public sealed class ProgressionTests
     [Fact]
     public void A_new_player_reads_the_story_unlocks_a_family_earns_a_pattern_and_plays_with_it()
     {
-        using var world = new World();
+        var ads = new ScriptedAdClient();
+        using var world = new World(new WorldOptions { Ads = ads });
         var player = new Player(world);
 
         // A fresh install opens the story; Enter moves it on line by line to the last one.
@@ -83,8 +86,12 @@ public sealed class ProgressionTests
         }
         Assert.Equal(TypeWriterEffect.Lines.Select(l => l.TrimEnd()), typed);
         Assert.Equal(["Hero", "Hero", "The Professor", "Hero"], speakers.Take(4));
-        Assert.Equal("Let's go!", player.Find("geç caption").Require<Label>().Text);
-        player.Tap(Key.Escape);
+        Assert.Contains("must not collide", typed[7], StringComparison.Ordinal);
+        // Once the last line is typed, "Let's go!" is the main button and takes Enter; Skip has gone.
+        Assert.True(player.Find("haydi").IsActive);
+        Assert.False(player.Find("geç").IsActive);
+        Assert.Equal(StoryPage.ReadAgainText, player.Find("devam caption").Require<Label>().Text);
+        player.Tap(Key.Enter);
         Assert.Equal(SceneNames.AnaEkran, player.Scene);
         Assert.Equal(SceneNames.AnaEkran, SceneCatalogue.OpeningScene(world.Prefs));
 
@@ -93,6 +100,21 @@ public sealed class ProgressionTests
         player.Tap(Key.Enter);
         Assert.False(player.Find("oynanış panel").IsActive);
         Assert.Equal(1, player.Get(Keys.Talimat));
+
+        // The Story button replays the story from its first line and leaves the saved counter alone.
+        var counter = player.Get(Keys.Giriş);
+        player.Click("hikaye");
+        Assert.Equal(SceneNames.Hikaye, player.Scene);
+        player.Frames(30);
+        Assert.Equal("Welcome", player.Find("yazı").Require<Label>().Text);
+        Assert.Equal("1 / 9", player.Find("sayfa").Require<Label>().Text);
+        Assert.True(player.Find("geç").IsActive);
+        player.Tap(Key.Enter);
+        player.Frames(100);
+        Assert.Equal(TypeWriterEffect.Lines[1].TrimEnd(), player.Find("yazı").Require<Label>().Text);
+        Assert.Equal(counter, player.Get(Keys.Giriş));
+        player.Tap(Key.Escape);
+        Assert.Equal(SceneNames.AnaEkran, player.Scene);
 
         // The second family stays locked below 20 completed levels, even against Enter.
         player.Click("aileler");
@@ -111,8 +133,13 @@ public sealed class ProgressionTests
         Assert.Equal(1, player.Get(Keys.Selected));
         Assert.Equal("Selected", player.Find("select").Require<Label>().Text);
 
-        // A reward, wherever it came from, is spent on the reward screen on the family's pattern 2.
-        world.Prefs.Set(Keys.Kazan, 1);
+        // The gift, ready on a fresh install, is a reward: the main screen says what it brings and
+        // marks the Rewards button; it is spent on the reward screen on the family's pattern 2.
+        player.Tap(Key.Escape);
+        player.Click("hediye al");
+        Assert.Equal("New pattern for the Red Pill family: open Rewards", player.Find("ödül haberi").Require<Label>().Text);
+        Assert.True(player.Find("ödül rozeti").IsActive);
+        Assert.Equal(GiftClaim.WaitingCaption, player.Find("hediye yazısı").Require<Label>().Text);
         player.Click("desenler");
         Assert.Equal(SceneNames.DesenCanvas, player.Scene);
         Assert.False(player.Find("desen2").Require<Button>().Enabled);
@@ -125,6 +152,15 @@ public sealed class ProgressionTests
         Assert.Equal(1, player.Get(Keys.Unlock(1, 2)));
         Assert.Equal(0, player.Get(Keys.Kazan));
         Assert.Equal("Next reward: pattern 3 of the Red Pill family.", player.Find("sonraki").Require<Label>().Text);
+        Assert.Equal("Pattern 2 of the Red Pill family is open!", player.Find("yeni desen").Require<Label>().Text);
+
+        // A video watched to its end opens the next one at once.
+        player.Click("buton");
+        ads.CloseShowing(earnReward: true);
+        player.Frames(2);
+        Assert.Equal(1, player.Get(Keys.Unlock(1, 3)));
+        Assert.Equal("Pattern 3 of the Red Pill family is open!", player.Find("yeni desen").Require<Label>().Text);
+        Assert.Equal(RewardOffers.WatchedText, player.Find("teklif yazı").Require<Label>().Text);
 
         player.Click("desenler");
         Assert.True(player.Find("desen2").Require<Button>().Enabled);

@@ -1,4 +1,5 @@
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Menu;
@@ -8,7 +9,7 @@ using CapsuleGuard.Game.Tests.Support;
 
 namespace CapsuleGuard.Game.Tests.Menu;
 
-public sealed class StoryTests
+public sealed class StoryTests(ArtFixture art) : IClassFixture<ArtFixture>
 {
     /// <summary>The typewriter with its label and continue button, and the counter on an object that never starts.</summary>
     private sealed class Rig : IDisposable
@@ -124,5 +125,79 @@ public sealed class StoryTests
         h.Start();
 
         Assert.Equal(leaves ? [SceneNames.AnaEkran] : [], h.LoadedScenes);
+    }
+
+    [Fact]
+    public void Step_7_tells_the_rule_as_play_keeps_it_people_must_not_collide()
+    {
+        Assert.Equal("but people must not collide with each other. we will protect them ", TypeWriterEffect.Lines[7]);
+        Assert.Equal(66, TypeWriterEffect.Lines[7].Length);
+    }
+
+    /// <summary>The real story scene at a saved step, opened as the game's first scene.</summary>
+    private World StoryScene(int step)
+    {
+        var world = new World();
+        world.Prefs.Set(Keys.Giriş, step);
+        CapsuleGuardGame.Install(world, art.Art);
+        world.LoadSceneNow(SceneNames.Hikaye);
+        world.Frame(1 / 60.0);
+        return world;
+    }
+
+    [Theory]
+    [InlineData("a click on the speech box")]
+    [InlineData("Enter")]
+    public void An_impatient_reader_sees_the_typing_line_at_once_and_the_press_that_asks_for_a_line_does_not_finish_it(string how)
+    {
+        using var world = StoryScene(step: 1);
+        world.Frame(1 / 60.0);
+        var label = world.Find("yazı")!.Require<Label>();
+        var box = world.Find("konuşma")!.Require<RectLayout>().Rect.Center;
+        Assert.True(label.Text.Length is > 0 and < 10);
+
+        void Press()
+        {
+            if (how == "Enter") world.Input.PressKey(Key.Enter);
+            else world.Input.Pointer(0, PointerPhase.Down, box);
+            world.Frame(1 / 60.0);
+            if (how == "Enter") world.Input.ReleaseKey(Key.Enter);
+            else world.Input.Pointer(0, PointerPhase.Up, box);
+        }
+
+        Press();
+        Assert.Equal(TypeWriterEffect.Lines[1][..^1], label.Text);
+        world.Frame(1 / 60.0);
+        Assert.True(world.Find("devam")!.IsActiveSelf);
+
+        // Enter on Continue asks for the next line: it types from its start.
+        world.Input.PressKey(Key.Enter);
+        world.Frame(1 / 60.0);
+        world.Input.ReleaseKey(Key.Enter);
+        world.Frame(1 / 60.0);
+        Assert.Equal(2, world.Prefs.Get(Keys.Giriş));
+        Assert.True(label.Text.Length < 5, label.Text);
+        Assert.False(world.Find("devam")!.IsActiveSelf);
+    }
+
+    [Theory]
+    // saved step: the page shown, and whether the last line's "Let's go!" replaces Skip
+    [InlineData(0, "1 / 9", false)]
+    [InlineData(7, "8 / 9", false)]
+    [InlineData(8, "9 / 9", true)]
+    [InlineData(12, "9 / 9", true)]
+    public void Once_the_last_line_is_typed_lets_go_is_the_main_button_and_takes_enter(int step, string page, bool atEnd)
+    {
+        using var world = StoryScene(step);
+        for (var i = 0; i < 120; i++) world.Frame(1 / 60.0);
+
+        Assert.Equal(page, world.Find("sayfa")!.Require<Label>().Text);
+        Assert.Equal(atEnd, world.Find("haydi")!.IsActiveSelf);
+        Assert.Equal(!atEnd, world.Find("geç")!.IsActiveSelf);
+        world.Input.PressKey(Key.Enter);
+        world.Frame(1 / 60.0);
+        world.Frame(1 / 60.0);
+        Assert.Equal(atEnd ? SceneNames.AnaEkran : SceneNames.Hikaye, world.Scenes.Current);
+        Assert.Equal(atEnd ? step : step + 1, world.Prefs.Get(Keys.Giriş));
     }
 }

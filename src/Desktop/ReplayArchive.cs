@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Engine.Replays;
+
+namespace CapsuleGuard.Desktop;
+
+/// <summary>
+/// Keeps the games a session records: each in the data folder's <c>replays/</c> (the newest
+/// <see cref="Kept"/>, the oldest removed first) and, with <c>--record FILE</c>, in FILE as well.
+/// Files are written by a worker thread of its own, so the frame that ends a game is never held up;
+/// each is written whole under a temporary name and then renamed, so a half-written replay never
+/// shows. A replay that cannot be written costs one warning and nothing else.
+/// </summary>
+internal sealed class ReplayArchive : IDisposable
+{
+    public const int Kept = 20;
+    public const string FolderName = "replays";
+
+    private readonly string? folder;
+    private readonly string? alsoTo;
+    private readonly Log log;
+    private readonly BlockingCollection<ReplayRecording> queue = new();
+    private readonly Thread worker;
+    private int written;
+
+    /// <param name="folder">The replays folder, or null to keep none there (the data folder is not ours).</param>
+    /// <param name="alsoTo">The <c>--record</c> file, or null.</param>
+    public ReplayArchive(string? folder, string? alsoTo, Log log)
+    {
+        this.folder = folder;
+        this.alsoTo = alsoTo;
+        this.log = log;
+        worker = new Thread(Work) { IsBackground = true, Name = "Replay writer" };
+        worker.Start();
+    }
+
+    /// <summary>The file the last game was written to in the replays folder, once written.</summary>
+    public string? LastWritten { get; private set; }
+
+    /// <summary>Hands a finished game to the writer; returns at once.</summary>
+    public void Keep(ReplayRecording recording)
+    {
+        if (recording.FrameCount == 0 || queue.IsAddingCompleted) return;
+        queue.Add(recording);
+    }
+
+    /// <summary>Waits, at most <paramref name="timeout"/>, for the games handed over to be written.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        queue.CompleteAdding();
+        return worker.Join(timeout);
+    }
+
+    private void Work()
+    {
+        foreach (var recording in queue.GetConsumingEnumerable())
+        {
+            if (folder is not null) Write(recording, NewName(), keepOnly: true);
+            if (alsoTo is not null) Write(recording, alsoTo, keepOnly: false);
+        }
+    }
+
+    private void Write(ReplayRecording recording, string path, bool keepOnly)
+    {
+        var temporary = path + ".tmp";
+        try
+        {
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } directory) Directory.CreateDirectory(directory);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+                recording.WriteTo(file);
+            File.Move(temporary, path, overwrite: true);
+            if (keepOnly)
+            {
+                LastWritten = path;
+                RemoveOldest();
+            }
+            log.Debug($"Replay written: {LogText.Quote(path, '\'')} ({recording.FrameCount} frames).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Warning($"The replay of this game could not be written to {LogText.Quote(path, '\'')}: {e.Message}");
+            try { File.Delete(temporary); } catch (Exception) { /* nothing more to do */ }
+        }
+    }
+
+    /// <summary>A name that sorts by time: the moment in UTC, and a count for games that end in the same second.</summary>
+    private string NewName()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        return Path.Combine(folder!, FormattableString.Invariant($"game-{stamp}-{++written:000}{ReplayFile.Extension}"));
+    }
+
+    private void RemoveOldest()
+    {
+        var files = Directory.GetFiles(folder!, "*" + ReplayFile.Extension);
+        if (files.Length <= Kept) return;
+        Array.Sort(files, (a, b) => File.GetLastWriteTimeUtc(a).CompareTo(File.GetLastWriteTimeUtc(b)) is var byTime and not 0
+            ? byTime : string.CompareOrdinal(a, b));
+        for (var i = 0; i < files.Length - Kept; i++)
+        {
+            try { File.Delete(files[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Debug($"An old replay could not be removed: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (WaitForWrites(TimeSpan.FromSeconds(5))) queue.Dispose();
+    }
+}
