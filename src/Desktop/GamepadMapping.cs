@@ -19,13 +19,18 @@ public enum PadButtons
     Start = 1 << 8,
 }
 
-/// <summary>What a gamepad holds in one frame: its buttons and its left stick's sideways push (-1 left to 1 right).</summary>
-public readonly record struct PadState(PadButtons Buttons, float StickX);
+/// <summary>
+/// What a gamepad holds in one frame: its buttons, its left stick's sideways push (-1 left to 1
+/// right) and its up-and-down push (-1 up to 1 down, as pads report it).
+/// </summary>
+public readonly record struct PadState(PadButtons Buttons, float StickX, float StickY = 0);
 
 /// <summary>
 /// The gamepad as keys: each pad button or stick side holds the engine key a keyboard player would
-/// hold, so the pad presses the same buttons and pushes the same joystick as the keys do. The play
-/// buttons hold the keys the player bound to their actions, so a pad plays the same after a rebinding.
+/// hold, so the pad presses the same buttons and pushes the same joystick as the keys do. In the
+/// menus the D-pad and the stick (the arrow keys) move the focus, and A presses the focused button.
+/// The play buttons hold the keys the player bound to their actions, so a pad plays the same after
+/// a rebinding.
 /// </summary>
 public static class GamepadMapping
 {
@@ -67,7 +72,18 @@ public static class GamepadMapping
             var (button, action) = ButtonActions[i];
             if ((pad.Buttons & button) != 0) keys.Add(controls[action]);
         }
-        if (pad.StickX <= -StickThreshold) keys.Add(controls[PlayAction.SteerLeft]);
-        if (pad.StickX >= StickThreshold) keys.Add(controls[PlayAction.SteerRight]);
+        if (pad.StickX <= -StickThreshold)
+        {
+            keys.Add(Key.Left);
+            keys.Add(controls[PlayAction.SteerLeft]);
+        }
+        if (pad.StickX >= StickThreshold)
+        {
+            keys.Add(Key.Right);
+            keys.Add(controls[PlayAction.SteerRight]);
+        }
+        // Up and down move the focus in the menus; nothing in play reads them.
+        if (pad.StickY <= -StickThreshold) keys.Add(Key.Up);
+        if (pad.StickY >= StickThreshold) keys.Add(Key.Down);
     }
 }

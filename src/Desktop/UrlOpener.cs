@@ -16,17 +16,39 @@ internal sealed class UrlOpener(Log log)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 
-    public void Open(string address)
+    /// <summary>How long the opener is waited for; one still running then is taken to have opened the page.</summary>
+    public static readonly TimeSpan OpenerWait = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// Starts the opener and says, when it has ended (off the main thread), whether it opened the
+    /// address: false for an address it is not given, an opener that is missing or cannot start,
+    /// and one that ends with an error (xdg-open with no browser to hand it to).
+    /// </summary>
+    public Task<bool> Open(string address)
     {
         if (!IsOpenable(address))
         {
             log.Warning($"Not opening '{address}': only absolute http and https addresses are opened.");
-            return;
+            return Task.FromResult(false);
         }
-        Launch(new Uri(address).AbsoluteUri);
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(new Uri(address).AbsoluteUri);
+        Process? process;
+        try
+        {
+            process = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Warning($"Could not open '{address}' with {opener}: {e.Message}");
+            return Task.FromResult(false);
+        }
+        // explorer reports 1 even when it opened the page.
+        return process is null ? Task.FromResult(false) : Ended(process, acceptAnyExit: OperatingSystem.IsWindows());
     }
 
-    /// <summary>Shows <paramref name="folder"/> in the file manager.</summary>
+    /// <summary>Shows <paramref name="folder"/> in the file manager; says so in the log when it cannot.</summary>
     public void OpenFolder(string folder)
     {
         if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
@@ -34,23 +56,34 @@ internal sealed class UrlOpener(Log log)
             log.Warning($"Not opening the folder {LogText.Quote(folder, '\'')}: it is not there.");
             return;
         }
-        Launch(folder);
-    }
-
-    /// <summary>The program that opens addresses and folders on this system.</summary>
-    public static string Opener => OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-
-    private void Launch(string argument)
-    {
-        var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
-        start.ArgumentList.Add(argument);
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(folder);
         try
         {
-            using var process = Process.Start(start);
+            Process.Start(start)?.Dispose();
+            log.Info($"Opened the folder {LogText.Quote(folder, '\'')} with {opener}.");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Warning($"Could not open {LogText.Quote(argument, '\'')} with {Opener}: {e.Message}");
+            log.Warning($"Could not open the folder {LogText.Quote(folder, '\'')} with {opener}: {e.Message}");
+        }
+    }
+
+    private static async Task<bool> Ended(Process process, bool acceptAnyExit)
+    {
+        using (process)
+        {
+            using var wait = new CancellationTokenSource(OpenerWait);
+            try
+            {
+                await process.WaitForExitAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return true;
+            }
+            return acceptAnyExit || process.ExitCode == 0;
         }
     }
 }
