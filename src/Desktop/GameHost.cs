@@ -99,6 +99,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 return ExitCodes.Failure;
             }
             window.Audio = audio;
+            audio.StartOpening();
             window.Ads = session.Ads;
             // The window opened before the settings were read: it takes their display now, before the first frame.
             var playerOptions = session.Options;
@@ -152,7 +153,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     {
         var prefs = attempt.Lock is null
             ? PreferenceStore.OpenFileReadOnly(dataFolder, log, attempt.Problem)
-            : PreferenceStore.OpenFile(dataFolder, log);
+            : PreferenceStore.OpenFile(dataFolder, log, attempt.Lock);
         DesktopAudio? audio = null;
         try
         {

@@ -7,6 +7,7 @@ using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Sprite = CapsuleGuard.Engine.Rendering.Sprite;
 
 namespace CapsuleGuard.Desktop;
 
@@ -59,6 +60,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Renderer renderer;
     private readonly InputPump input = new();
     private DemoAdNetwork? ads;
+    private readonly Task<Sprite[]> icons;
     private bool disposed;
 
     /// <summary>The replays: the live game's recorder and the replay on show, if any.</summary>
@@ -78,10 +80,11 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    private GameWindow(Log log, Func<WindowAssets> assets, DemoAdNetwork? ads)
+    private GameWindow(Log log, Func<WindowAssets> assets, DemoAdNetwork? ads, Task<Sprite[]> icons)
     {
         this.log = log;
         this.ads = ads;
+        this.icons = icons;
         try
         {
             // Made on a worker while the window opened. The font's texture is made here; the atlas
@@ -132,6 +135,8 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public static GameWindow? TryOpen(bool fullscreen, Log log, Func<WindowAssets> assets, DemoAdNetwork? ads = null)
     {
+        // Drawn on a worker while the window opens, and given to it after the first frame, which needs no icon.
+        var icons = Task.Run(() => WindowIconSizes.Select(GameIcon.Draw).ToArray());
         // A failed start-up only says why in raylib's own warnings; the host prints one clear line instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -141,16 +146,14 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        SetIcon();
-        var window = new GameWindow(log, assets, ads);
+        var window = new GameWindow(log, assets, ads, icons);
         if (fullscreen) window.SetFullscreen(true);
         return window;
     }
 
     /// <summary>Gives the window the game's icon (the window system copies the pixels).</summary>
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(Sprite[] icons)
     {
-        var icons = WindowIconSizes.Select(GameIcon.Draw).ToArray();
         var handles = icons.Select(i => GCHandle.Alloc(i.Pixels, GCHandleType.Pinned)).ToArray();
         try
         {
@@ -242,6 +245,7 @@ internal sealed class GameWindow : IDisposable
                 // Paced from the second frame on: the first goes to the screen as soon as it is drawn.
                 Raylib.SetTargetFPS(FramesPerSecond(frameCap));
                 firstFramePresented?.Invoke();
+                SetIcon(icons.GetAwaiter().GetResult());
             }
             if (world.IsQuitRequested || frames >= frameLimit) break;
         }
