@@ -159,7 +159,7 @@ internal static class PrefsProbe
         var (host, arguments) = Command();
         // Another user may not reach the build folder (a checkout under a private folder), so the
         // probe can run from a copy in a folder everyone can read.
-        if (copyProbeInto is not null) arguments = [CopyProbe(arguments[0], copyProbeInto)];
+        if (copyProbeInto is not null && !OperatingSystem.IsWindows()) arguments = [CopyProbe(arguments[0], copyProbeInto)];
         // wrapper is a command the probe runs under, with its options: setpriv for another user, strace for a failing disk.
         var start = new System.Diagnostics.ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : host)
         {
@@ -189,6 +189,7 @@ internal static class PrefsProbe
         return process;
     }
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static string CopyProbe(string dll, string folder)
     {
         string source = Path.GetDirectoryName(dll)!;
