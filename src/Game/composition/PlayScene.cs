@@ -119,6 +119,15 @@ public static class PlayScene
         /// <summary>The rail the launcher hangs from: its centre, just under the launcher's top edge, drawn behind it.</summary>
         public static readonly Vector3 RailPosition = new(0, LauncherHeight + 0.42f, 0);
         public const int RailOrder = LauncherOrder - 1;
+        /// <summary>
+        /// Where capsules can land: the launcher's reach, as far as a capsule's edge goes, in a faint
+        /// strip on the walkers' line, over the grass and under the walkers; it dims with the ground at night.
+        /// </summary>
+        public const float ReachBandWidth = 2 * (top_hareket.FarthestX + CapsuleRadius);
+        public const float ReachBandHeight = 0.3f;
+        public static readonly Vector3 ReachBandPosition = new(0, -0.2f, 0);
+        public static readonly Color ReachBandColor = new(1f, 0.95f, 0.65f, 0.4f);
+        public const int ReachBandOrder = SceneKit.FieldLayout.GroundOrder + 5;
         /// <summary>The chosen capsule model as an emblem on the launcher's body: its place on the launcher and its scale.</summary>
         public static readonly Vector3 OrnamentPosition = new(0, 0.2f, 0);
         public const float OrnamentScale = 0.34f;
@@ -262,6 +271,9 @@ public static class PlayScene
         edge.Add<BoxTrigger>().Size = size;
     }
 
+    /// <summary>The band on the ground where capsules can land.</summary>
+    public const string ReachBandName = "erişim bandı";
+
     /// <summary>The launcher with its eight capsules, home marker, spots, aim point and steering object.</summary>
     private static SceneObject BuildLauncher(SceneKit kit, out SceneObject[] capsules)
     {
@@ -270,6 +282,10 @@ public static class PlayScene
         var launcher = kit.Sprite("fırlatıcı", art.Launcher, new Vector3(0, Layout.LauncherHeight, 0), order: Layout.LauncherOrder);
         // The rail shows how far the launcher goes: its stops lie where the steering stops it.
         kit.Sprite("fırlatıcı rayı", art.Feedback.Rail, Layout.RailPosition, order: Layout.RailOrder);
+        // And on the ground, a faint band shows where its capsules can land (they fall straight down).
+        var band = kit.Sprite(ReachBandName, art.White, Layout.ReachBandPosition, order: Layout.ReachBandOrder);
+        band.Require<SpriteRenderer>().Color = Layout.ReachBandColor;
+        band.Transform.LocalScale = new Vector3(Layout.ReachBandWidth * art.White.PixelsPerUnit, Layout.ReachBandHeight * art.White.PixelsPerUnit, 1);
         Ornament(kit, launcher);
 
         SceneObject Marker(string name, Vector3 local)

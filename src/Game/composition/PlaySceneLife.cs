@@ -100,6 +100,7 @@ public static class PlaySceneLife
         AddClips(grass, clips.GrassNight, clips.GrassDay);
         foreach (var o in world.Objects)
             if (o.Name == "zemin görünüm" && o.Get<SpriteRenderer>() is { } tile) tile.Shade = grassLight.Tint;
+        Require(world, PlayScene.ReachBandName).Require<SpriteRenderer>().Shade = grassLight.Tint;
         var dirt = Require(world, "toprak");
         dirt.Require<SpriteRenderer>().Shade = Fade(dirt, Layout.GroundFadeSeconds).Tint;
         AddClips(dirt, clips.DirtNight, clips.DirtDay);
