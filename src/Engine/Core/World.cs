@@ -119,6 +119,9 @@ public sealed class World : IDisposable
     /// <summary>The maker's web-site address (a setting the host reads), opened by the web-site button.</summary>
     public string WebSiteAddress { get; set; } = "";
 
+    /// <summary>What the host offers the game beyond the parts above, by type.</summary>
+    public ServiceSet Services { get; } = new();
+
     // ---------------------------------------------------------------- objects
 
     /// <summary>Creates an object of the running scene, optionally attached to a parent (local values).</summary>

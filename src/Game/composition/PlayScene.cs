@@ -9,6 +9,7 @@ using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
 using CapsuleGuard.Game.Menu;
+using CapsuleGuard.Game.Options;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.Play;
 
@@ -154,7 +155,7 @@ public static class PlayScene
     public static void Build(World world, GameArt art)
     {
         var kit = new SceneKit(world, art);
-        var clips = new FeedbackClips(art);
+        var clips = new FeedbackClips(art, calm: GameOptions.Of(world).Current.ReduceMotion);
         var walkers = new WalkerTemplates(art, clips);
 
         BuildField(kit);
@@ -231,12 +232,22 @@ public static class PlayScene
         // After a lost game, the interstitial over the game-over panel.
         AdWiring.Interstitial(world);
 
-        kit.Text(play, "keys", "Left/Right: steer   Space: fire   1, 2: capsule kind   P: pause   Esc: back", Layout.KeysHint, Layout.KeysHintStyle);
+        var keysHint = kit.Text(play, "keys", PlayKeys.PlayHint(ControlKeys.Defaults), Layout.KeysHint, Layout.KeysHintStyle);
 
         // Escape goes back to the main screen.
         world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
 
         PlaySceneLife.Build(kit, walkers, canvas, play, complete);
+
+        // The keys the player chose, on the buttons, the joystick, the pause and the hints.
+        var keys = world.Create("oyun tuşları").Add<PlayKeys>();
+        keys.fire = fireButton.Owner.Require<ButtonKeyBinding>();
+        keys.protect = Require(world, "pokemon").Require<ButtonKeyBinding>();
+        keys.poison = Require(world, "korona").Require<ButtonKeyBinding>();
+        keys.steering = Require(world, "klavye").Require<JoystickKeyBinding>();
+        keys.pause = Require(world, "durdurma tuşları").Require<PauseInput>();
+        keys.hint = keysHint;
+        keys.pauseHint = Require(world, "durdurma ipucu").Require<Label>();
     }
 
     private static void BuildField(SceneKit kit)
@@ -448,4 +459,7 @@ public static class PlayScene
         spawner.canavar3 = walkers.Canavar3;
         spawner.canavar4 = walkers.Canavar4;
     }
+
+    private static SceneObject Require(World world, string name) =>
+        world.Find(name) ?? throw new SceneConfigurationException($"The play scene needs its object '{name}'.");
 }
