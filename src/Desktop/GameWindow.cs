@@ -1,10 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace CapsuleGuard.Desktop;
@@ -133,6 +133,8 @@ internal sealed class GameWindow : IDisposable
     {
         // A failed start-up only says why in raylib's own warnings; the host prints one clear line instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // The icon is drawn on a worker while raylib opens the window.
+        var icons = Task.Run(() => WindowIconSizes.Select(GameIcon.Draw).ToArray());
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Renderer.LogicalWidth, Renderer.LogicalHeight, Title);
         if (!Raylib.IsWindowReady()) return null;
@@ -140,15 +142,14 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        SetIcon();
+        SetIcon(icons.GetAwaiter().GetResult());
         if (fullscreen) ToggleFullscreen();
         return new GameWindow(log, assets, ads);
     }
 
     /// <summary>Gives the window the game's icon (the window system copies the pixels).</summary>
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(Engine.Rendering.Sprite[] icons)
     {
-        var icons = WindowIconSizes.Select(GameIcon.Draw).ToArray();
         var handles = icons.Select(i => GCHandle.Alloc(i.Pixels, GCHandleType.Pinned)).ToArray();
         try
         {
