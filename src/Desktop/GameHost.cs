@@ -4,8 +4,8 @@ using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game;
-using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Art;
+using CapsuleGuard.Game.Composition;
 
 namespace CapsuleGuard.Desktop;
 
@@ -154,7 +154,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             var art = preparation.Art;
             var ads = new DemoAdNetwork(adSettings, HouseAds.Create(art), log);
             // What the ads answer, and when, is recorded with each game: it comes in real time.
-            var adSeam = ReplayAdClient.Recording(ads);
+            var adSeam = ReplayAdClient.Recording(ads.Network);
             var world = new World(new WorldOptions
             {
                 Prefs = prefs,

@@ -23,10 +23,8 @@ internal enum HostKeys
 /// A key the engine holds is released as soon as neither a raylib key nor a pad holds it. The mouse
 /// is pointer 0, in canvas pixels, and its resting place is the hover position. A window that loses
 /// its focus or is minimised tells the game so.
-/// <para>While a full-screen ad is on screen every key, pad press and click goes to the ad instead,
-/// and the world gets none: when the ad comes, the world's held keys are released and a held mouse
-/// button is let go far off the canvas, so that nothing stays pushed and no button is clicked; a pad
-/// button still held when the ad goes reaches the world only once it has been let go.</para>
+/// Where each key, pad press and click goes, the world or an ad on screen, is the
+/// <see cref="InputRoute"/>'s call.
 /// </summary>
 internal sealed class InputPump
 {
@@ -77,26 +75,16 @@ internal sealed class InputPump
         (GamepadButton.MiddleRight, PadButtons.Start),
     ];
 
-    /// <summary>Where a pointer is let go when an ad takes the input: off the canvas, over no widget.</summary>
-    public static readonly Vector2 FarOffCanvas = new(-100_000, -100_000);
-
-    private readonly HashSet<Key> held = new();
-    private HashSet<Key> heldByPads = new();
-    private HashSet<Key> heldByPadsBefore = new();
-    /// <summary>Pad keys held while an ad was on screen: the world gets them once they are let go and pressed again.</summary>
-    private readonly HashSet<Key> padKeysForTheAd = new();
+    private readonly InputRoute route = new();
     private readonly List<Key> releasing = new();
-    private readonly List<Key> letGo = new();
     private readonly FocusWatch focus = new();
     private Vector2 lastPointer;
-    private bool isWorldPointerDown;
-    private bool wasCapturing;
 
     /// <summary>Feeds this frame's keys, gamepads, mouse and loss of focus; returns the host's own keys that went down.</summary>
     public HostKeys Pump(InputState input, LetterboxView view, DemoAdNetwork? ads = null)
     {
         if (focus.Lost(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) input.LoseFocus();
-        HandOver(input, ads);
+        route.HandOver(input, ads);
 
         var hostKeys = HostKeys.None;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
@@ -104,117 +92,36 @@ internal sealed class InputPump
             if ((KeyboardKey)code == KeyboardKey.M) hostKeys |= HostKeys.ToggleMute;
             if (!KeyMap.TryGetValue((KeyboardKey)code, out var key)) continue;
             if (key == Key.F11) hostKeys |= HostKeys.ToggleFullscreen;
-            Press(input, key, ads);
+            route.Press(input, key, ads);
         }
 
-        BeginPadFrame();
+        route.BeginPadFrame();
         for (var pad = 0; pad < MaxGamepads; pad++)
-            if (Raylib.IsGamepadAvailable(pad)) GamepadMapping.AddHeldKeys(ReadPad(pad), heldByPads);
-        HoldPadKeys(input, ads);
+            if (Raylib.IsGamepadAvailable(pad)) GamepadMapping.AddHeldKeys(ReadPad(pad), route.HeldByPads);
+        route.HoldPadKeys(input, ads);
 
         releasing.Clear();
-        foreach (var key in held)
-            if (!heldByPads.Contains(key) && !IsAnyDown(key)) releasing.Add(key);
-        foreach (var key in releasing)
-        {
-            held.Remove(key);
-            input.ReleaseKey(key);
-        }
+        foreach (var key in route.Held)
+            if (!route.HeldByPads.Contains(key) && !IsAnyDown(key)) releasing.Add(key);
+        foreach (var key in releasing) route.Release(input, key);
 
         var position = view.WindowToCanvas(Raylib.GetMousePosition());
         // Where the mouse rests, for hovered buttons; nowhere while the cursor is outside the window.
         input.Hover(Raylib.IsCursorOnScreen() ? position : null);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            Pointer(input, PointerPhase.Down, position, ads);
+            route.Pointer(input, PointerPhase.Down, position, ads);
             lastPointer = position;
         }
         else if (Raylib.IsMouseButtonDown(MouseButton.Left) && position != lastPointer)
         {
-            Pointer(input, PointerPhase.Move, position, ads);
+            route.Pointer(input, PointerPhase.Move, position, ads);
             lastPointer = position;
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            Pointer(input, PointerPhase.Up, position, ads);
+            route.Pointer(input, PointerPhase.Up, position, ads);
         return hostKeys;
     }
-
-    /// <summary>When a full-screen ad has just come, lets go of everything the world holds.</summary>
-    internal void HandOver(InputState input, DemoAdNetwork? ads)
-    {
-        var capturing = ads is { CapturesInput: true };
-        if (capturing && !wasCapturing)
-        {
-            foreach (var key in held) input.ReleaseKey(key);
-            held.Clear();
-            if (isWorldPointerDown) input.Pointer(MousePointerId, PointerPhase.Up, FarOffCanvas);
-            isWorldPointerDown = false;
-        }
-        wasCapturing = capturing;
-    }
-
-    /// <summary>A key that went down: to the ad on screen, else to the world.</summary>
-    internal void Press(InputState input, Key key, DemoAdNetwork? ads)
-    {
-        if (ads is { CapturesInput: true })
-        {
-            ads.PressKey(key);
-            return;
-        }
-        input.PressKey(key);
-        held.Add(key);
-    }
-
-    /// <summary>The keys the pads hold this frame, filled after <see cref="BeginPadFrame"/>.</summary>
-    internal HashSet<Key> HeldByPads => heldByPads;
-
-    /// <summary>Keeps last frame's pad keys and starts this frame's empty.</summary>
-    internal void BeginPadFrame()
-    {
-        (heldByPads, heldByPadsBefore) = (heldByPadsBefore, heldByPads);
-        heldByPads.Clear();
-    }
-
-    /// <summary>
-    /// The keys the pads hold this frame: while an ad is on screen, a newly held one presses it there;
-    /// otherwise the world holds them, except those held since the ad was on screen.
-    /// </summary>
-    internal void HoldPadKeys(InputState input, DemoAdNetwork? ads)
-    {
-        letGo.Clear();
-        foreach (var key in padKeysForTheAd)
-            if (!heldByPads.Contains(key)) letGo.Add(key);
-        foreach (var key in letGo) padKeysForTheAd.Remove(key);
-
-        // Decided once: the keys of the press that closes the ad stay with the ad.
-        var capturing = ads is { CapturesInput: true };
-        foreach (var key in heldByPads)
-        {
-            if (capturing)
-            {
-                if (padKeysForTheAd.Add(key) && !heldByPadsBefore.Contains(key)) ads!.PressKey(key);
-            }
-            else if (!padKeysForTheAd.Contains(key) && held.Add(key))
-            {
-                input.PressKey(key);
-            }
-        }
-    }
-
-    /// <summary>A mouse event in canvas pixels: to the ad on screen, else to the world.</summary>
-    internal void Pointer(InputState input, PointerPhase phase, Vector2 position, DemoAdNetwork? ads)
-    {
-        if (ads is { CapturesInput: true })
-        {
-            ads.Pointer(phase, position);
-            return;
-        }
-        // A move or up for a press the world never saw (it went to an ad) is dropped.
-        if (phase != PointerPhase.Down && !isWorldPointerDown) return;
-        input.Pointer(MousePointerId, phase, position);
-        isWorldPointerDown = phase != PointerPhase.Up;
-    }
-
 
     private static PadState ReadPad(int pad)
     {

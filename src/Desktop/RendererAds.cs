@@ -1,5 +1,6 @@
 using System.Globalization;
 using CapsuleGuard.Desktop.DemoAds;
+using CapsuleGuard.Engine.Ads.Simulated;
 using CapsuleGuard.Engine.UI;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
@@ -32,26 +33,30 @@ internal sealed partial class Renderer
     private void PackAdPictures()
     {
         if (ads is null) return;
-        var banners = ads.Banners;
+        var banners = ads.Network.Banners;
         for (var i = 0; i < banners.Count; i++)
         {
-            if (banners[i] is { IsVisible: true, Fill: { } fill })
-                for (var p = 0; p < fill.Pictures.Count; p++) atlas.Get(fill.Pictures[p]);
+            if (banners[i] is not { IsVisible: true, Fill: { } fill }) continue;
+            var house = ads.HouseAd(fill);
+            for (var p = 0; p < house.Pictures.Count; p++) atlas.Get(house.Pictures[p]);
         }
-        if (ads.Showing?.OnScreen is { } shown)
+        if (ads.Network.Showing is { } ad)
+        {
+            var shown = ads.HouseAd(ad.OnScreen);
             for (var p = 0; p < shown.Pictures.Count; p++) atlas.Get(shown.Pictures[p]);
+        }
     }
 
     private void DrawAds()
     {
         if (ads is null) return;
-        var banners = ads.Banners;
+        var banners = ads.Network.Banners;
         for (var i = 0; i < banners.Count; i++)
-            if (banners[i] is { IsVisible: true, Fill: { } fill } banner) DrawBanner(banner, fill);
-        if (ads.Showing is { OnScreen: { } shown } ad) DrawFullScreenAd(ad, shown);
+            if (banners[i] is { IsVisible: true, Fill: { } fill } banner) DrawBanner(banner, ads.HouseAd(fill));
+        if (ads.Network.Showing is { } ad) DrawFullScreenAd(ads.Timer, ad, ads.HouseAd(ad.OnScreen));
     }
 
-    private void DrawBanner(DemoBanner banner, HouseAd ad)
+    private void DrawBanner(SimulatedBanner banner, HouseAd ad)
     {
         var box = ToScreen(banner.CanvasRect);
         FillBox(box, ad.Background.ToRaylib());
@@ -78,7 +83,7 @@ internal sealed partial class Renderer
         }
     }
 
-    private void DrawFullScreenAd(DemoFullScreenAd ad, HouseAd house)
+    private void DrawFullScreenAd(TimedAdDriver timer, SimulatedFullScreenAd ad, HouseAd house)
     {
         var screen = new Rectangle(0, 0, LogicalWidth, LogicalHeight);
         var accent = house.Accent.ToRaylib();
@@ -100,16 +105,16 @@ internal sealed partial class Renderer
         DrawAdText(house.Line, 30, new Rectangle(80, 450, LogicalWidth - 160, 44), TextAlign.Center, accent);
 
         var hintBox = new Rectangle(80, 600, LogicalWidth - 160, 36);
-        if (ad is DemoVideo video)
+        if (ad is SimulatedVideo video)
         {
             var bar = ToScreen(DemoAdLayout.ProgressBar);
             FillBox(bar, AdShade);
-            FillBox(bar with { Width = bar.Width * video.Progress }, accent);
+            FillBox(bar with { Width = bar.Width * timer.Progress(video) }, accent);
             Frame(bar, 2, AdInk);
             var status = video.HasPlayedToTheEnd ? "Reward earned! Close the video to go on."
-                : CountdownText(rewardCountdownTexts, video.SecondsToReward);
+                : CountdownText(rewardCountdownTexts, timer.SecondsToReward(video));
             DrawAdText(status, 28, new Rectangle(bar.X, bar.Y - 44, bar.Width, 36), TextAlign.Center, AdInk);
-            if (!video.HasPlayedToTheEnd && video.CanClose)
+            if (!video.HasPlayedToTheEnd && timer.CloseCountdown(ad) == 0)
             {
                 // Beside the close button, where the player looks before pressing it.
                 var close = ToScreen(DemoAdLayout.CloseButton);
@@ -118,15 +123,15 @@ internal sealed partial class Renderer
         }
         else
         {
-            DrawAdText(ad.CanClose ? "Esc or Enter: close" : CountdownText(closeCountdownTexts, ad.CloseCountdown), 26, hintBox, TextAlign.Center, AdInk);
+            DrawAdText(timer.CloseCountdown(ad) == 0 ? "Esc or Enter: close" : CountdownText(closeCountdownTexts, timer.CloseCountdown(ad)), 26, hintBox, TextAlign.Center, AdInk);
         }
-        DrawCloseButton(ad);
+        DrawCloseButton(timer, ad);
     }
 
-    private void DrawCloseButton(DemoFullScreenAd ad)
+    private void DrawCloseButton(TimedAdDriver timer, SimulatedFullScreenAd ad)
     {
         var box = ToScreen(DemoAdLayout.CloseButton);
-        if (ad.CanClose)
+        if (timer.CloseCountdown(ad) == 0)
         {
             FillBox(box, AdInk);
             Frame(box, 3, new RayColor(20, 20, 24, 255));
@@ -135,7 +140,7 @@ internal sealed partial class Renderer
         else
         {
             FillBox(box, CloseLocked);
-            DrawAdText(CountdownText(countdownDigits, ad.CloseCountdown), 36, box, TextAlign.Center, AdInk);
+            DrawAdText(CountdownText(countdownDigits, timer.CloseCountdown(ad)), 36, box, TextAlign.Center, AdInk);
         }
     }
 

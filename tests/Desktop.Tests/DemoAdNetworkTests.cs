@@ -1,6 +1,7 @@
 using System.Numerics;
 using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Ads;
+using CapsuleGuard.Engine.Ads.Simulated;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
@@ -20,7 +21,7 @@ public sealed class DemoAdNetworkTests
     {
         var settings = new AdSettings { Fill = fill, LoadSeconds = 1, VideoSeconds = videoSeconds };
         var network = new DemoAdNetwork(settings, [Ad], new Log());
-        return (network, new World(new WorldOptions { Ads = network, AdUnits = settings.Units }));
+        return (network, new World(new WorldOptions { Ads = network.Network, AdUnits = settings.Units }));
     }
 
     private static readonly Vector2 CloseButton = DemoAdLayout.CloseButton.Center;
@@ -89,7 +90,7 @@ public sealed class DemoAdNetworkTests
         Click(network, new Vector2(640, 360));   // anywhere else does nothing either
         world.Frame(0);
         Assert.True(network.CapturesInput);
-        Assert.Equal(1, ((DemoFullScreenAd)network.Showing!).CloseCountdown);
+        Assert.Equal(1, network.Timer.CloseCountdown(network.Network.Showing!));
 
         network.Update(0.1);
         Close();
@@ -127,7 +128,7 @@ public sealed class DemoAdNetworkTests
         }
         network.Update(1);
         show();
-        var playing = (DemoVideo)network.Showing!;
+        var playing = (SimulatedVideo)network.Network.Showing!;
 
         network.Update(toTheEnd ? 6 : 3.5);
         Assert.Equal(toTheEnd, playing.HasPlayedToTheEnd);
@@ -155,7 +156,7 @@ public sealed class DemoAdNetworkTests
         placement.Show();
         world.Frame(0);
 
-        Assert.IsType<DemoInterstitial>(network.Showing);
+        Assert.IsType<SimulatedInterstitial>(network.Network.Showing);
         Assert.True(placement.IsLoaded());
         Assert.Equal(["Another ad is on screen."], heard);
     }
@@ -165,7 +166,7 @@ public sealed class DemoAdNetworkTests
     {
         var (network, world) = Rig();
         var banner = world.Ads.CreateBanner(new AdUnitIds().TestBanner, AdSize.Custom(400, 42), AdPosition.Bottom);
-        var drawn = network.Banners.Single();
+        var drawn = network.Network.Banners.Single();
         banner.Show();
         banner.Load(new AdRequest());
         Assert.False(drawn.IsVisible);
@@ -179,7 +180,7 @@ public sealed class DemoAdNetworkTests
 
         banner.Show();
         banner.Destroy();
-        Assert.Empty(network.Banners);
+        Assert.Empty(network.Network.Banners);   // gone from the strip for good
     }
 
     [Fact]
@@ -200,7 +201,7 @@ public sealed class DemoAdNetworkTests
         network.Update(1);
 
         // The player holds Right and presses the mouse on the button; then the ad comes.
-        var pump = new InputPump();
+        var pump = new InputRoute();
         var onButton = new Vector2(640, 360);
         pump.HandOver(world.Input, network);
         pump.Press(world.Input, Key.Right, network);
@@ -236,7 +237,7 @@ public sealed class DemoAdNetworkTests
         network.Update(4);
         interstitial.Show();
         network.Update(3);
-        var pump = new InputPump();
+        var pump = new InputRoute();
 
         void PadFrame(params Key[] keys)
         {

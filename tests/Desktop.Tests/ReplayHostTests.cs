@@ -4,6 +4,7 @@ using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Replays;
 using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Desktop.Tests;
 
@@ -55,7 +56,7 @@ public sealed class ReplayHostTests : IDisposable
     /// <summary>A game of the real play scene, recorded for <paramref name="frames"/> frames without input.</summary>
     private static ReplayRecording RecordPlay(int frames)
     {
-        var seam = ReplayAdClient.Recording(new Engine.Ads.Testing.ScriptedAdClient());
+        var seam = ReplayAdClient.Recording(new CapsuleGuard.Testing.ScriptedAdClient());
         using var world = GameReplays.NewWorld(new WorldOptions { Seed = 9, Ads = seam }, Art);
         using var recorder = new ReplayRecorder(world, seam, GameReplays.BuildId, GameReplays.StartsRecording);
         world.LoadSceneNow(SceneNames.Level1Bölüm);

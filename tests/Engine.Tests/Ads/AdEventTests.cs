@@ -1,9 +1,9 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Ads;
-using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Engine.Tests.Ads;
 
@@ -67,7 +67,7 @@ public class AdEventTests
         });
         world.Frame(0);
         Assert.Equal(["watcher.start", "watcher.load returned", "watcher.frame"], journal);
-        Assert.True(ads.RewardedPlacements.Single().IsLoaded());
+        Assert.True(ads.RewardedPlacements.Single().IsLoaded);
         journal.Clear();
 
         // The next frame brings a click, a newcomer's start and the frame steps.

@@ -4,6 +4,7 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Engine.Tests.Animation;
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Engine.Tests.Prefs;
 

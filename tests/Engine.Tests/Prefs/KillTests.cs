@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Engine.Tests.Prefs;
 

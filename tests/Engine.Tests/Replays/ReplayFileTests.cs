@@ -1,8 +1,8 @@
 using System.Numerics;
-using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Replays;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Engine.Tests.Replays;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Animation;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
@@ -12,6 +11,7 @@ using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Support;
 

@@ -1,11 +1,12 @@
 using CapsuleGuard.Engine.Ads;
-using CapsuleGuard.Engine.Ads.Testing;
+using CapsuleGuard.Engine.Ads.Simulated;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Ads;
 using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.Tests.Support;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Ads;
 
@@ -31,7 +32,7 @@ public sealed class BannerTests(ArtFixture art) : IClassFixture<ArtFixture>
             };
         }
 
-        public ScriptedBanner Banner => H.Ads.Banners.Single();
+        public SimulatedBanner Banner => H.Ads.Banners.Single();
         public SceneObject CloseButton => Rotation.Owner.FindChild("reklam kapat")!;
 
         public void Dispose() => H.Dispose();

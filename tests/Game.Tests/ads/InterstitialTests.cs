@@ -1,9 +1,10 @@
-using CapsuleGuard.Engine.Ads.Testing;
+using CapsuleGuard.Engine.Ads.Simulated;
 using CapsuleGuard.Game.Ads;
 using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 using CapsuleGuard.Game.Tests.Support;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Ads;
 
@@ -13,7 +14,7 @@ public sealed class InterstitialTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    private ScriptedInterstitial Current => h.Ads.Interstitials[^1];
+    private SimulatedInterstitial Current => h.Ads.Interstitials[^1];
 
     /// <summary>Game over raises the flag in a physics step and freezes play.</summary>
     private void LoseTheGame()

@@ -1,10 +1,10 @@
-using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Game.Ads;
 using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 using CapsuleGuard.Game.Tests.Support;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Ads;
 

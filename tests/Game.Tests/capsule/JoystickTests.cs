@@ -5,6 +5,7 @@ using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Capsule;
+using CapsuleGuard.Testing;
 using static CapsuleGuard.Game.Capsule.JoystickUI;
 
 namespace CapsuleGuard.Game.Tests.Capsule;

@@ -5,6 +5,7 @@ using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Capsule;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Capsule;
 

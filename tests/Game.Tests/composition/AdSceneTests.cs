@@ -1,4 +1,3 @@
-using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
@@ -8,6 +7,7 @@ using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 using CapsuleGuard.Game.Tests.Support;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Composition;
 

@@ -3,10 +3,11 @@ using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Game.Art;
-using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Composition;
+using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Composition;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Rendering;
@@ -10,6 +9,7 @@ using CapsuleGuard.Game.Hud;
 using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Composition;
 

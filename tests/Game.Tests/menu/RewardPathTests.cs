@@ -1,4 +1,3 @@
-using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Prefs;
@@ -7,6 +6,7 @@ using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 using CapsuleGuard.Game.Tests.Support;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Menu;
 

@@ -1,5 +1,4 @@
 using CapsuleGuard.Engine.Ads;
-using CapsuleGuard.Engine.Ads.Testing;
 using CapsuleGuard.Engine.Core;
 using System.Numerics;
 using CapsuleGuard.Engine.Input;
@@ -9,6 +8,7 @@ using CapsuleGuard.Game.Replays;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
 using CapsuleGuard.Game.Tests.Composition;
+using CapsuleGuard.Testing;
 
 namespace CapsuleGuard.Game.Tests.Replays;
 
