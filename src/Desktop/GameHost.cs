@@ -98,6 +98,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 return ExitCodes.Failure;
             }
             window.Audio = audio;
+            audio.StartOpening();
             window.Ads = session.Ads;
             using var replays = session.Replays;
             window.Replays = replays;

@@ -1,11 +1,12 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Sprite = CapsuleGuard.Engine.Rendering.Sprite;
 
 namespace CapsuleGuard.Desktop;
 
@@ -58,6 +59,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Renderer renderer;
     private readonly InputPump input = new();
     private DemoAdNetwork? ads;
+    private readonly Task<Sprite[]> icons;
     private bool disposed;
 
     /// <summary>The replays: the live game's recorder and the replay on show, if any.</summary>
@@ -77,10 +79,11 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    private GameWindow(Log log, Func<WindowAssets> assets, DemoAdNetwork? ads)
+    private GameWindow(Log log, Func<WindowAssets> assets, DemoAdNetwork? ads, Task<Sprite[]> icons)
     {
         this.log = log;
         this.ads = ads;
+        this.icons = icons;
         try
         {
             // Made on a worker while the window opened. The font's texture is made here; the atlas
@@ -131,10 +134,10 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public static GameWindow? TryOpen(bool fullscreen, Log log, Func<WindowAssets> assets, DemoAdNetwork? ads = null)
     {
+        // Drawn on a worker while the window opens, and given to it after the first frame, which needs no icon.
+        var icons = Task.Run(() => WindowIconSizes.Select(GameIcon.Draw).ToArray());
         // A failed start-up only says why in raylib's own warnings; the host prints one clear line instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // The icon is drawn on a worker while raylib opens the window.
-        var icons = Task.Run(() => WindowIconSizes.Select(GameIcon.Draw).ToArray());
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Renderer.LogicalWidth, Renderer.LogicalHeight, Title);
         if (!Raylib.IsWindowReady()) return null;
@@ -142,13 +145,12 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        SetIcon(icons.GetAwaiter().GetResult());
         if (fullscreen) ToggleFullscreen();
-        return new GameWindow(log, assets, ads);
+        return new GameWindow(log, assets, ads, icons);
     }
 
     /// <summary>Gives the window the game's icon (the window system copies the pixels).</summary>
-    private static unsafe void SetIcon(Engine.Rendering.Sprite[] icons)
+    private static unsafe void SetIcon(Sprite[] icons)
     {
         var handles = icons.Select(i => GCHandle.Alloc(i.Pixels, GCHandleType.Pinned)).ToArray();
         try
@@ -240,6 +242,7 @@ internal sealed class GameWindow : IDisposable
                 // Paced from the second frame on: the first goes to the screen as soon as it is drawn.
                 Raylib.SetTargetFPS(TargetFramesPerSecond);
                 firstFramePresented?.Invoke();
+                SetIcon(icons.GetAwaiter().GetResult());
             }
             if (world.IsQuitRequested || frames >= frameLimit) break;
         }

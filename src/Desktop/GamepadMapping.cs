@@ -18,12 +18,16 @@ public enum PadButtons
     Start = 1 << 8,
 }
 
-/// <summary>What a gamepad holds in one frame: its buttons and its left stick's sideways push (-1 left to 1 right).</summary>
-public readonly record struct PadState(PadButtons Buttons, float StickX);
+/// <summary>
+/// What a gamepad holds in one frame: its buttons, its left stick's sideways push (-1 left to 1
+/// right) and its up-and-down push (-1 up to 1 down, as pads report it).
+/// </summary>
+public readonly record struct PadState(PadButtons Buttons, float StickX, float StickY = 0);
 
 /// <summary>
 /// The gamepad as keys: each pad button or stick side holds the engine key a keyboard player would
-/// hold, so the pad presses the same buttons and pushes the same joystick as the keys do.
+/// hold, so the pad presses the same buttons and pushes the same joystick as the keys do. In the
+/// menus the D-pad and the stick (the arrow keys) move the focus, and A presses the focused button.
 /// </summary>
 public static class GamepadMapping
 {
@@ -55,5 +59,8 @@ public static class GamepadMapping
         }
         if (pad.StickX <= -StickThreshold) keys.Add(Key.Left);
         if (pad.StickX >= StickThreshold) keys.Add(Key.Right);
+        // Up and down move the focus in the menus; nothing in play reads them.
+        if (pad.StickY <= -StickThreshold) keys.Add(Key.Up);
+        if (pad.StickY >= StickThreshold) keys.Add(Key.Down);
     }
 }

@@ -128,7 +128,7 @@ internal sealed class InputPump
         var buttons = PadButtons.None;
         foreach (var (button, padButton) in PadButtonMap)
             if (Raylib.IsGamepadButtonDown(pad, button)) buttons |= padButton;
-        return new PadState(buttons, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        return new PadState(buttons, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
     }
 
     /// <summary>The key map as an array: walking the dictionary through its interface would allocate every frame.</summary>

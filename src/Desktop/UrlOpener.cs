@@ -15,23 +15,52 @@ internal sealed class UrlOpener(Log log)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 
-    public void Open(string address)
+    /// <summary>How long the opener is waited for; one still running then is taken to have opened the page.</summary>
+    public static readonly TimeSpan OpenerWait = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// Starts the opener and says, when it has ended (off the main thread), whether it opened the
+    /// address: false for an address it is not given, an opener that is missing or cannot start,
+    /// and one that ends with an error (xdg-open with no browser to hand it to).
+    /// </summary>
+    public Task<bool> Open(string address)
     {
         if (!IsOpenable(address))
         {
             log.Warning($"Not opening '{address}': only absolute http and https addresses are opened.");
-            return;
+            return Task.FromResult(false);
         }
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var start = new ProcessStartInfo(opener) { UseShellExecute = false };
         start.ArgumentList.Add(new Uri(address).AbsoluteUri);
+        Process? process;
         try
         {
-            using var process = Process.Start(start);
+            process = Process.Start(start);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Warning($"Could not open '{address}' with {opener}: {e.Message}");
+            return Task.FromResult(false);
+        }
+        // explorer reports 1 even when it opened the page.
+        return process is null ? Task.FromResult(false) : Ended(process, acceptAnyExit: OperatingSystem.IsWindows());
+    }
+
+    private static async Task<bool> Ended(Process process, bool acceptAnyExit)
+    {
+        using (process)
+        {
+            using var wait = new CancellationTokenSource(OpenerWait);
+            try
+            {
+                await process.WaitForExitAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return true;
+            }
+            return acceptAnyExit || process.ExitCode == 0;
         }
     }
 }

@@ -34,8 +34,14 @@ public sealed class InstalledGameTests
         // Its window carries the game's icon, for the task bar and the window list.
         Skip.If(WindowedGameDriver.FindOnPath("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
         driver.Program = command;
-        driver.StartGame("--scene", "ana ekran");
+        driver.StartGameAndWaitForPlay("--scene", "ana ekran");
+        // The icon is given to the window just after its first frame: looked for until it is there.
         var icon = XProp(driver, driver.FindWindow(), "_NET_WM_ICON");
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !icon.Contains("Icon (", StringComparison.Ordinal) && waited.Elapsed < TimeSpan.FromSeconds(20);)
+        {
+            Thread.Sleep(100);
+            icon = XProp(driver, driver.FindWindow(), "_NET_WM_ICON");
+        }
         Assert.Contains("Icon (32 x 32)", icon, StringComparison.Ordinal);
         Assert.Contains("Icon (64 x 64)", icon, StringComparison.Ordinal);
         driver.Terminate();

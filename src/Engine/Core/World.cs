@@ -104,8 +104,11 @@ public sealed class World : IDisposable
 
     public void RequestQuit() => IsQuitRequested = true;
 
-    /// <summary>Hands a web address to the host, which opens it with the system's opener.</summary>
-    public Action<string>? OpenUrl { get; set; }
+    /// <summary>
+    /// Hands a web address to the host, which opens it with the system's opener. The task says, from
+    /// any thread, whether the opener took it: false when there is none or it failed.
+    /// </summary>
+    public Func<string, Task<bool>>? OpenUrl { get; set; }
 
     /// <summary>
     /// Set by a host that records the games played: shows the replay of the game so far. The watch

@@ -57,7 +57,8 @@ public static class PlayScene
         public static readonly TextStyle KindCaptionStyle = TextStyle.OnButton(26, TextAlign.Left);
 
         // The level-complete and game-over panels: title, what happened, the score, a key hint, and
-        // two buttons: Play again on the left, the panel's own (Enter) on the right.
+        // two buttons: Main Screen (level complete) or Play again (game over) on the left, the panel's
+        // own (Enter) on the right.
         public static readonly Place EndPanel = new(Anchors.Center, new(0, 30), new(720, 420));
         public static readonly Place EndTitle = new(Anchors.TopCenter, new(0, -28), new(660, 66));
         public static readonly TextStyle CompleteTitleStyle = TextStyle.Sized(52);
@@ -79,7 +80,7 @@ public static class PlayScene
         /// <summary>The next-level and restart buttons, bottom right of their panels.</summary>
         public static readonly Place EndButton = new(Anchors.BottomCenter, new(165, 36), new(290, 72));
         public static readonly ButtonStyle EndButtonStyle = ButtonStyle.Sized(32, Key.Enter);
-        /// <summary>Play again, bottom left of both panels.</summary>
+        /// <summary>Bottom left of both panels: Main Screen on the level-complete panel, Play again on the game-over one.</summary>
         public static readonly Place PlayAgainButton = new(Anchors.BottomCenter, new(-165, 36), new(290, 72));
         public static readonly ButtonStyle PlayAgainStyle = ButtonStyle.Sized(32);
         /// <summary>Watch replay, just under both panels.</summary>
@@ -163,7 +164,7 @@ public static class PlayScene
         var again = world.Create("başlatma_level");
         var replay = again.Add<başlatma_level>();
         replay.level_text = again.Add<Label>();
-        var complete = LevelCompletePanel(kit, canvas, replay);
+        var complete = LevelCompletePanel(kit, canvas);
         var gameOverPanel = GameOverPanel(kit, canvas, replay, out var restartButton);
 
         var controller = world.Create("OYUN_KONTROL").Add<OYUN_KONTROL>();
@@ -361,7 +362,10 @@ public static class PlayScene
             new Place(Anchors.Center, Vector2.Zero, Layout.KindButtonSize + margin), new ImageStyle { Color = Layout.LoadedMarkColor }).Owner;
     }
 
-    private static SceneObject LevelCompletePanel(SceneKit kit, SceneObject canvas, başlatma_level replay)
+    /// <summary>The level-complete panel's way home.</summary>
+    public const string CompleteHomeButton = "bitti ana ekran";
+
+    private static SceneObject LevelCompletePanel(SceneKit kit, SceneObject canvas)
     {
         var (root, panel) = kit.SolidPanel(canvas, "level_complete", Layout.EndPanel);
         kit.Text(panel, "complete title", "Level Complete!", Layout.EndTitle, Layout.CompleteTitleStyle);
@@ -370,7 +374,9 @@ public static class PlayScene
         summary.best = kit.Text(panel, "complete best", "", Layout.CompleteBest, Layout.CompleteBestStyle);
         summary.newBest = kit.Text(panel, "new best", "New best!", Layout.CompleteBest, Layout.NewBestStyle);
         kit.Text(panel, "complete hint", "Enter: next level", Layout.EndHint, Layout.EndHintStyle);
-        kit.Button(panel, "tekrar oyna", "Play again", Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
+        // Play again would lead to the next level too (the level counts however it is left), so
+        // the other way off this panel is home.
+        kit.WayButton(panel, SceneNames.Level1Bölüm, CompleteHomeButton, Layout.PlayAgainButton, style: Layout.PlayAgainStyle);
         WatchReplayButton(kit, panel);
         // Built as the level starts, hidden: the level controller's start hides it too, but the first
         // picture is drawn before that.

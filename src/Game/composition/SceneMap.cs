@@ -39,7 +39,8 @@ public static class SceneMap
         new(SceneNames.Level1Bölüm, null, "", SceneNames.AnaEkran, Key.Escape),
         new(SceneNames.Level1Bölüm, "buton_ev", "Main Screen", SceneNames.AnaEkran, Where: "pause"),
         new(SceneNames.Level1Bölüm, "part", "Next Level", SceneNames.Level1Bölüm, Where: "level complete"),
-        new(SceneNames.Level1Bölüm, "tekrar oyna", "Play again", SceneNames.Level1Bölüm, Where: "level complete, game over"),
+        new(SceneNames.Level1Bölüm, PlayScene.CompleteHomeButton, "Main Screen", SceneNames.AnaEkran, Where: "level complete"),
+        new(SceneNames.Level1Bölüm, "tekrar oyna", "Play again", SceneNames.Level1Bölüm, Where: "game over"),
         new(SceneNames.Level1Bölüm, "Restart", "Main Screen", SceneNames.AnaEkran, Where: "game over"),
 
         new(SceneNames.EngelCanvas, "desenler", "Patterns", SceneNames.DesenCanvas),
