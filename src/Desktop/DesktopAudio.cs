@@ -21,7 +21,7 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
     public const string NoDeviceMessage = "No audio device found; the game plays without sound.";
 
     private readonly Log log;
-    private readonly AudioSettings settings;
+    private AudioSettings settings;
     private readonly Dictionary<EngineSound, RaylibSound> loaded = new();
     private EngineSound? musicSound;
     private Music music;
@@ -113,6 +113,20 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
             musicWaiting = null;
             PlayMusic(waiting);
         }
+    }
+
+    /// <summary>
+    /// New volumes, heard at once. A change of the muted choice mutes or unmutes; otherwise M's
+    /// switch of this run stays as it is.
+    /// </summary>
+    public void SetVolumes(AudioSettings next)
+    {
+        if (next.Muted != settings.Muted) IsMuted = next.Muted;
+        settings = next;
+        ApplyMasterVolume();
+        if (!IsReady) return;
+        foreach (var handle in loaded.Values) Raylib.SetSoundVolume(handle, settings.Effects);
+        if (musicSound is not null) Raylib.SetMusicVolume(music, settings.Music);
     }
 
     /// <summary>M: all sound off, or back on at the set volumes.</summary>

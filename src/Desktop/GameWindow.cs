@@ -2,6 +2,7 @@ using System.Diagnostics;
 using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Game.Options;
 using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
 using System.Runtime.InteropServices;
@@ -145,8 +146,9 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (fullscreen) ToggleFullscreen();
-        return new GameWindow(log, assets, ads, icons);
+        var window = new GameWindow(log, assets, ads, icons);
+        if (fullscreen) window.SetFullscreen(true);
+        return window;
     }
 
     /// <summary>Gives the window the game's icon (the window system copies the pixels).</summary>
@@ -200,8 +202,8 @@ internal sealed class GameWindow : IDisposable
             {
                 // Ads load and play in real time, whatever the game's time scale; input goes to an ad on screen.
                 ads?.Update(stepSeconds);
-                var hostKeys = input.Pump(world.Input, view, ads);
-                if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
+                var hostKeys = input.Pump(world.Input, view, ads, GameOptions.Of(world).Current.Controls);
+                if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen(world);
                 if ((hostKeys & HostKeys.ToggleMute) != 0) Audio?.ToggleMute();
 
                 Replays?.Recorder?.BeforeFrame(stepSeconds);
@@ -239,8 +241,9 @@ internal sealed class GameWindow : IDisposable
             frames++;
             if (frames == 1)
             {
+                hasPresented = true;
                 // Paced from the second frame on: the first goes to the screen as soon as it is drawn.
-                Raylib.SetTargetFPS(TargetFramesPerSecond);
+                Raylib.SetTargetFPS(FramesPerSecond(frameCap));
                 firstFramePresented?.Invoke();
                 SetIcon(icons.GetAwaiter().GetResult());
             }
@@ -289,11 +292,79 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>F11: through the player's options, so the options screen shows it and the next start keeps it.</summary>
+    private void ToggleFullscreen(World world)
+    {
+        var options = GameOptions.Of(world);
+        options.Change(options.Current with { Fullscreen = !isFullscreen });
+        // Options that nobody applies (no host's keeper) still switch the window.
+        if (options.Current.Fullscreen != isFullscreen) SetFullscreen(options.Current.Fullscreen);
+    }
+
+    private bool isFullscreen;
+    private FrameCap frameCap = FrameCap.Sixty;
+    private bool hasPresented;
+
     /// <summary>
     /// Fullscreen as a borderless window over the whole monitor: no video mode change, so the
     /// letterboxing simply fits the monitor and switching back is instant.
     /// </summary>
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    public void SetFullscreen(bool on)
+    {
+        if (on == isFullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        isFullscreen = on;
+    }
+
+    /// <summary>Full screen and the frame-rate cap as the options have them; the cap is paced from the second frame on.</summary>
+    public void ApplyDisplay(PlayerOptions options)
+    {
+        SetFullscreen(options.Fullscreen);
+        frameCap = options.FrameCap;
+        if (hasPresented) Raylib.SetTargetFPS(FramesPerSecond(frameCap));
+    }
+
+    /// <summary>The frame rate raylib paces to; 0 leaves it to the monitor's V-sync.</summary>
+    public static int FramesPerSecond(FrameCap cap) => cap switch
+    {
+        FrameCap.Thirty => 30,
+        FrameCap.Sixty => TargetFramesPerSecond,
+        _ => 0,
+    };
+
+    /// <summary>Where the window stands and its size, while it is not full screen; null when it is.</summary>
+    public WindowPlacement? Placement()
+    {
+        if (isFullscreen) return null;
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Puts the window where it last stood, kept on its monitor: no larger than the monitor (nor
+    /// smaller than the smallest window), and moved in so that all of it shows.
+    /// </summary>
+    public void Restore(WindowPlacement placement)
+    {
+        if (isFullscreen) return;
+        var monitor = Raylib.GetCurrentMonitor();
+        var area = new WindowPlacement((int)Raylib.GetMonitorPosition(monitor).X, (int)Raylib.GetMonitorPosition(monitor).Y,
+            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var fitted = Fit(placement, area);
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(fitted.X, fitted.Y);
+    }
+
+    /// <summary>A window's place kept within a monitor's area (a monitor that reports no size takes it as it is).</summary>
+    public static WindowPlacement Fit(WindowPlacement window, WindowPlacement monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0) return window with { Width = Math.Max(window.Width, MinWidth), Height = Math.Max(window.Height, MinHeight) };
+        var width = Math.Clamp(window.Width, Math.Min(MinWidth, monitor.Width), monitor.Width);
+        var height = Math.Clamp(window.Height, Math.Min(MinHeight, monitor.Height), monitor.Height);
+        var x = Math.Clamp(window.X, monitor.X, monitor.X + monitor.Width - width);
+        var y = Math.Clamp(window.Y, monitor.Y, monitor.Y + monitor.Height - height);
+        return new WindowPlacement(x, y, width, height);
+    }
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using CapsuleGuard.Desktop;
 using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Game.Options;
 
 namespace CapsuleGuard.Desktop.Tests;
 
@@ -45,7 +46,29 @@ public sealed class GamepadMappingTests
     {
         var keys = new HashSet<Key>();
 
-        GamepadMapping.AddHeldKeys(new PadState(buttons, stickX, stickY), keys);
+        GamepadMapping.AddHeldKeys(new PadState(buttons, stickX, stickY), keys, ControlKeys.Defaults);
+
+        Assert.Equal(expected.Order(), keys.Order());
+    }
+
+    public static TheoryData<PadButtons, float, Key[]> ReboundPadStates() => new()
+    {
+        { PadButtons.A, 0f, [Key.F, Key.Enter] },            // fires on the new key, still presses a panel's main button
+        { PadButtons.None, -1f, [Key.Left, Key.J] },         // the stick steers on the new keys, and moves through menus
+        { PadButtons.DPadLeft, 0f, [Key.Left, Key.J] },      // the D-pad also keeps the menus' arrow
+        { PadButtons.X | PadButtons.Y | PadButtons.Start, 0f, [Key.Digit1, Key.Space, Key.P] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReboundPadStates))]
+    public void After_a_rebinding_the_pad_plays_on_the_new_keys(PadButtons buttons, float stickX, Key[] expected)
+    {
+        var controls = ControlKeys.Defaults.Rebind(PlayAction.Fire, Key.F).Keys
+            .Rebind(PlayAction.SteerLeft, Key.J).Keys
+            .Rebind(PlayAction.Poison, Key.Space).Keys;
+        var keys = new HashSet<Key>();
+
+        GamepadMapping.AddHeldKeys(new PadState(buttons, stickX), keys, controls);
 
         Assert.Equal(expected.Order(), keys.Order());
     }

@@ -217,7 +217,7 @@ public sealed class LockTakeoverTests : IDisposable
             File.SetUnixFileMode(path, (UnixFileMode)0b111_111_111);
 
         using var player = PrefsProbe.Start(folder.Data, out _, out var errors,
-            wrapper: ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
+            wrapper: ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"], copyProbeInto: folder.Root);
         await player.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Equal(4, player.ExitCode);

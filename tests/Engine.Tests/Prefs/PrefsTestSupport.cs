@@ -154,9 +154,12 @@ internal static class PrefsProbe
     /// </summary>
     public static System.Diagnostics.Process Start(string dataFolder, out TaskCompletionSource saving,
         out System.Collections.Concurrent.ConcurrentQueue<string> errors, IReadOnlyDictionary<string, string>? environment = null,
-        IReadOnlyList<string>? wrapper = null)
+        IReadOnlyList<string>? wrapper = null, string? copyProbeInto = null)
     {
         var (host, arguments) = Command();
+        // Another user may not reach the build folder (a checkout under a private folder), so the
+        // probe can run from a copy in a folder everyone can read.
+        if (copyProbeInto is not null && !OperatingSystem.IsWindows()) arguments = [CopyProbe(arguments[0], copyProbeInto)];
         // wrapper is a command the probe runs under, with its options: setpriv for another user, strace for a failing disk.
         var start = new System.Diagnostics.ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : host)
         {
@@ -184,6 +187,26 @@ internal static class PrefsProbe
         saving = ready;
         errors = errorLines;
         return process;
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string CopyProbe(string dll, string folder)
+    {
+        string source = Path.GetDirectoryName(dll)!;
+        string target = Path.Combine(folder, "probe");
+        foreach (string directory in Directory.GetDirectories(source, "*", SearchOption.AllDirectories).Prepend(source))
+        {
+            string copy = Path.Combine(target, Path.GetRelativePath(source, directory));
+            Directory.CreateDirectory(copy);
+            File.SetUnixFileMode(copy, (UnixFileMode)0b111_101_101);
+        }
+        foreach (string file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            File.Copy(file, copy, overwrite: true);
+            File.SetUnixFileMode(copy, (UnixFileMode)0b110_100_100);
+        }
+        return Path.Combine(target, Path.GetFileName(dll));
     }
 
     private static (string Host, string[] Arguments) Command()

@@ -280,4 +280,29 @@ public sealed class FeedbackTests
         Assert.Equal([shown], levelTexts);
         Assert.Equal(badge, Text(world, "rozet yazı"));
     }
+
+    [Fact]
+    public void A_faint_band_on_the_ground_spans_where_capsules_can_land_and_dims_with_the_ground()
+    {
+        var world = Scene(SceneNames.Level1Bölüm, new ScriptedDraws());
+        var steering = world.Objects.Select(o => o.Get<top_hareket>()).OfType<top_hareket>().Single();
+        var launcher = Find(world, "fırlatıcı");
+        var reach = new List<float>();
+        foreach (var side in new Action[] { steering.sol_hareket, steering.sağ_hareket })
+        {
+            for (var i = 0; i < 60; i++) side();
+            reach.Add(launcher.Transform.Position.X);
+        }
+
+        var band = Find(world, PlayScene.ReachBandName).Require<SpriteRenderer>();
+        var (left, right) = (band.Owner.Transform.Position.X - PlayScene.Layout.ReachBandWidth / 2, band.Owner.Transform.Position.X + PlayScene.Layout.ReachBandWidth / 2);
+        // The band holds a capsule's edge at the launcher's stops, and goes at most one step beyond
+        // them (the limit is tested before the step, so where it stops depends on where it started).
+        Assert.InRange(reach[0] - PlayScene.Layout.CapsuleRadius - left, -1e-3, 0.1 + 1e-3);
+        Assert.InRange(right - reach[1] - PlayScene.Layout.CapsuleRadius, -1e-3, 0.1 + 1e-3);
+        Assert.Equal(0, PlayScene.Layout.AimPoint.X);   // capsules fall straight down from the launcher
+        Assert.NotNull(band.Shade);
+        Assert.Same(band.Shade, Find(world, "zemin görünüm").Require<SpriteRenderer>().Shade);
+        Assert.InRange(band.Color.A, 0.1f, 0.5f);
+    }
 }
