@@ -35,6 +35,19 @@ public sealed class OptionsSettingsTests : IDisposable
     private JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(SettingsPath)).RootElement;
 
     [Fact]
+    public void A_new_file_holds_every_option_at_its_default()
+    {
+        var (_, read) = Open(null);
+
+        Assert.Equal(new PlayerOptions(), read);
+        Assert.Empty(Warnings);
+        var saved = Saved();
+        Assert.Equal("Space", saved.GetProperty("controls").GetProperty("fire").GetString());
+        Assert.Equal(60, saved.GetProperty("display").GetProperty("frame_cap").GetInt32());
+        Assert.False(saved.GetProperty("accessibility").GetProperty("large_text").GetBoolean());
+    }
+
+    [Fact]
     public void Every_option_is_read_from_its_section()
     {
         var (_, read) = Open("""
