@@ -4,8 +4,9 @@ using CapsuleGuard.Bench;
 using CapsuleGuard.Game.Art;
 
 // Frame cost of the real play scene, headless, beside a flat-array loop doing the same per-walker
-// work; then a long run; then the game in real windows (see WindowRows.cs). Run from the repository
-// root: dotnet run -c Release --project bench [-- --rounds N] [-- --only headless,window,idle]
+// work; then a long run; then an hour of play recorded and verified as a replay (ReplayRows.cs); then
+// the game in real windows (see WindowRows.cs). Run from the repository
+// root: dotnet run -c Release --project bench [-- --rounds N] [-- --only headless,replay,window,idle]
 //   warm_up_seconds=4 blocks=9 frames_per_block=600 (figures are medians of the blocks)
 //   walkers=1000 frame_ms=0.04 flat_ms=0.014 ratio_to_flat=2.8 alloc_bytes_per_frame=0 gen0=0
 //   growth_10000_to_100000 frame=12.1 flat=9.8
@@ -36,7 +37,7 @@ const double IdleSeconds = 30;
 
 var invariant = CultureInfo.InvariantCulture;
 var rounds = 3;
-HashSet<string> sections = ["headless", "window", "idle"];
+HashSet<string> sections = ["headless", "replay", "window", "idle"];
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], invariant);
@@ -121,6 +122,8 @@ if (sections.Contains("headless"))
         WarnIfDisturbed(field, LongRunWalkers);
     }
 }
+
+if (sections.Contains("replay")) ReplayRows.Run(art);
 
 if (!sections.Contains("window") && !sections.Contains("idle")) return;
 {

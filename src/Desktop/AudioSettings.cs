@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Game.Options;
 
 namespace CapsuleGuard.Desktop;
 
@@ -11,9 +12,9 @@ namespace CapsuleGuard.Desktop;
 public sealed record AudioSettings
 {
     public const string SectionName = "audio";
-    public const float DefaultMaster = 0.8f;
-    public const float DefaultEffects = 1.0f;
-    public const float DefaultMusic = 0.5f;
+    public const float DefaultMaster = PlayerOptions.DefaultMaster;
+    public const float DefaultEffects = PlayerOptions.DefaultEffects;
+    public const float DefaultMusic = PlayerOptions.DefaultMusic;
 
     /// <summary>The section as a new settings file has it.</summary>
     public const string DefaultSection = """{ "master": 0.8, "effects": 1.0, "music": 0.5, "muted": false }""";

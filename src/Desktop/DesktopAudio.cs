@@ -13,56 +13,120 @@ namespace CapsuleGuard.Desktop;
 /// raylib music stream over a WAV image of its samples, refilled by <see cref="Update"/> every frame.
 /// Without an audio device (a server, CI, Xvfb without a sound server) every call does nothing and
 /// the game runs silently after one info line.
+/// The device opens on a thread of its own while the window opens and the first frames run: no
+/// frame waits for it. Until it is ready the game is silent; the music asked for meanwhile starts then.
 /// </summary>
 internal sealed unsafe class DesktopAudio : IAudio, IDisposable
 {
     public const string NoDeviceMessage = "No audio device found; the game plays without sound.";
 
     private readonly Log log;
-    private readonly AudioSettings settings;
+    private AudioSettings settings;
     private readonly Dictionary<EngineSound, RaylibSound> loaded = new();
     private EngineSound? musicSound;
     private Music music;
     /// <summary>The WAV image the music stream reads from; raylib keeps reading it while the stream plays.</summary>
     private byte* musicImage;
+    /// <summary>The music asked for before the device was ready, started once it is.</summary>
+    private EngineSound? musicWaiting;
+    private readonly Thread opening;
+    private long openingSince;
+    private readonly bool quietOpening;
+    private volatile bool answered;
+    private bool settled;
     private bool disposed;
 
-    private DesktopAudio(bool isReady, AudioSettings settings, Log log)
+    private DesktopAudio(Thread opening, AudioSettings settings, Log log, bool quietOpening)
     {
-        IsReady = isReady;
+        this.opening = opening;
         this.settings = settings;
         this.log = log;
+        this.quietOpening = quietOpening;
         IsMuted = settings.Muted;
-        ApplyMasterVolume();
     }
 
-    /// <summary>True when a device was opened; otherwise the game is silent.</summary>
-    public bool IsReady { get; }
+    /// <summary>True once a device was opened; until then, and without one, the game is silent.</summary>
+    public bool IsReady { get; private set; }
 
     public bool IsMuted { get; private set; }
 
     /// <summary>Longest wait for the audio device to open; a sound server that does not answer must not stop the game.</summary>
     public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(5);
 
-    /// <summary>Opens the default audio device; without one, returns a silent audio after one info line.</summary>
+    /// <summary>
+    /// The default audio device, opened once <see cref="StartOpening"/> is called (and the window is
+    /// open); <see cref="Update"/> finds out whether it opened. Without one, the game is silent after
+    /// one info line.
+    /// </summary>
     public static DesktopAudio Open(AudioSettings settings, Log log)
     {
         // raylib and ALSA report a missing device in lines of their own; the game says it once,
         // plainly. At debug level theirs stay, for whoever looks for the cause.
         var quiet = !log.IsEnabled(LogLevel.Debug);
         if (quiet) AlsaErrorSilencer.Apply();
-        Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
-        // Opened on a thread of its own, so a sound server that never answers costs a few seconds,
-        // not the game. Such a late device is never used: the game stays silent.
-        var opening = new Thread(Raylib.InitAudioDevice) { IsBackground = true, Name = "audio device" };
+        DesktopAudio? audio = null;
+        // On a thread of its own, so a sound server that never answers costs nothing but silence.
+        // A device that opens later than the time allowed is never used: the game stays silent.
+        var opening = new Thread(() =>
+        {
+            Raylib.InitAudioDevice();
+            audio!.answered = true;
+        }) { IsBackground = true, Name = "audio device" };
+        audio = new DesktopAudio(opening, settings, log, quiet);
+        return audio;
+    }
+
+    /// <summary>Starts opening the device, on its own thread; called once, on the window's thread, with the window open.</summary>
+    public void StartOpening()
+    {
+        if (openingSince != 0) return;
+        // raylib's own lines about a missing device stay quiet (its level is one for the process)
+        // until the device has answered; the window is open by now and its start-up said what it had to.
+        Raylib.SetTraceLogLevel(quietOpening ? TraceLogLevel.None : TraceLogLevel.Warning);
+        openingSince = Environment.TickCount64;
         opening.Start();
-        var answered = opening.Join(OpenTimeout);
-        var ready = answered && Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>Once the device has answered (or the time allowed has passed): ready, or silent for good.</summary>
+    private void Settle()
+    {
+        if (settled || openingSince == 0) return;
+        var late = Environment.TickCount64 - openingSince > OpenTimeout.TotalMilliseconds;
+        if (!answered && !late) return;
+        settled = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (ready) log.Debug("Audio device ready.");
-        else if (answered) log.Info(NoDeviceMessage);
-        else log.Info($"The audio device did not open within {OpenTimeout.TotalSeconds:0} seconds; the game plays without sound.");
-        return new DesktopAudio(ready, settings, log);
+        if (!answered)
+        {
+            log.Info($"The audio device did not open within {OpenTimeout.TotalSeconds:0} seconds; the game plays without sound.");
+            return;
+        }
+        IsReady = Raylib.IsAudioDeviceReady();
+        if (!IsReady)
+        {
+            log.Info(NoDeviceMessage);
+            return;
+        }
+        log.Debug("Audio device ready.");
+        ApplyMasterVolume();
+        if (musicWaiting is { } waiting)
+        {
+            musicWaiting = null;
+            PlayMusic(waiting);
+        }
+    }
+
+    /// <summary>
+    /// New volumes, heard at once. A change of the muted choice mutes or unmutes; otherwise M's
+    /// switch of this run stays as it is.
+    /// </summary>
+    public void SetVolumes(AudioSettings next)
+    {
+        if (next.Muted != settings.Muted) IsMuted = next.Muted;
+        settings = next;
+        ApplyMasterVolume();
+        if (!IsReady) return;
+        foreach (var handle in loaded.Values) Raylib.SetSoundVolume(handle, settings.Effects);
+        if (musicSound is not null) Raylib.SetMusicVolume(music, settings.Music);
     }
 
     /// <summary>M: all sound off, or back on at the set volumes.</summary>
@@ -86,6 +150,7 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
 
     public void PlayMusic(EngineSound loop)
     {
+        if (!settled) musicWaiting = loop;
         if (!IsReady || ReferenceEquals(loop, musicSound)) return;
         StopMusic();
         var wav = WavImage.Of(loop);
@@ -107,6 +172,7 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
 
     public void StopMusic()
     {
+        musicWaiting = null;
         if (musicSound is null) return;
         Raylib.StopMusicStream(music);
         Raylib.UnloadMusicStream(music);
@@ -114,9 +180,10 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         FreeMusicImage();
     }
 
-    /// <summary>Refills the music stream; called once a frame.</summary>
+    /// <summary>Takes the device once it has opened, and refills the music stream; called once a frame.</summary>
     public void Update()
     {
+        Settle();
         if (musicSound is not null) Raylib.UpdateMusicStream(music);
     }
 
@@ -156,6 +223,7 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // A device still opening is left to the process's end: closing it under the opener is not safe.
         if (!IsReady) return;
         StopMusic();
         foreach (var handle in loaded.Values) Raylib.UnloadSound(handle);

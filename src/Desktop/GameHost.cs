@@ -6,6 +6,7 @@ using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Composition;
+using CapsuleGuard.Game.Options;
 
 namespace CapsuleGuard.Desktop;
 
@@ -98,7 +99,13 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 return ExitCodes.Failure;
             }
             window.Audio = audio;
+            audio.StartOpening();
             window.Ads = session.Ads;
+            // The window opened before the settings were read: it takes their display now, before the first frame.
+            var playerOptions = session.Options;
+            if (session.Window is { } placement) window.Restore(placement);
+            window.ApplyDisplay(playerOptions.Current);
+            playerOptions.Display = window.ApplyDisplay;
             using var replays = session.Replays;
             window.Replays = replays;
 
@@ -122,6 +129,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 Console.Out.WriteLine(stats.LoopSummary());
             }
 
+            if (window.Placement() is { } last) playerOptions.KeepWindow(last);
             // The window goes first, so the player is not left looking at a still picture while
             // the last save reaches the disk.
             window.Dispose();
@@ -134,7 +142,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     }
 
     /// <summary>What a session plays with: the store, the sound, the demo ads and the world in its first scene.</summary>
-    private sealed record Session(PreferenceStore Prefs, DesktopAudio Audio, DemoAdNetwork Ads, World World, ReplayDesk? Replays);
+    private sealed record Session(PreferenceStore Prefs, DesktopAudio Audio, DemoAdNetwork Ads, World World, ReplayDesk? Replays,
+        DesktopOptions Options, WindowPlacement? Window);
 
     /// <summary>
     /// Opens the store in the data folder, the settings and the sound, and builds the world in its
@@ -144,12 +153,18 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     {
         var prefs = attempt.Lock is null
             ? PreferenceStore.OpenFileReadOnly(dataFolder, log, attempt.Problem)
-            : PreferenceStore.OpenFile(dataFolder, log);
+            : PreferenceStore.OpenFile(dataFolder, log, attempt.Lock);
         DesktopAudio? audio = null;
         try
         {
-            var settings = GameSettings.Load(DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current()), log);
-            audio = DesktopAudio.Open(AudioSettings.Read(settings, log), log);
+            var configFolder = DataPaths.ConfigFolder(options.DataDir, PlatformFolders.Current());
+            var settings = GameSettings.Load(configFolder, log);
+            var (read, window) = OptionsSettings.Read(settings, log);
+            // --fullscreen holds for this run; the file keeps what the player chose.
+            var start = options.Fullscreen ? read with { Fullscreen = true } : read;
+            var playerOptions = new DesktopOptions(start, read, window, settings, configFolder, log);
+            audio = DesktopAudio.Open(DesktopOptions.AudioOf(start), log);
+            playerOptions.Audio = audio.SetVolumes;
             var adSettings = AdSettings.Read(settings, log);
             var art = preparation.Art;
             var ads = new DemoAdNetwork(adSettings, HouseAds.Create(art), log);
@@ -165,7 +180,11 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 Ads = adSeam,
                 AdUnits = adSettings.Units,
             });
-            world.OpenUrl = new UrlOpener(log).Open;
+            world.Services.Set<IOptionsKeeper>(playerOptions);
+            var opener = new UrlOpener(log);
+            world.Services.Set(new PlayerFiles(dataFolder, configFolder, DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()),
+                () => opener.OpenFolder(dataFolder)));
+            world.OpenUrl = opener.Open;
             world.WebSiteAddress = settings.WebSite;
             CapsuleGuardGame.Install(world, art);
             // Every game is recorded (a measuring crowd is not a game); the replays are ours only when the folder is.
@@ -185,7 +204,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 world.LoadSceneNow(opening);
             }
             if (attempt.Lock is not null) preparation.SaveArt();
-            return new Session(prefs, audio, ads, world, replays);
+            return new Session(prefs, audio, ads, world, replays, playerOptions, window);
         }
         catch
         {

@@ -25,6 +25,9 @@ public sealed record GameSettings
     /// <summary>Where the settings were read from, for the section readers' warnings.</summary>
     public string Source { get; init; } = "";
 
+    /// <summary>The file's text when it was read and parsed; null when the defaults stand in for it.</summary>
+    public string? Document { get; init; }
+
     /// <summary>The document a new settings file starts as: every field with its default.</summary>
     public static string DefaultDocument() =>
         $$"""
@@ -157,7 +160,7 @@ public sealed record GameSettings
                         break;
                 }
             }
-            return settings with { Sections = sections, Source = where };
+            return settings with { Sections = sections, Source = where, Document = json };
         }
     }
 

@@ -2,10 +2,12 @@ using System.Diagnostics;
 using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Game.Options;
 using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Sprite = CapsuleGuard.Engine.Rendering.Sprite;
 
 namespace CapsuleGuard.Desktop;
 
@@ -58,6 +60,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Renderer renderer;
     private readonly InputPump input = new();
     private DemoAdNetwork? ads;
+    private readonly Task<Sprite[]> icons;
     private bool disposed;
 
     /// <summary>The replays: the live game's recorder and the replay on show, if any.</summary>
@@ -77,10 +80,11 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    private GameWindow(Log log, Func<WindowAssets> assets, DemoAdNetwork? ads)
+    private GameWindow(Log log, Func<WindowAssets> assets, DemoAdNetwork? ads, Task<Sprite[]> icons)
     {
         this.log = log;
         this.ads = ads;
+        this.icons = icons;
         try
         {
             // Made on a worker while the window opened. The font's texture is made here; the atlas
@@ -131,6 +135,8 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public static GameWindow? TryOpen(bool fullscreen, Log log, Func<WindowAssets> assets, DemoAdNetwork? ads = null)
     {
+        // Drawn on a worker while the window opens, and given to it after the first frame, which needs no icon.
+        var icons = Task.Run(() => WindowIconSizes.Select(GameIcon.Draw).ToArray());
         // A failed start-up only says why in raylib's own warnings; the host prints one clear line instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -140,15 +146,30 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (back, or quit from the main screen), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        SetIcon();
-        if (fullscreen) ToggleFullscreen();
-        return new GameWindow(log, assets, ads);
+        var window = new GameWindow(log, assets, ads, icons);
+        if (fullscreen) window.SetFullscreen(true);
+        return window;
+    }
+
+    /// <summary>Frames after which the start's work is over: two seconds.</summary>
+    public const int StartSettledFrames = 2 * TargetFramesPerSecond;
+
+    /// <summary>
+    /// The start reads, draws and packs the art and builds the first scene: tens of megabytes that
+    /// are garbage once the first frames are on the screen, and that the collector would otherwise
+    /// keep for a long while. One full collection gives them back to the system, once.
+    /// </summary>
+    private void ReleaseStartGarbage()
+    {
+        var started = Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        log.Debug($"The start's garbage released in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms; " +
+                  $"the heap holds {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MiB.");
     }
 
     /// <summary>Gives the window the game's icon (the window system copies the pixels).</summary>
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(Sprite[] icons)
     {
-        var icons = WindowIconSizes.Select(GameIcon.Draw).ToArray();
         var handles = icons.Select(i => GCHandle.Alloc(i.Pixels, GCHandleType.Pinned)).ToArray();
         try
         {
@@ -197,8 +218,8 @@ internal sealed class GameWindow : IDisposable
             {
                 // Ads load and play in real time, whatever the game's time scale; input goes to an ad on screen.
                 ads?.Update(stepSeconds);
-                var hostKeys = input.Pump(world.Input, view, ads);
-                if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
+                var hostKeys = input.Pump(world.Input, view, ads, GameOptions.Of(world).Current.Controls);
+                if ((hostKeys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen(world);
                 if ((hostKeys & HostKeys.ToggleMute) != 0) Audio?.ToggleMute();
 
                 Replays?.Recorder?.BeforeFrame(stepSeconds);
@@ -236,10 +257,13 @@ internal sealed class GameWindow : IDisposable
             frames++;
             if (frames == 1)
             {
+                hasPresented = true;
                 // Paced from the second frame on: the first goes to the screen as soon as it is drawn.
-                Raylib.SetTargetFPS(TargetFramesPerSecond);
+                Raylib.SetTargetFPS(FramesPerSecond(frameCap));
                 firstFramePresented?.Invoke();
+                SetIcon(icons.GetAwaiter().GetResult());
             }
+            if (frames == StartSettledFrames) ReleaseStartGarbage();
             if (world.IsQuitRequested || frames >= frameLimit) break;
         }
         log.Debug($"Left the frame loop after {frames} frames.");
@@ -285,11 +309,79 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>F11: through the player's options, so the options screen shows it and the next start keeps it.</summary>
+    private void ToggleFullscreen(World world)
+    {
+        var options = GameOptions.Of(world);
+        options.Change(options.Current with { Fullscreen = !isFullscreen });
+        // Options that nobody applies (no host's keeper) still switch the window.
+        if (options.Current.Fullscreen != isFullscreen) SetFullscreen(options.Current.Fullscreen);
+    }
+
+    private bool isFullscreen;
+    private FrameCap frameCap = FrameCap.Sixty;
+    private bool hasPresented;
+
     /// <summary>
     /// Fullscreen as a borderless window over the whole monitor: no video mode change, so the
     /// letterboxing simply fits the monitor and switching back is instant.
     /// </summary>
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    public void SetFullscreen(bool on)
+    {
+        if (on == isFullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        isFullscreen = on;
+    }
+
+    /// <summary>Full screen and the frame-rate cap as the options have them; the cap is paced from the second frame on.</summary>
+    public void ApplyDisplay(PlayerOptions options)
+    {
+        SetFullscreen(options.Fullscreen);
+        frameCap = options.FrameCap;
+        if (hasPresented) Raylib.SetTargetFPS(FramesPerSecond(frameCap));
+    }
+
+    /// <summary>The frame rate raylib paces to; 0 leaves it to the monitor's V-sync.</summary>
+    public static int FramesPerSecond(FrameCap cap) => cap switch
+    {
+        FrameCap.Thirty => 30,
+        FrameCap.Sixty => TargetFramesPerSecond,
+        _ => 0,
+    };
+
+    /// <summary>Where the window stands and its size, while it is not full screen; null when it is.</summary>
+    public WindowPlacement? Placement()
+    {
+        if (isFullscreen) return null;
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Puts the window where it last stood, kept on its monitor: no larger than the monitor (nor
+    /// smaller than the smallest window), and moved in so that all of it shows.
+    /// </summary>
+    public void Restore(WindowPlacement placement)
+    {
+        if (isFullscreen) return;
+        var monitor = Raylib.GetCurrentMonitor();
+        var area = new WindowPlacement((int)Raylib.GetMonitorPosition(monitor).X, (int)Raylib.GetMonitorPosition(monitor).Y,
+            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var fitted = Fit(placement, area);
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(fitted.X, fitted.Y);
+    }
+
+    /// <summary>A window's place kept within a monitor's area (a monitor that reports no size takes it as it is).</summary>
+    public static WindowPlacement Fit(WindowPlacement window, WindowPlacement monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0) return window with { Width = Math.Max(window.Width, MinWidth), Height = Math.Max(window.Height, MinHeight) };
+        var width = Math.Clamp(window.Width, Math.Min(MinWidth, monitor.Width), monitor.Width);
+        var height = Math.Clamp(window.Height, Math.Min(MinHeight, monitor.Height), monitor.Height);
+        var x = Math.Clamp(window.X, monitor.X, monitor.X + monitor.Width - width);
+        var y = Math.Clamp(window.Y, monitor.Y, monitor.Y + monitor.Height - height);
+        return new WindowPlacement(x, y, width, height);
+    }
 
     public void Dispose()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CapsuleGuard.Desktop.DemoAds;
 using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Game.Options;
 using Raylib_cs;
 
 namespace CapsuleGuard.Desktop;
@@ -59,6 +60,74 @@ internal sealed class InputPump
         [KeyboardKey.Kp3] = Key.Digit3,
         [KeyboardKey.Four] = Key.Digit4,
         [KeyboardKey.Kp4] = Key.Digit4,
+        // The rest of the keyboard, for the play actions a player binds to other keys.
+        [KeyboardKey.B] = Key.B,
+        [KeyboardKey.C] = Key.C,
+        [KeyboardKey.E] = Key.E,
+        [KeyboardKey.F] = Key.F,
+        [KeyboardKey.G] = Key.G,
+        [KeyboardKey.H] = Key.H,
+        [KeyboardKey.I] = Key.I,
+        [KeyboardKey.J] = Key.J,
+        [KeyboardKey.K] = Key.K,
+        [KeyboardKey.L] = Key.L,
+        [KeyboardKey.M] = Key.M,
+        [KeyboardKey.N] = Key.N,
+        [KeyboardKey.O] = Key.O,
+        [KeyboardKey.Q] = Key.Q,
+        [KeyboardKey.R] = Key.R,
+        [KeyboardKey.S] = Key.S,
+        [KeyboardKey.T] = Key.T,
+        [KeyboardKey.U] = Key.U,
+        [KeyboardKey.V] = Key.V,
+        [KeyboardKey.W] = Key.W,
+        [KeyboardKey.X] = Key.X,
+        [KeyboardKey.Y] = Key.Y,
+        [KeyboardKey.Z] = Key.Z,
+        [KeyboardKey.Zero] = Key.Digit0,
+        [KeyboardKey.Kp0] = Key.Digit0,
+        [KeyboardKey.Five] = Key.Digit5,
+        [KeyboardKey.Kp5] = Key.Digit5,
+        [KeyboardKey.Six] = Key.Digit6,
+        [KeyboardKey.Kp6] = Key.Digit6,
+        [KeyboardKey.Seven] = Key.Digit7,
+        [KeyboardKey.Kp7] = Key.Digit7,
+        [KeyboardKey.Eight] = Key.Digit8,
+        [KeyboardKey.Kp8] = Key.Digit8,
+        [KeyboardKey.Nine] = Key.Digit9,
+        [KeyboardKey.Kp9] = Key.Digit9,
+        [KeyboardKey.LeftControl] = Key.Control,
+        [KeyboardKey.RightControl] = Key.Control,
+        [KeyboardKey.LeftAlt] = Key.Alt,
+        [KeyboardKey.RightAlt] = Key.Alt,
+        [KeyboardKey.Comma] = Key.Comma,
+        [KeyboardKey.Period] = Key.Period,
+        [KeyboardKey.Slash] = Key.Slash,
+        [KeyboardKey.Semicolon] = Key.Semicolon,
+        [KeyboardKey.Apostrophe] = Key.Apostrophe,
+        [KeyboardKey.Minus] = Key.Minus,
+        [KeyboardKey.Equal] = Key.Equal,
+        [KeyboardKey.LeftBracket] = Key.LeftBracket,
+        [KeyboardKey.RightBracket] = Key.RightBracket,
+        [KeyboardKey.Backslash] = Key.Backslash,
+        [KeyboardKey.Grave] = Key.Grave,
+        [KeyboardKey.Insert] = Key.Insert,
+        [KeyboardKey.Delete] = Key.Delete,
+        [KeyboardKey.Home] = Key.Home,
+        [KeyboardKey.End] = Key.End,
+        [KeyboardKey.PageUp] = Key.PageUp,
+        [KeyboardKey.PageDown] = Key.PageDown,
+        [KeyboardKey.F1] = Key.F1,
+        [KeyboardKey.F2] = Key.F2,
+        [KeyboardKey.F3] = Key.F3,
+        [KeyboardKey.F4] = Key.F4,
+        [KeyboardKey.F5] = Key.F5,
+        [KeyboardKey.F6] = Key.F6,
+        [KeyboardKey.F7] = Key.F7,
+        [KeyboardKey.F8] = Key.F8,
+        [KeyboardKey.F9] = Key.F9,
+        [KeyboardKey.F10] = Key.F10,
+        [KeyboardKey.F12] = Key.F12,
     };
 
     /// <summary>raylib's gamepad buttons and the pad buttons they are.</summary>
@@ -81,7 +150,7 @@ internal sealed class InputPump
     private Vector2 lastPointer;
 
     /// <summary>Feeds this frame's keys, gamepads, mouse and loss of focus; returns the host's own keys that went down.</summary>
-    public HostKeys Pump(InputState input, LetterboxView view, DemoAdNetwork? ads = null)
+    public HostKeys Pump(InputState input, LetterboxView view, DemoAdNetwork? ads = null, ControlKeys? controls = null)
     {
         if (focus.Lost(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) input.LoseFocus();
         route.HandOver(input, ads);
@@ -97,7 +166,7 @@ internal sealed class InputPump
 
         route.BeginPadFrame();
         for (var pad = 0; pad < MaxGamepads; pad++)
-            if (Raylib.IsGamepadAvailable(pad)) GamepadMapping.AddHeldKeys(ReadPad(pad), route.HeldByPads);
+            if (Raylib.IsGamepadAvailable(pad)) GamepadMapping.AddHeldKeys(ReadPad(pad), route.HeldByPads, controls ?? ControlKeys.Defaults);
         route.HoldPadKeys(input, ads);
 
         releasing.Clear();
@@ -128,7 +197,7 @@ internal sealed class InputPump
         var buttons = PadButtons.None;
         foreach (var (button, padButton) in PadButtonMap)
             if (Raylib.IsGamepadButtonDown(pad, button)) buttons |= padButton;
-        return new PadState(buttons, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        return new PadState(buttons, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
     }
 
     /// <summary>The key map as an array: walking the dictionary through its interface would allocate every frame.</summary>

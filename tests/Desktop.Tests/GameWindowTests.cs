@@ -4,6 +4,7 @@ using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.State;
 using static CapsuleGuard.Desktop.Tests.WindowedGameDriver;
 using PlayLayout = CapsuleGuard.Game.Composition.PlayScene.Layout;
 
@@ -172,6 +173,8 @@ public sealed class GameWindowTests
         driver.PressKey("2", waitFor: Pressed("desen2"));
         driver.PressKey("Escape", waitFor: Loaded(MainScreen));
         driver.PressKey("Return", waitFor: Loaded(PlayScene));
+        // Loaded is not yet started: the level controller's start counts the game and stores the caption.
+        driver.WaitForSaved(Statistics.GamesPlayed.Name, 1);
         driver.Terminate();
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");

@@ -1,5 +1,6 @@
 using CapsuleGuard.Desktop;
 using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Game.Options;
 
 namespace CapsuleGuard.Desktop.Tests;
 
@@ -17,32 +18,57 @@ public sealed class InputPumpTests
 
 public sealed class GamepadMappingTests
 {
-    public static TheoryData<PadButtons, float, Key[]> PadStates() => new()
+    public static TheoryData<PadButtons, float, float, Key[]> PadStates() => new()
     {
-        { PadButtons.None, 0f, [] },
-        { PadButtons.None, 0.49f, [] },                       // a stick resting off-centre steers nothing
-        { PadButtons.None, -0.49f, [] },
-        { PadButtons.None, -0.5f, [Key.Left] },
-        { PadButtons.None, 1f, [Key.Right] },
-        { PadButtons.DPadLeft, 0f, [Key.Left] },
-        { PadButtons.DPadRight, 0f, [Key.Right] },
-        { PadButtons.DPadRight, -1f, [Key.Left, Key.Right] }, // both sides held: the joystick binding picks the later
-        { PadButtons.DPadUp | PadButtons.DPadDown, 0f, [Key.Up, Key.Down] },
-        { PadButtons.A, 0f, [Key.Space, Key.Enter] },         // fires in play, presses a panel's main button
-        { PadButtons.B, 0f, [Key.Escape] },
-        { PadButtons.X, 0f, [Key.Digit1] },
-        { PadButtons.Y, 0f, [Key.Digit2] },
-        { PadButtons.Start, 0f, [Key.P] },
-        { PadButtons.A | PadButtons.Y, 0.8f, [Key.Space, Key.Enter, Key.Digit2, Key.Right] },
+        { PadButtons.None, 0f, -0.6f, [Key.Up] },             // the stick up and down moves the focus in menus
+        { PadButtons.None, 0f, 0.9f, [Key.Down] },
+        { PadButtons.None, 0.2f, 0.3f, [] },
+        { PadButtons.None, 0f, 0f, [] },
+        { PadButtons.None, 0.49f, 0f, [] },                       // a stick resting off-centre steers nothing
+        { PadButtons.None, -0.49f, 0f, [] },
+        { PadButtons.None, -0.5f, 0f, [Key.Left] },
+        { PadButtons.None, 1f, 0f, [Key.Right] },
+        { PadButtons.DPadLeft, 0f, 0f, [Key.Left] },
+        { PadButtons.DPadRight, 0f, 0f, [Key.Right] },
+        { PadButtons.DPadRight, -1f, 0f, [Key.Left, Key.Right] }, // both sides held: the joystick binding picks the later
+        { PadButtons.DPadUp | PadButtons.DPadDown, 0f, 0f, [Key.Up, Key.Down] },
+        { PadButtons.A, 0f, 0f, [Key.Space, Key.Enter] },         // fires in play, presses a panel's main button
+        { PadButtons.B, 0f, 0f, [Key.Escape] },
+        { PadButtons.X, 0f, 0f, [Key.Digit1] },
+        { PadButtons.Y, 0f, 0f, [Key.Digit2] },
+        { PadButtons.Start, 0f, 0f, [Key.P] },
+        { PadButtons.A | PadButtons.Y, 0.8f, 0f, [Key.Space, Key.Enter, Key.Digit2, Key.Right] },
     };
 
     [Theory]
     [MemberData(nameof(PadStates))]
-    public void A_pad_holds_the_keys_a_keyboard_player_would_hold(PadButtons buttons, float stickX, Key[] expected)
+    public void A_pad_holds_the_keys_a_keyboard_player_would_hold(PadButtons buttons, float stickX, float stickY, Key[] expected)
     {
         var keys = new HashSet<Key>();
 
-        GamepadMapping.AddHeldKeys(new PadState(buttons, stickX), keys);
+        GamepadMapping.AddHeldKeys(new PadState(buttons, stickX, stickY), keys, ControlKeys.Defaults);
+
+        Assert.Equal(expected.Order(), keys.Order());
+    }
+
+    public static TheoryData<PadButtons, float, Key[]> ReboundPadStates() => new()
+    {
+        { PadButtons.A, 0f, [Key.F, Key.Enter] },            // fires on the new key, still presses a panel's main button
+        { PadButtons.None, -1f, [Key.Left, Key.J] },         // the stick steers on the new keys, and moves through menus
+        { PadButtons.DPadLeft, 0f, [Key.Left, Key.J] },      // the D-pad also keeps the menus' arrow
+        { PadButtons.X | PadButtons.Y | PadButtons.Start, 0f, [Key.Digit1, Key.Space, Key.P] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReboundPadStates))]
+    public void After_a_rebinding_the_pad_plays_on_the_new_keys(PadButtons buttons, float stickX, Key[] expected)
+    {
+        var controls = ControlKeys.Defaults.Rebind(PlayAction.Fire, Key.F).Keys
+            .Rebind(PlayAction.SteerLeft, Key.J).Keys
+            .Rebind(PlayAction.Poison, Key.Space).Keys;
+        var keys = new HashSet<Key>();
+
+        GamepadMapping.AddHeldKeys(new PadState(buttons, stickX), keys, controls);
 
         Assert.Equal(expected.Order(), keys.Order());
     }

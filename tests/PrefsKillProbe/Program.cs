@@ -6,24 +6,30 @@ using CapsuleGuard.Engine.Prefs;
 // Opens the preference store in the folder given as the only argument, like the game does, and then
 // changes and saves values in a tight loop until it is killed. It continues from the values it finds,
 // so the test can see whether anything was lost. "saving" on standard output means the first save
-// has been made; warnings from the store go to standard error. It stops by itself after a minute in
-// case the test that started it died first.
+// has been made; warnings from the store and failed saves (which are tried again) go to standard
+// error. It stops by itself after a minute in case the test that started it died first.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: PrefsKillProbe <data folder>");
     return 2;
 }
-if (!InstanceLock.TryAcquire(args[0], out var instanceLock))
+var attempt = InstanceLock.Acquire(args[0]);
+if (attempt.Lock is not { } instanceLock)
 {
-    Console.Error.WriteLine($"The data folder \"{args[0]}\" is locked by another process.");
-    return 3;
+    if (attempt.Status == InstanceLockStatus.HeldByAnother)
+    {
+        Console.Error.WriteLine($"The data folder \"{args[0]}\" is locked by another process.");
+        return 3;
+    }
+    Console.Error.WriteLine($"The data folder \"{args[0]}\" cannot be locked: {attempt.Problem}.");
+    return 4;
 }
 
 using (instanceLock)
 {
     var log = new Log(LogLevel.Warning);
     log.AddSink(line => Console.Error.WriteLine(line.Text));
-    using var store = PreferenceStore.OpenFile(args[0], log);
+    using var store = PreferenceStore.OpenFile(args[0], log, instanceLock);
 
     int counter = store.GetInt("counter");
     var running = Stopwatch.StartNew();
@@ -39,8 +45,10 @@ using (instanceLock)
         // Waits like an acknowledged save: the values are on disk once it returns.
         if (store.FlushAndWait(TimeSpan.FromSeconds(30)) is { } problem)
         {
+            // Reported and tried again, as the game does; a store that stopped saving for good ends it.
             Console.Error.WriteLine($"A save failed: {problem}");
-            return 1;
+            if (store.WhyNotSaving is not null) return 1;
+            continue;
         }
         if (!announced)
         {

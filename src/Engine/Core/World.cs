@@ -112,8 +112,11 @@ public sealed class World : IDisposable
 
     public void RequestQuit() => IsQuitRequested = true;
 
-    /// <summary>Hands a web address to the host, which opens it with the system's opener.</summary>
-    public Action<string>? OpenUrl { get; set; }
+    /// <summary>
+    /// Hands a web address to the host, which opens it with the system's opener. The task says, from
+    /// any thread, whether the opener took it: false when there is none or it failed.
+    /// </summary>
+    public Func<string, Task<bool>>? OpenUrl { get; set; }
 
     /// <summary>
     /// Set by a host that records the games played: shows the replay of the game so far. The watch
@@ -123,6 +126,9 @@ public sealed class World : IDisposable
 
     /// <summary>The maker's web-site address (a setting the host reads), opened by the web-site button.</summary>
     public string WebSiteAddress { get; set; } = "";
+
+    /// <summary>What the host offers the game beyond the parts above, by type.</summary>
+    public ServiceSet Services { get; } = new();
 
     // ---------------------------------------------------------------- objects
 
@@ -222,10 +228,11 @@ public sealed class World : IDisposable
     /// waits until they have run and goes to the UI only then: a click must not reach a button whose
     /// scene has not started (a panel its start hides, an operation that reads what its start sets).
     /// Until then buttons take no clicks at all (<see cref="SceneDirector.IsStarting"/>);</item>
-    /// <item>the time scale is read, the one time in the frame: game time moves on by it, and the
-    /// physics steps and the clips of this frame follow the same value. So a scale set by a button,
-    /// a service event or a start handler counts from this frame; one set by a physics step, frame
-    /// step, routine or clip event counts from the next;</item>
+    /// <item>the time scale is read, the one time in the frame: it gives the frame's length in game
+    /// time, and the physics steps and the clips of this frame follow the same value. So a scale set
+    /// by a button, a service event or a start handler counts from this frame; one set by a physics
+    /// step, frame step, routine or clip event counts from the next. Every handler of the frame reads
+    /// the same game time, the one the frame starts at;</item>
     /// <item>physics: fixed steps of 0.02 s for the scaled time gathered (a few at most); each runs
     /// the physics-step handlers, moves the bodies, then tells both sides of each trigger begin and stay;</item>
     /// <item>reports: the bodies whose velocity changed and the sprite renderers whose colour or mirror
@@ -237,7 +244,8 @@ public sealed class World : IDisposable
     /// <item>clip players advance by the frame's scaled time;</item>
     /// <item>end of frame: asked-for destruction (what it removes leaves physics, clips and the UI
     /// at once), the frame's transform changes to the sprite set, then the asked-for scene load, then
-    /// the store's throttled save.</item>
+    /// the store's throttled save. Game time moves on by the frame's length just before: the end of
+    /// the frame reads the time the next frame starts at.</item>
     /// </list>
     /// </summary>
     public void Frame(double realDeltaSeconds)
@@ -279,6 +287,10 @@ public sealed class World : IDisposable
 
         // 9. Clips.
         Clips.Advance(Clock.ScaledFrameSeconds);
+
+        // Game time moves on to where the next frame starts: until here the frame's one "now". The
+        // end of the frame (destroy handlers, the next scene's builder) is already between frames.
+        Clock.EndFrame();
 
         // 10. End of frame.
         if (destroyQueue.Count > 0) RemoveDestroyed();

@@ -7,6 +7,12 @@ public enum Key
 {
     None, Escape, Enter, Space, Left, Right, Up, Down, A, D, P, Digit1, Digit2, F11, Backspace,
     Tab, Shift, Digit3, Digit4,
+    // The rest of a keyboard, so that a player may bind the play actions to any of them.
+    B, C, E, F, G, H, I, J, K, L, M, N, O, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Control, Alt, Comma, Period, Slash, Semicolon, Apostrophe, Minus, Equal, LeftBracket, RightBracket, Backslash, Grave,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
 }
 
 /// <summary>What happened to a pointer this frame.</summary>
@@ -24,6 +30,7 @@ public sealed class InputState
 {
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
+    private readonly List<Key> pressedInOrder = new();
     private readonly HashSet<Key> released = new();
     private readonly HashSet<Key> taken = new();
     private readonly List<PointerInput> pointers = new();
@@ -34,7 +41,18 @@ public sealed class InputState
     public void PressKey(Key key)
     {
         held.Add(key);
-        pressed.Add(key);
+        if (pressed.Add(key)) pressedInOrder.Add(key);
+    }
+
+    /// <summary>The first key that went down this frame and that nothing took, or <see cref="Key.None"/>.</summary>
+    public Key FirstPressed
+    {
+        get
+        {
+            for (var i = 0; i < pressedInOrder.Count; i++)
+                if (!taken.Contains(pressedInOrder[i])) return pressedInOrder[i];
+            return Key.None;
+        }
     }
 
     public void ReleaseKey(Key key)
@@ -115,6 +133,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         pressed.Clear();
+        pressedInOrder.Clear();
         released.Clear();
         taken.Clear();
         pointers.Clear();

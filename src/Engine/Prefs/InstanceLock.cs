@@ -16,6 +16,19 @@ public enum InstanceLockStatus
     Unavailable,
 }
 
+/// <summary>What <see cref="InstanceLock.EnsureHeld"/> found.</summary>
+public enum InstanceLockCheck
+{
+    /// <summary>The lock file at the path is the one this process holds.</summary>
+    Held,
+    /// <summary>The lock file had gone or been replaced, and this process has locked the new one.</summary>
+    Retaken,
+    /// <summary>The lock file had gone or been replaced, and another process holds the new one.</summary>
+    TakenByAnother,
+    /// <summary>The lock file had gone or been replaced, and the new one cannot be locked now (see the problem).</summary>
+    Unavailable,
+}
+
 /// <summary>The outcome of <see cref="InstanceLock.Acquire"/>: the lock when acquired, else why not.</summary>
 public readonly record struct InstanceLockAttempt(InstanceLockStatus Status, InstanceLock? Lock, string Problem);
 
@@ -33,6 +46,8 @@ public sealed partial class InstanceLock : IDisposable
 
     // The open lock file: a descriptor holding the flock, or on Windows the stream holding the share lock.
     private IDisposable? handle;
+    // Checks come from the store's writer thread, the release from the game's.
+    private readonly object gate = new();
 
     private InstanceLock(IDisposable handle, string filePath)
     {
@@ -112,19 +127,86 @@ public sealed partial class InstanceLock : IDisposable
 
     private static InstanceLockAttempt Unavailable(string problem) => new(InstanceLockStatus.Unavailable, null, problem);
 
+    /// <summary>
+    /// Makes sure the lock file now at <see cref="FilePath"/> is the one this process holds (same
+    /// device and inode). A flock holds on the open file, not on its name: when the data folder or
+    /// the lock file is deleted or replaced under a running game, a second copy could lock the new
+    /// file and both would save. So a lock file that is no longer this process's is locked again,
+    /// making the folder first when it is gone; when another process holds the new one, the caller
+    /// must stop writing. Checked before every save. On systems without statx this trusts the lock.
+    /// </summary>
+    public InstanceLockCheck EnsureHeld(out string problem)
+    {
+        problem = "";
+        if (!OperatingSystem.IsLinux()) return InstanceLockCheck.Held;
+        lock (gate)
+        {
+            if (handle is not SafeFileHandle held) return InstanceLockCheck.Held;
+            if (IsAtPath(held)) return InstanceLockCheck.Held;
+
+            var folder = Path.GetDirectoryName(FilePath)!;
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (SafeFile.IsFileSystemError(e))
+            {
+                problem = $"the data folder cannot be made again ({LogText.Reason(e)})";
+                return InstanceLockCheck.Unavailable;
+            }
+            var attempt = AcquireWithFlock(FilePath);
+            switch (attempt.Status)
+            {
+                case InstanceLockStatus.Acquired:
+                    var taken = (SafeFileHandle)attempt.Lock!.handle!;
+                    attempt.Lock.handle = null;
+                    held.Dispose();
+                    handle = taken;
+                    return InstanceLockCheck.Retaken;
+                case InstanceLockStatus.HeldByAnother:
+                    problem = $"its lock file {LogText.Quote(FilePath)} was replaced and another copy of the game holds the new one";
+                    return InstanceLockCheck.TakenByAnother;
+                default:
+                    problem = attempt.Problem;
+                    return InstanceLockCheck.Unavailable;
+            }
+        }
+    }
+
+    private bool IsAtPath(SafeFileHandle held)
+    {
+        bool added = false;
+        try
+        {
+            held.DangerousAddRef(ref added);
+            var mine = LinuxFileStatus.Identity(null, (int)held.DangerousGetHandle());
+            // Without an answer for the open file there is nothing to compare: trust the lock.
+            return mine is null || mine == LinuxFileStatus.Identity(FilePath);
+        }
+        finally
+        {
+            if (added) held.DangerousRelease();
+        }
+    }
+
     /// <summary>Releases the lock.</summary>
     public void Dispose()
     {
-        handle?.Dispose();
-        handle = null;
+        lock (gate)
+        {
+            handle?.Dispose();
+            handle = null;
+        }
     }
 
     /// <summary>open and flock from the C library, with the few constants they need here.</summary>
     private static partial class Posix
     {
         private const int ORdWr = 2;
+        private const int EPerm = 1;
         private const int ENoEnt = 2;
         private const int EIntr = 4;
+        private const int EAccess = 13;
         private const int LockExclusive = 2;
         private const int LockNonBlocking = 4;
 
@@ -143,6 +225,13 @@ public sealed partial class InstanceLock : IDisposable
                 if (fd >= 0) return fd;
 
                 int errno = Marshal.GetLastPInvokeError();
+                if (errno == EAccess || errno == EPerm)
+                {
+                    problem = $"its lock file {LogText.Quote(path)} cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)}); " +
+                              "it was probably made by a run as another user (with sudo, say): remove that file, or give it " +
+                              "back to your user with chown, and start the game again";
+                    return -1;
+                }
                 if (errno != ENoEnt)
                 {
                     problem = $"its lock file {LogText.Quote(path)} cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})";

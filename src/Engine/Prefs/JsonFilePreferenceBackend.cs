@@ -31,10 +31,21 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
     private readonly StoreFiles files;
     private readonly string tempPath;
     private readonly bool mayWrite;
-    private string? whyNotSaving;
+    private readonly InstanceLock? instanceLock;
+    // Set on the writer thread when another copy takes over the folder, read on the game's.
+    private volatile string? whyNotSaving;
 
     /// <summary>A backend that loads and saves.</summary>
     public JsonFilePreferenceBackend(string dataFolder, Log log) : this(dataFolder, log, TimeProvider.System, StoreFiles.Real, null) { }
+
+    /// <summary>
+    /// A backend that loads and saves while this process holds <paramref name="instanceLock"/> on the
+    /// folder: before every save it makes sure the lock file is still the one it holds, takes a new
+    /// one when the folder or the file was deleted or replaced, and stops saving when another copy
+    /// of the game holds it.
+    /// </summary>
+    public JsonFilePreferenceBackend(string dataFolder, Log log, InstanceLock? instanceLock)
+        : this(dataFolder, log, TimeProvider.System, StoreFiles.Real, null, instanceLock) { }
 
     /// <summary>
     /// A backend that only loads and never changes anything in the folder (no save, no file moved
@@ -46,8 +57,10 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         return new(dataFolder, log, TimeProvider.System, StoreFiles.Real, whyNotSaving);
     }
 
-    internal JsonFilePreferenceBackend(string dataFolder, Log log, TimeProvider time, StoreFiles? files = null, string? whyNotSaving = null)
+    internal JsonFilePreferenceBackend(string dataFolder, Log log, TimeProvider time, StoreFiles? files = null, string? whyNotSaving = null,
+        InstanceLock? instanceLock = null)
     {
+        this.instanceLock = instanceLock;
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(time);
@@ -91,8 +104,13 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         if (read.Status == SafeReadStatus.Refused) return SetAside(read.Problem);
         byte[] bytes = read.Bytes;
 
-        if (PreferenceJson.TryRead(bytes, out var values, out string problem)) return values;
-        return SetAside(problem);
+        if (!PreferenceJson.TryRead(bytes, out var values, out string problem)) return SetAside(problem);
+        // Read only what can be saved again: written out, texts may take more room than in the file
+        // (an emoji is escaped), and a file every save of which is refused would lose every session.
+        if (bytes.Length > MaxFileBytes / 3 && PreferenceJson.Write(values, compact: true) is { Length: > MaxFileBytes } rewritten)
+            return SetAside(string.Create(CultureInfo.InvariantCulture,
+                $"its values would take {rewritten.Length:N0} bytes when saved, more than the {MaxFileBytes:N0} a preferences file may hold"));
+        return values;
     }
 
     public PreferenceSaveResult Save(IReadOnlyDictionary<string, PreferenceValue> values)
@@ -103,10 +121,13 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         try
         {
             byte[] bytes = PreferenceJson.Write(values);
+            // A file near the limit is written on one line, so whatever was read can be saved again.
+            if (bytes.Length > MaxFileBytes) bytes = PreferenceJson.Write(values, compact: true);
             // Refused rather than written: the next start would set such a file aside.
             if (bytes.Length > MaxFileBytes)
                 return PreferenceSaveResult.Failed(string.Create(CultureInfo.InvariantCulture,
-                    $"the values take {bytes.Length:N0} bytes, more than the {MaxFileBytes:N0} a preferences file may hold"));
+                    $"the values take {bytes.Length:N0} bytes, more than the {MaxFileBytes:N0} a preferences file may hold, so the last save is kept") +
+                    $"; to save again, remove the keys the game does not use from {LogText.Quote(FilePath)} and start the game again");
 
             var folder = files.Inspect(DataFolder);
             if (folder.Kind == EntryKind.Missing)
@@ -118,6 +139,22 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
             else if (folder.Kind != EntryKind.Folder)
             {
                 return PreferenceSaveResult.Failed($"the data folder {LogText.Quote(DataFolder)} is {Describe(folder)}, not a folder");
+            }
+            if (instanceLock is not null)
+            {
+                switch (instanceLock.EnsureHeld(out string lockProblem))
+                {
+                    case InstanceLockCheck.Retaken:
+                        note = Sentences(note, $"The lock file {LogText.Quote(instanceLock.FilePath)} was gone or replaced and has been taken again.");
+                        break;
+                    case InstanceLockCheck.TakenByAnother:
+                        // Two copies saving the same folder would undo each other's progress.
+                        whyNotSaving = $"another copy of the game took over the data folder {LogText.Quote(DataFolder)} ({lockProblem}), " +
+                                       "so this copy stopped saving there";
+                        return PreferenceSaveResult.Failed(whyNotSaving);
+                    case InstanceLockCheck.Unavailable:
+                        return PreferenceSaveResult.Failed($"the data folder cannot be locked again ({lockProblem})");
+                }
             }
             if (files.Inspect(tempPath).Kind == EntryKind.Folder)
                 return PreferenceSaveResult.Failed($"a folder {LogText.Quote(tempPath)} is in the way of the temporary file");
@@ -144,6 +181,8 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
     private static Dictionary<string, PreferenceValue> NoValues() => new(StringComparer.Ordinal);
 
     private const string WhatItIs = "preferences file";
+
+    private static string Sentences(string first, string second) => first.Length == 0 ? second : first + " " + second;
 
     private static string Describe(Entry entry) => entry.Kind switch
     {

@@ -13,6 +13,11 @@ internal static partial class LinuxFileStatus
     private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1;
     private const uint StatxSize = 0x200;
+    private const uint StatxIno = 0x100;
+    private const int AtEmptyPath = 0x1000;
+    private const int InoOffset = 32;
+    private const int DevMajorOffset = 136;
+    private const int DevMinorOffset = 140;
     private const int RecordBytes = 256;
     private const int ModeOffset = 28;
     private const int SizeOffset = 40;
@@ -49,6 +54,29 @@ internal static partial class LinuxFileStatus
             0xC000 => new Entry(EntryKind.Other, 0, "a socket"),
             _ => new Entry(EntryKind.Other, 0, "an entry of type " + type.ToString("X", CultureInfo.InvariantCulture)),
         };
+    }
+
+    /// <summary>
+    /// The device and inode of the file at <paramref name="path"/> (links followed), or of the open
+    /// descriptor <paramref name="fd"/> when the path is null; null when it cannot be looked at
+    /// (nothing there, or no statx).
+    /// </summary>
+    public static (ulong Device, ulong Inode)? Identity(string? path, int fd = AtFdCwd)
+    {
+        Span<byte> record = stackalloc byte[RecordBytes];
+        int result;
+        try
+        {
+            do result = statx(path is null ? fd : AtFdCwd, path ?? "", path is null ? AtEmptyPath : 0, StatxIno, ref MemoryMarshal.GetReference(record));
+            while (result != 0 && Marshal.GetLastPInvokeError() == EIntr);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+        if (result != 0) return null;
+        ulong device = ((ulong)BitConverter.ToUInt32(record[DevMajorOffset..]) << 32) | BitConverter.ToUInt32(record[DevMinorOffset..]);
+        return (device, BitConverter.ToUInt64(record[InoOffset..]));
     }
 
     /// <summary>0, an errno, or -1 when this system has no statx.</summary>

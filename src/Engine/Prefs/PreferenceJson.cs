@@ -26,15 +26,20 @@ internal static class PreferenceJson
         NewLine = "\n",
     };
 
+    private static readonly JsonWriterOptions CompactWriterOptions = WriterOptions with { Indented = false };
+
     private static readonly JsonReaderOptions ReaderOptions = new()
     {
         CommentHandling = JsonCommentHandling.Disallow,
         AllowTrailingCommas = false,
     };
 
-    /// <summary>The whole file for these values, keys in ordinal order so saves are stable.</summary>
+    /// <summary>
+    /// The whole file for these values, keys in ordinal order so saves are stable; one key to a line,
+    /// or, when <paramref name="compact"/>, all on one line (for a file near the size limit).
+    /// </summary>
     /// <exception cref="ArgumentException">A key or text holds half of a surrogate pair.</exception>
-    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
+    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values, bool compact = false)
     {
         // The writer would escape a lone surrogate as \uD800 and the reader refuses that, so the next
         // start would set the whole file aside. Refusing the save keeps the last good file instead.
@@ -47,7 +52,7 @@ internal static class PreferenceJson
         }
 
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, compact ? CompactWriterOptions : WriterOptions))
         {
             writer.WriteStartObject();
             foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
@@ -57,7 +62,8 @@ internal static class PreferenceJson
             }
             writer.WriteEndObject();
         }
-        buffer.Write("\n"u8);
+        // No line break after a compact file: one that filled the limit on one line fits it again.
+        if (!compact) buffer.Write("\n"u8);
         return buffer.WrittenSpan.ToArray();
     }
 

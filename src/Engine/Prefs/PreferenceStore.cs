@@ -23,8 +23,15 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public const double RareSaveIntervalSeconds = 10.0;
 
-    /// <summary>How long <see cref="Dispose"/> waits for the last save.</summary>
+    /// <summary>How long <see cref="Dispose"/> waits for the last save, when no <see cref="FlushAndWait"/> came before it.</summary>
     public static readonly TimeSpan DefaultExitWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>The wait of a <see cref="Dispose"/> with no <see cref="FlushAndWait"/> before it (tests make it long).</summary>
+    internal TimeSpan ExitWait { get; set; } = DefaultExitWait;
+
+    // When the last FlushAndWait stops waiting: a Dispose after it waits only what is left of that
+    // time, so an exit that has already waited is not made to wait a second time.
+    private long? waitDeadline;
 
     private readonly Dictionary<string, PreferenceValue> values;
     private readonly IPreferenceBackend? backend;
@@ -74,6 +81,13 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public static PreferenceStore OpenFile(string dataFolder, Log log) =>
         new(new JsonFilePreferenceBackend(dataFolder, log), log);
+
+    /// <summary>
+    /// A store kept in prefs.json in the data folder, saving while this process holds
+    /// <paramref name="instanceLock"/> on it (checked before every save; see <see cref="JsonFilePreferenceBackend"/>).
+    /// </summary>
+    public static PreferenceStore OpenFile(string dataFolder, Log log, InstanceLock instanceLock) =>
+        new(new JsonFilePreferenceBackend(dataFolder, log, instanceLock), log);
 
     /// <summary>
     /// A store that reads prefs.json in the data folder but never writes there: for a folder the game
@@ -213,6 +227,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public string? FlushAndWait(TimeSpan timeout)
     {
+        waitDeadline = Environment.TickCount64 + (long)Math.Ceiling(timeout.TotalMilliseconds);
         Flush();
         bool finished = WaitForSaves(timeout);
         if (savedVersion == changeVersion) return null;
@@ -262,6 +277,13 @@ public sealed class PreferenceStore : IDisposable
             lastFailure = result.Text;
             if (failureReported) continue;
             failureReported = true;
+            if (backend!.WhyNotSaving is { } why)
+            {
+                // No later save is tried at all.
+                log?.Warning($"Preferences are no longer saved to {LogText.Quote(backend.Location)}: {why}. " +
+                             "The game plays on and keeps this session's progress only in memory.");
+                continue;
+            }
             log?.Warning($"Could not save preferences to {LogText.Quote(backend!.Location)} ({result.Text}); " +
                          "the game keeps them in memory and will keep trying. " +
                          "This is not reported again until a save succeeds.");
@@ -279,8 +301,11 @@ public sealed class PreferenceStore : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        FlushAndWait(DefaultExitWait);
-        writer?.Dispose();
+        var wait = waitDeadline is { } deadline
+            ? TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64))
+            : ExitWait;
+        FlushAndWait(wait);
+        writer?.Dispose(wait < TimeSpan.FromSeconds(1) ? wait : TimeSpan.FromSeconds(1));
         backend?.Dispose();
     }
 }

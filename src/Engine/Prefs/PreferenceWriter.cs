@@ -122,7 +122,10 @@ internal sealed class PreferenceWriter : IDisposable
     }
 
     /// <summary>Lets the thread end once the save under way (if any) is done; waits a moment for it.</summary>
-    public void Dispose()
+    public void Dispose() => Dispose(TimeSpan.FromSeconds(1));
+
+    /// <summary>Lets the thread end once the save under way (if any) is done; waits at most <paramref name="wait"/> for it.</summary>
+    public void Dispose(TimeSpan wait)
     {
         Thread? running;
         lock (gate)
@@ -132,6 +135,6 @@ internal sealed class PreferenceWriter : IDisposable
             running = thread;
             Monitor.PulseAll(gate);
         }
-        running?.Join(TimeSpan.FromSeconds(1));
+        running?.Join(wait);
     }
 }

@@ -6,9 +6,15 @@ namespace CapsuleGuard.Engine.Time;
 /// wall clock; the world is told how much real time each frame took.
 /// <para>
 /// The scale is read once a frame, after the input, service-event and start handlers and before
-/// the physics steps (<see cref="AdvanceGameTime"/>): that one value gives the frame's game time, its
-/// physics steps and its clip time. A change made before that point counts from this frame; one made
-/// later (in a physics step, frame step, routine or clip event) counts from the next.
+/// the physics steps (<see cref="AdvanceGameTime"/>): that one value gives the frame's length in game
+/// time, its physics steps and its clip time. A change made before that point counts from this frame;
+/// one made later (in a physics step, frame step, routine or clip event) counts from the next.
+/// </para>
+/// <para>
+/// "Now" is one value for the whole frame: <see cref="Time"/> is the game time the frame starts at,
+/// read alike by its input, service-event and start handlers, physics steps, frame steps, routines
+/// and clip events. The frame's scaled length is added when the frame ends (<see cref="EndFrame"/>),
+/// so a start handler that plans "now + 2 s" acts 2 s of game time later, whatever the frames' length.
 /// </para>
 /// </summary>
 public sealed class GameClock
@@ -29,8 +35,9 @@ public sealed class GameClock
     }
 
     /// <summary>
-    /// Scaled game time since the world began. Moves on once a frame, when the scale is read: the
-    /// input and start handlers of a frame still see the time the last frame ended at.
+    /// Scaled game time at the start of this frame: the one "now" of every handler of the frame.
+    /// Moves on by the frame's scaled length when the frame ends; read between frames, it is the time
+    /// the next frame starts at.
     /// </summary>
     public double Time { get; private set; }
 
@@ -58,7 +65,7 @@ public sealed class GameClock
     /// <summary>This frame's scaled duration in double precision, for the physics accumulator and the clips.</summary>
     internal double ScaledFrameSeconds { get; private set; }
 
-    /// <summary>Starts a frame of <paramref name="realDeltaSeconds"/> of real time; game time waits for <see cref="AdvanceGameTime"/>.</summary>
+    /// <summary>Starts a frame of <paramref name="realDeltaSeconds"/> of real time; its length in game time waits for <see cref="AdvanceGameTime"/>.</summary>
     internal void BeginFrame(double realDeltaSeconds)
     {
         if (realDeltaSeconds < 0 || double.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;
@@ -70,13 +77,15 @@ public sealed class GameClock
         FrameDeltaTime = 0;
     }
 
-    /// <summary>Reads the time scale, the one time this frame, and moves game time on by it.</summary>
+    /// <summary>Reads the time scale, the one time this frame: the frame's length in game time.</summary>
     internal void AdvanceGameTime()
     {
         ScaledFrameSeconds = realFrameSeconds * timeScale;
         FrameDeltaTime = (float)ScaledFrameSeconds;
-        Time += ScaledFrameSeconds;
     }
+
+    /// <summary>The frame is over: game time moves on to the start of the next one.</summary>
+    internal void EndFrame() => Time += ScaledFrameSeconds;
 
     /// <summary>Puts the clock where a replay's recording began: frames begun, game and real time, the scale.</summary>
     internal void Restore(long frameCount, double time, double unscaledTime, float scale)

@@ -95,6 +95,8 @@ public sealed class EventSystem
                 case PointerPhase.Up: Up(e.PointerId, e.Position); break;
             }
         }
+        // A gamepad's A (Enter and Space at once) on a focused button is that button's alone.
+        Focus.ProcessAccept(input);
         RouteKeysToPanel(input);
         Focus.Process(input);
         Hovered = input.HoverPosition is { } at ? ButtonAt(at) : null;
@@ -143,6 +145,7 @@ public sealed class EventSystem
         foreach (var (id, target) in pressedBy)
             if (target.IsDestroyed) pressedBy.Remove(id);
         if (Hovered is { Owner.IsDestroyed: true }) Hovered = null;
+        Focus.ReleaseRemoved();
         drawOrder.Clear();
         sortedCanvases.Clear();
     }

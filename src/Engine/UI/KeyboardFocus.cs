@@ -16,12 +16,21 @@ namespace CapsuleGuard.Engine.UI;
 /// key: a screen whose Enter plays keeps playing on Enter.</item>
 /// <item>A focused button that can no longer be clicked keeps its place in the order but shows no
 /// outline and takes no key presses until it can be clicked again.</item>
+/// <item>The arrow keys (a gamepad's D-pad and stick hold them) move the focus too, where nothing
+/// else owns them (a key binding, or a component that claimed them, such as steering): Left and
+/// Right as Shift+Tab and Tab, Up and Down to the nearest button above or below (or, with none
+/// there, as Shift+Tab and Tab).</item>
+/// <item>Enter and Space pressed in one frame (a gamepad's A holds both) press the visible focused
+/// button alone: both keys are taken, so neither also presses a button bound to it.</item>
+/// <item>The focus goes with its button's scene: a removed button is forgotten at once
+/// (<see cref="ReleaseRemoved"/>), so nothing of an unloaded scene is kept alive by it.</item>
 /// </list>
 /// </summary>
 public sealed class KeyboardFocus
 {
     private readonly EventSystem ui;
     private readonly List<ButtonKeyBinding> bindings = new();
+    private readonly List<(Component Owner, Key Key)> claims = new();
     private readonly List<Candidate> candidates = new();
     private readonly List<Canvas> canvasOrder = new();
     private Button? focused;
@@ -42,15 +51,39 @@ public sealed class KeyboardFocus
     /// <summary>Moves focus to <paramref name="button"/> (or clears it with null).</summary>
     public void Focus(Button? button) => focused = button;
 
+    /// <summary>
+    /// Keeps <paramref name="key"/> from moving or pressing the focus while <paramref name="owner"/>
+    /// is active: a component that reads the key itself (steering) claims it.
+    /// </summary>
+    public void Claim(Component owner, Key key) => claims.Add((owner, key));
+
+    /// <summary>
+    /// Enter and Space in one frame (a gamepad's A) press the visible focused button and are taken;
+    /// runs before an open panel takes Enter, as the focus then lies on that panel's buttons.
+    /// </summary>
+    internal void ProcessAccept(InputState input)
+    {
+        if (!input.WasPressed(Key.Enter) || !input.WasPressed(Key.Space) || Visible is not { } accepted) return;
+        input.Take(Key.Enter);
+        input.Take(Key.Space);
+        accepted.Click();
+    }
+
     internal void Process(InputState input)
     {
         if (input.WasPressed(Key.Tab)) Move(input.IsHeld(Key.Shift) ? -1 : 1);
+        if (MovesFocus(input, Key.Left)) Move(-1);
+        if (MovesFocus(input, Key.Right)) Move(1);
+        if (MovesFocus(input, Key.Up)) MoveVertically(1);
+        if (MovesFocus(input, Key.Down)) MoveVertically(-1);
         if (PressesFocus(input, Key.Enter) || PressesFocus(input, Key.Space)) Visible?.Click();
     }
 
     private bool PressesFocus(InputState input, Key key) => input.WasPressed(key) && !IsBound(key);
 
-    /// <summary>True when a live binding on the screen presses a button with this key.</summary>
+    private bool MovesFocus(InputState input, Key key) => input.WasPressed(key) && !IsBound(key);
+
+    /// <summary>True when a live binding on the screen presses a button with this key, or a live component claimed it.</summary>
     private bool IsBound(Key key)
     {
         for (var i = 0; i < bindings.Count; i++)
@@ -58,8 +91,50 @@ public sealed class KeyboardFocus
             var b = bindings[i];
             if (b.Key == key && !b.IsRemoved && b.Owner.IsActive) return true;
         }
+        for (var i = 0; i < claims.Count; i++)
+        {
+            var (owner, claimed) = claims[i];
+            if (claimed == key && !owner.IsRemoved && owner.Owner.IsActive) return true;
+        }
         return false;
     }
+
+    /// <summary>The focus and the claims of objects removed this frame go with them.</summary>
+    internal void ReleaseRemoved()
+    {
+        if (focused is { IsRemoved: true }) focused = null;
+        claims.RemoveAll(static c => c.Owner.IsRemoved);
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest button above (+1) or below (-1) the focused one, in its layer;
+    /// with none there, or nothing focused, one step as Tab (-1 for up, as Shift+Tab).
+    /// </summary>
+    private void MoveVertically(int up)
+    {
+        var from = Focused;
+        CollectCandidates();
+        Candidate? best = null;
+        var at = -1;
+        for (var i = 0; i < candidates.Count; i++)
+            if (candidates[i].Button == from) at = i;
+        if (at >= 0)
+        {
+            var here = candidates[at];
+            foreach (var c in candidates)
+            {
+                if (c.Layer != here.Layer || (c.Center.Y - here.Center.Y) * up <= RowTolerance) continue;
+                if (best is not { } b || Distance(here, c) < Distance(here, b)) best = c;
+            }
+        }
+        candidates.Clear();
+        if (best is { } target) focused = target.Button;
+        else Move(-up);
+    }
+
+    /// <summary>Rows count first, then the sideways distance.</summary>
+    private static float Distance(Candidate from, Candidate to) =>
+        MathF.Abs(to.Center.Y - from.Center.Y) * 4 + MathF.Abs(to.Center.X - from.Center.X);
 
     /// <summary>Moves the focus one step forward (+1) or back (-1) through the screen's buttons.</summary>
     public void Move(int step)

@@ -27,6 +27,13 @@ public sealed class JoystickKeyBinding : Component
     /// <summary>Where the keyboard's pointer went down: the joystick's centre, in canvas pixels.</summary>
     private Vector2 grabCentre;
 
+    protected override void OnStart()
+    {
+        // Steering keys (and the pad's stick and D-pad, which hold them) are the launcher's here,
+        // not the keyboard focus's.
+        foreach (var key in (Key[])[.. leftKeys, .. rightKeys, Key.Up, Key.Down]) World.Ui.Focus.Claim(this, key);
+    }
+
     protected override void OnFrame()
     {
         if (AnyPressed(rightKeys)) lastPressedSide = 1;

@@ -14,6 +14,9 @@ public sealed class top_hareket : Component
     private const float SağSınır = 2.15f;
     private const float SolSınır = -2.15f;
 
+    /// <summary>How far either side of the middle the launcher gets: one step past its limit.</summary>
+    public const float FarthestX = SağSınır + Adım;
+
     /// <summary>The launcher that is moved.</summary>
     [Required] public SceneObject top = null!;
 

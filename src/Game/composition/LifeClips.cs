@@ -32,6 +32,8 @@ public sealed class LifeClips
     public const float MeteorRhythmSeconds = 4f;
     public const string MeteorRhythmClip = "meteor_yönet";
 
+    private readonly bool calm;
+
     /// <summary>Seconds per step of the countdown; "GO!" fades over the last one.</summary>
     public const float CountdownStepSeconds = 1f;
 
@@ -46,8 +48,10 @@ public sealed class LifeClips
         new(1f, 0.44f, 0.38f), new(1f, 0.62f, 0.2f), new(1f, 0.86f, 0.25f), new(0.5f, 0.95f, 0.35f),
     ];
 
-    public LifeClips(GameArt art)
+    /// <param name="calm">Reduced motion: the countdown's steps keep one size, and a meteor stands still, glowing where it would have ended.</param>
+    public LifeClips(GameArt art, bool calm = false)
     {
+        this.calm = calm;
         Countdown = BuildCountdown();
         Day = BuildDay();
         GrassNight = GroundClip("gece", GrassAtNight);
@@ -112,7 +116,11 @@ public sealed class LifeClips
             .Field<TintFade, Color>(null, (f, v) => f.Target = v, (0, target))
             .Build();
 
-    private static Clip BuildCountdown()
+    /// <summary>The countdown's letter height and badge size with reduced motion, canvas pixels.</summary>
+    private const float CalmLetters = 130;
+    private static readonly Vector2 CalmBadge = new(210, 210);
+
+    private Clip BuildCountdown()
     {
         var step = CountdownStepSeconds;
         var steps = new List<Keyframe<int>>();
@@ -126,18 +134,18 @@ public sealed class LifeClips
             var colour = StepColours[i];
             var last = i == 3;
             steps.Add(new(t, i));
-            sizes.Add(new(t, 200));
-            sizes.Add(new(t + 0.18f * step, 130));
-            sizes.Add(new(t + 0.97f * step, last ? 170 : 118));
+            sizes.Add(new(t, calm ? CalmLetters : 200));
+            sizes.Add(new(t + 0.18f * step, calm ? CalmLetters : 130));
+            sizes.Add(new(t + 0.97f * step, calm ? CalmLetters : last ? 170 : 118));
             colours.Add(new(t, Ink));
             colours.Add(new(t + 0.6f * step, Ink));
             colours.Add(new(t + 0.97f * step, Ink.WithAlpha(last ? 0 : 0.3f)));
             badges.Add(new(t, colour));
             badges.Add(new(t + 0.6f * step, colour));
             badges.Add(new(t + 0.97f * step, colour.WithAlpha(last ? 0 : 0.3f)));
-            badgeSizes.Add(new(t, new Vector2(300, 300)));
-            badgeSizes.Add(new(t + 0.18f * step, new Vector2(210, 210)));
-            badgeSizes.Add(new(t + 0.97f * step, last ? new Vector2(320, 320) : new Vector2(196, 196)));
+            badgeSizes.Add(new(t, calm ? CalmBadge : new Vector2(300, 300)));
+            badgeSizes.Add(new(t + 0.18f * step, calm ? CalmBadge : new Vector2(210, 210)));
+            badgeSizes.Add(new(t + 0.97f * step, calm ? CalmBadge : last ? new Vector2(320, 320) : new Vector2(196, 196)));
         }
         var length = 4 * step;
         return new ClipBuilder(yazı.ClipName, length)
@@ -150,8 +158,18 @@ public sealed class LifeClips
     }
 
     /// <summary>A meteor's flight: it flares up at the start, flies straight with its trail flickering, fades out and is gone.</summary>
-    private static Clip MeteorClip(string name, IReadOnlyList<Sprite> frames, Vector3 from, Vector3 to, float seconds)
+    private Clip MeteorClip(string name, IReadOnlyList<Sprite> frames, Vector3 from, Vector3 to, float seconds)
     {
+        if (calm)
+        {
+            // Still, with one picture, fading in and out where its flight would have ended.
+            return new ClipBuilder(name, seconds)
+                .LocalPosition(null, (0, to))
+                .LocalScale(null, (0, to.X >= from.X ? Vector3.One : new Vector3(-1, 1, 1)))
+                .Sprite(null, (0, frames[0]), (seconds, null))
+                .Color(null, (0f, Color.White.WithAlpha(0)), (0.4f, Color.White), (seconds - 0.4f, Color.White), (seconds, Color.White.WithAlpha(0)))
+                .Build();
+        }
         const float frameSeconds = 0.08f;
         var sprites = new List<Keyframe<Sprite?>>();
         for (var (t, i) = (0f, 0); t < seconds; t += frameSeconds, i++) sprites.Add(new(t, frames[i % frames.Count]));

@@ -28,16 +28,14 @@ public static class MainScene
         public static readonly Place LevelCaption = Place.Centered(new(640, 430), new(400, 56));
         public static readonly TextStyle LevelCaptionStyle = TextStyle.Sized(48);
         public static readonly Place LevelPicture = Place.Centered(new(220, 350), new(150, 150));
-        public static readonly Place LevelPictureCaption = Place.Centered(new(220, 250), new(220, 36));
-        public static readonly TextStyle LevelPictureCaptionStyle = TextStyle.Sized(26);
+        public static readonly Place LevelPictureCaption = Place.Centered(new(220, 250), new(300, 36));
+        public static readonly TextStyle LevelPictureCaptionStyle = TextStyle.Sized(22);
 
         public static readonly Vector2 PlayButtonCenter = new(640, 330);
         public static readonly Place PlayButton = Place.Centered(PlayButtonCenter, new(320, 96));
         public static readonly Place PlayIcon = new(Anchors.MiddleLeft, new(28, 0), new(56, 56));
-        public static readonly Place PlayWord = new(Anchors.MiddleLeft, new(100, 10), new(200, 50));
+        public static readonly Place PlayWord = new(Anchors.MiddleLeft, new(100, 0), new(200, 50));
         public static readonly TextStyle PlayWordStyle = TextStyle.OnButton(44, TextAlign.Left);
-        public static readonly Place PlayCaption = new(Anchors.MiddleLeft, new(102, -26), new(200, 28));
-        public static readonly TextStyle PlayCaptionStyle = TextStyle.OnButton(22, TextAlign.Left);
 
         public static readonly Place Target = Place.Centered(new(640, 235), new(700, 40));
         public static readonly Place BestCaption = Place.Centered(new(1060, 480), new(240, 36));
@@ -118,11 +116,15 @@ public static class MainScene
         kit.Text(canvas, "title", "Capsule Guard", Layout.Title, Layout.TitleStyle);
         kit.Text(canvas, "subtitle", "Protect the humans. Poison the monsters.", Layout.Subtitle);
 
-        // The level caption, its picture and the play button.
+        // The level, said once: its caption above the play button ("Level 1" already on a fresh
+        // install). The badge beside it says what it is. The second caption and the play button's
+        // own would say the level again, so their labels are on no canvas and are seen nowhere.
         var levelDisplay = world.Create("level").Add<level>();
         levelDisplay.level_text = kit.Text(canvas, "level_text", "", Layout.LevelCaption, Layout.LevelCaptionStyle);
+        levelDisplay.level_text.Owner.Add<LevelCaption>();
         levelDisplay.bölüm = kit.Image(canvas, "bölüm", art.LevelPictureNone, Layout.LevelPicture);
-        levelDisplay.level2_text = kit.Text(canvas, "level2_text", "", Layout.LevelPictureCaption, Layout.LevelPictureCaptionStyle);
+        levelDisplay.level2_text = world.Create("level2_text").Add<Label>();
+        kit.Text(canvas, "rozet yazı", "", Layout.LevelPictureCaption, Layout.LevelPictureCaptionStyle).Owner.Add<BadgeCaption>();
         levelDisplay.bölüm_1 = art.LevelPictures[0];
         levelDisplay.bölüm_2 = art.LevelPictures[1];
         levelDisplay.bölüm_3 = art.LevelPictures[2];
@@ -131,7 +133,7 @@ public static class MainScene
         var play = kit.Button(canvas, "Başlatma", "", Layout.PlayButton, start.Başlatma, ButtonStyle.Pressed(Key.Enter));
         kit.Image(play.Owner, "play icon", art.IconPlay, Layout.PlayIcon);
         kit.Text(play.Owner, "play word", "Play", Layout.PlayWord, Layout.PlayWordStyle);
-        start.level_text = kit.Text(play.Owner, "play caption", "", Layout.PlayCaption, Layout.PlayCaptionStyle);
+        start.level_text = world.Create("play caption").Add<Label>();
 
         // Target of the next level and the best score.
         kit.Text(canvas, "hedef", "", Layout.Target).Owner.Add<hedef>();

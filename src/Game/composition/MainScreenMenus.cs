@@ -57,6 +57,14 @@ public static class MainScreenMenus
         public static readonly Place RateClose = new(Anchors.BottomCenter, new(140, 40), new(220, 64));
         public static readonly ButtonStyle RateCloseStyle = ButtonStyle.Sized(28, Key.Enter, Key.Backspace);
 
+        // The notice of a web site that could not be opened, above the rate prompt.
+        public const int WebNoticeSortOrder = 25;
+        public static readonly Place WebNoticePanel = new(Anchors.Center, new(0, 20), new(760, 320));
+        public static readonly Place WebNoticeText = new(Anchors.Center, new(0, 40), new(680, 40));
+        public static readonly Place WebNoticeAddress = new(Anchors.Center, new(0, -10), new(700, 44));
+        public static readonly TextStyle WebNoticeAddressStyle = new() { FontSize = 30, Color = SceneKit.HighlightText };
+        public static readonly Place WebNoticeButton = new(Anchors.BottomCenter, new(0, 36), new(200, 64));
+
         // The how-to-play panel; positions inside it are measured from its bottom-left corner.
         public const int HowToPlaySortOrder = 10;
         public static readonly Place HowToPlayPanel = new(Anchors.Center, new(0, 0), new(1040, 620));
@@ -139,6 +147,7 @@ public static class MainScreenMenus
         var opener = HowToPlay(kit);
         help.AddListener(opener.soru);
         RatePrompt(kit, site);
+        site.notice = WebSiteNotice(kit);
     }
 
     private static Button CornerButton(SceneKit kit, SceneObject canvas, int index, string name, string caption, Sprite icon, Action? onClick) =>
@@ -151,6 +160,20 @@ public static class MainScreenMenus
         kit.Text(canvas, name + " yazı", caption, Place.Centered(center - new Vector2(0, Layout.CornerCaptionDrop), Layout.CornerCaptionSize),
             Layout.CornerCaptionStyle);
         return button;
+    }
+
+    /// <summary>The notice that the web site could not be opened, with its address to type: above the rate prompt.</summary>
+    private static WebSiteNotice WebSiteNotice(SceneKit kit)
+    {
+        var (modal, panel) = kit.ModalPanel(kit.Canvas("web canvas", Layout.WebNoticeSortOrder), "web uyarı", Layout.WebNoticePanel);
+        kit.Text(panel, "web uyarı başlık", "The web site could not be opened", Layout.RateTitle, Layout.RateTitleStyle);
+        kit.Text(panel, "web uyarı yazı", "Type this address into your browser:", Layout.WebNoticeText, Layout.RateTextStyle);
+        var notice = kit.World.Create("WebSiteNotice").Add<WebSiteNotice>();
+        notice.panel = modal;
+        notice.address = kit.Text(panel, "web adresi", "", Layout.WebNoticeAddress, Layout.WebNoticeAddressStyle);
+        SceneKit.TakeKeys(modal, kit.Button(panel, "web uyarı tamam", "OK", Layout.WebNoticeButton, notice.Tamam, Layout.RateCloseStyle));
+        modal.SetActive(false);
+        return notice;
     }
 
     /// <summary>The rate prompt: hidden until a completed level on an inviting level shows it.</summary>

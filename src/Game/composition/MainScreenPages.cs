@@ -25,7 +25,9 @@ public static class MainScreenPages
         // Counted from the right: options, statistics, credits.
         (int Place, string Button, Engine.Rendering.Sprite Icon)[] pages =
         [
+            (2, "ayarlar", icons.IconGear),
             (1, "istatistik", icons.IconChart),
+            (0, "hakkında", icons.IconInfo),
         ];
         foreach (var page in pages)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Ads;
 using CapsuleGuard.Game.Art;
@@ -27,6 +28,15 @@ public static class PatternScene
         public static readonly Place PatternNumber = new(Anchors.BottomLeft, new(10, 8), new(40, 36));
         public static readonly TextStyle PatternNumberStyle = TextStyle.OnButton(28, TextAlign.Left);
         public static readonly Place PatternLock = new(Anchors.Center, Vector2.Zero, new(110, 110));
+        /// <summary>The mark round the pattern in use reaches this far beyond its button, canvas pixels.</summary>
+        public const float MarkMargin = 8f;
+        public static readonly Color MarkColor = new(1f, 0.85f, 0.3f);
+        public static readonly Place InUseCaption = new(Anchors.TopCenter, new(0, 30), new(200, 30));
+        public static readonly TextStyle InUseStyle = new() { FontSize = 22, Color = SceneKit.HighlightText };
+        public static readonly Color Clear = new(1f, 1f, 1f, 0f);
+        /// <summary>How a locked pattern opens, under the row of patterns.</summary>
+        public static readonly Place LockHint = Place.Centered(new(640, 272), new(1060, 32));
+        public static readonly TextStyle LockHintStyle = TextStyle.Sized(24);
 
         /// <summary>The launcher wearing the chosen family's pick, in canvas pixels, and its scale.</summary>
         public static readonly Vector2 LauncherCenter = new(640, 180);
@@ -58,15 +68,35 @@ public static class PatternScene
         var buttons = new Button[4];
         var pictures = new Image[4];
         var lockPictures = new Image[4];
+        var marks = new SceneObject[4];
+        var catchers = new Image[3];
+        var marker = world.Create("PatternMarks").Add<PatternMarks>();
+        var markPlace = new Place(Anchors.Center, Vector2.Zero, Layout.PatternButtonSize + new Vector2(2 * Layout.MarkMargin, 2 * Layout.MarkMargin));
         for (var n = 1; n <= 4; n++)
         {
-            var button = kit.Button(canvas, "desen" + n, "", Place.Centered(Layout.PatternButtonCenter(n), Layout.PatternButtonSize),
-                picks[n - 1], ButtonStyle.Pressed(PatternKeys[n - 1]));
+            var place = Place.Centered(Layout.PatternButtonCenter(n), Layout.PatternButtonSize);
+            var button = kit.Button(canvas, "desen" + n, "", place, picks[n - 1], ButtonStyle.Pressed(PatternKeys[n - 1]));
+            marks[n - 1] = kit.Image(button.Owner, "kullanılan", art.Feedback.Mark, markPlace, new ImageStyle { Color = Layout.MarkColor }).Owner;
+            kit.Text(marks[n - 1], "kullanılan yazı", "In use", Layout.InUseCaption, Layout.InUseStyle);
             pictures[n - 1] = kit.Image(button.Owner, "top" + n, menu.Patterns[0][n - 1], Layout.PatternPicture, new ImageStyle { PreserveAspect = true });
             kit.Text(button.Owner, "numara", n.ToString(CultureInfo.InvariantCulture), Layout.PatternNumber, Layout.PatternNumberStyle);
-            if (n > 1) lockPictures[n - 1] = kit.Image(button.Owner, "kilit" + n, menu.PatternLock, Layout.PatternLock);
+            if (n > 1)
+            {
+                lockPictures[n - 1] = kit.Image(button.Owner, "kilit" + n, menu.PatternLock, Layout.PatternLock);
+                // Over the whole button while it is locked, so a press on it is told how it opens.
+                var pattern = n;
+                var catcher = kit.Image(canvas, "kilit alanı" + n, art.White, place, new ImageStyle { Color = Layout.Clear, ReceivesPointer = true });
+                catcher.Owner.Add<EventTrigger>().Entries = [new(PointerEventKind.PointerDown) { Listeners = [_ => marker.Tell(pattern)] }];
+                catchers[n - 2] = catcher;
+            }
             buttons[n - 1] = button;
         }
+        marker.marks = marks;
+        marker.locks = [lockPictures[1], lockPictures[2], lockPictures[3]];
+        marker.catchers = catchers;
+        marker.keys = [.. PatternKeys];
+        marker.hint = kit.Text(canvas, "kilit ipucu", "", Layout.LockHint, Layout.LockHintStyle);
+        marker.hint.Owner.SetActive(false);
         (looks.top1, looks.top2, looks.top3, looks.top4) = (pictures[0], pictures[1], pictures[2], pictures[3]);
         (locks.top1, locks.top2, locks.top3, locks.top4) = (buttons[0], buttons[1], buttons[2], buttons[3]);
         (locks.kilit2, locks.kilit3, locks.kilit4) = (lockPictures[1], lockPictures[2], lockPictures[3]);

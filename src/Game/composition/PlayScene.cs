@@ -9,6 +9,7 @@ using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
 using CapsuleGuard.Game.Menu;
+using CapsuleGuard.Game.Options;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.Play;
 
@@ -57,7 +58,8 @@ public static class PlayScene
         public static readonly TextStyle KindCaptionStyle = TextStyle.OnButton(26, TextAlign.Left);
 
         // The level-complete and game-over panels: title, what happened, the score, a key hint, and
-        // two buttons: Play again on the left, the panel's own (Enter) on the right.
+        // two buttons: Main Screen (level complete) or Play again (game over) on the left, the panel's
+        // own (Enter) on the right.
         public static readonly Place EndPanel = new(Anchors.Center, new(0, 30), new(720, 420));
         public static readonly Place EndTitle = new(Anchors.TopCenter, new(0, -28), new(660, 66));
         public static readonly TextStyle CompleteTitleStyle = TextStyle.Sized(52);
@@ -79,7 +81,7 @@ public static class PlayScene
         /// <summary>The next-level and restart buttons, bottom right of their panels.</summary>
         public static readonly Place EndButton = new(Anchors.BottomCenter, new(165, 36), new(290, 72));
         public static readonly ButtonStyle EndButtonStyle = ButtonStyle.Sized(32, Key.Enter);
-        /// <summary>Play again, bottom left of both panels.</summary>
+        /// <summary>Bottom left of both panels: Main Screen on the level-complete panel, Play again on the game-over one.</summary>
         public static readonly Place PlayAgainButton = new(Anchors.BottomCenter, new(-165, 36), new(290, 72));
         public static readonly ButtonStyle PlayAgainStyle = ButtonStyle.Sized(32);
         /// <summary>Watch replay, just under both panels.</summary>
@@ -117,6 +119,15 @@ public static class PlayScene
         /// <summary>The rail the launcher hangs from: its centre, just under the launcher's top edge, drawn behind it.</summary>
         public static readonly Vector3 RailPosition = new(0, LauncherHeight + 0.42f, 0);
         public const int RailOrder = LauncherOrder - 1;
+        /// <summary>
+        /// Where capsules can land: the launcher's reach, as far as a capsule's edge goes, in a faint
+        /// strip on the walkers' line, over the grass and under the walkers; it dims with the ground at night.
+        /// </summary>
+        public const float ReachBandWidth = 2 * (top_hareket.FarthestX + CapsuleRadius);
+        public const float ReachBandHeight = 0.3f;
+        public static readonly Vector3 ReachBandPosition = new(0, -0.2f, 0);
+        public static readonly Color ReachBandColor = new(1f, 0.95f, 0.65f, 0.4f);
+        public const int ReachBandOrder = SceneKit.FieldLayout.GroundOrder + 5;
         /// <summary>The chosen capsule model as an emblem on the launcher's body: its place on the launcher and its scale.</summary>
         public static readonly Vector3 OrnamentPosition = new(0, 0.2f, 0);
         public const float OrnamentScale = 0.34f;
@@ -144,7 +155,7 @@ public static class PlayScene
     public static void Build(World world, GameArt art)
     {
         var kit = new SceneKit(world, art);
-        var clips = new FeedbackClips(art);
+        var clips = new FeedbackClips(art, calm: GameOptions.Of(world).Current.ReduceMotion);
         var walkers = new WalkerTemplates(art, clips);
 
         BuildField(kit);
@@ -163,7 +174,7 @@ public static class PlayScene
         var again = world.Create("başlatma_level");
         var replay = again.Add<başlatma_level>();
         replay.level_text = again.Add<Label>();
-        var complete = LevelCompletePanel(kit, canvas, replay);
+        var complete = LevelCompletePanel(kit, canvas);
         var gameOverPanel = GameOverPanel(kit, canvas, replay, out var restartButton);
 
         var controller = world.Create("OYUN_KONTROL").Add<OYUN_KONTROL>();
@@ -221,12 +232,22 @@ public static class PlayScene
         // After a lost game, the interstitial over the game-over panel.
         AdWiring.Interstitial(world);
 
-        kit.Text(play, "keys", "Left/Right: steer   Space: fire   1, 2: capsule kind   P: pause   Esc: back", Layout.KeysHint, Layout.KeysHintStyle);
+        var keysHint = kit.Text(play, "keys", PlayKeys.PlayHint(ControlKeys.Defaults), Layout.KeysHint, Layout.KeysHintStyle);
 
         // Escape goes back to the main screen.
         world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
 
         PlaySceneLife.Build(kit, walkers, canvas, play, complete);
+
+        // The keys the player chose, on the buttons, the joystick, the pause and the hints.
+        var keys = world.Create("oyun tuşları").Add<PlayKeys>();
+        keys.fire = fireButton.Owner.Require<ButtonKeyBinding>();
+        keys.protect = Require(world, "pokemon").Require<ButtonKeyBinding>();
+        keys.poison = Require(world, "korona").Require<ButtonKeyBinding>();
+        keys.steering = Require(world, "klavye").Require<JoystickKeyBinding>();
+        keys.pause = Require(world, "durdurma tuşları").Require<PauseInput>();
+        keys.hint = keysHint;
+        keys.pauseHint = Require(world, "durdurma ipucu").Require<Label>();
     }
 
     private static void BuildField(SceneKit kit)
@@ -250,6 +271,9 @@ public static class PlayScene
         edge.Add<BoxTrigger>().Size = size;
     }
 
+    /// <summary>The band on the ground where capsules can land.</summary>
+    public const string ReachBandName = "erişim bandı";
+
     /// <summary>The launcher with its eight capsules, home marker, spots, aim point and steering object.</summary>
     private static SceneObject BuildLauncher(SceneKit kit, out SceneObject[] capsules)
     {
@@ -258,6 +282,10 @@ public static class PlayScene
         var launcher = kit.Sprite("fırlatıcı", art.Launcher, new Vector3(0, Layout.LauncherHeight, 0), order: Layout.LauncherOrder);
         // The rail shows how far the launcher goes: its stops lie where the steering stops it.
         kit.Sprite("fırlatıcı rayı", art.Feedback.Rail, Layout.RailPosition, order: Layout.RailOrder);
+        // And on the ground, a faint band shows where its capsules can land (they fall straight down).
+        var band = kit.Sprite(ReachBandName, art.White, Layout.ReachBandPosition, order: Layout.ReachBandOrder);
+        band.Require<SpriteRenderer>().Color = Layout.ReachBandColor;
+        band.Transform.LocalScale = new Vector3(Layout.ReachBandWidth * art.White.PixelsPerUnit, Layout.ReachBandHeight * art.White.PixelsPerUnit, 1);
         Ornament(kit, launcher);
 
         SceneObject Marker(string name, Vector3 local)
@@ -361,7 +389,10 @@ public static class PlayScene
             new Place(Anchors.Center, Vector2.Zero, Layout.KindButtonSize + margin), new ImageStyle { Color = Layout.LoadedMarkColor }).Owner;
     }
 
-    private static SceneObject LevelCompletePanel(SceneKit kit, SceneObject canvas, başlatma_level replay)
+    /// <summary>The level-complete panel's way home.</summary>
+    public const string CompleteHomeButton = "bitti ana ekran";
+
+    private static SceneObject LevelCompletePanel(SceneKit kit, SceneObject canvas)
     {
         var (root, panel) = kit.SolidPanel(canvas, "level_complete", Layout.EndPanel);
         kit.Text(panel, "complete title", "Level Complete!", Layout.EndTitle, Layout.CompleteTitleStyle);
@@ -370,7 +401,9 @@ public static class PlayScene
         summary.best = kit.Text(panel, "complete best", "", Layout.CompleteBest, Layout.CompleteBestStyle);
         summary.newBest = kit.Text(panel, "new best", "New best!", Layout.CompleteBest, Layout.NewBestStyle);
         kit.Text(panel, "complete hint", "Enter: next level", Layout.EndHint, Layout.EndHintStyle);
-        kit.Button(panel, "tekrar oyna", "Play again", Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
+        // Play again would lead to the next level too (the level counts however it is left), so
+        // the other way off this panel is home.
+        kit.WayButton(panel, SceneNames.Level1Bölüm, CompleteHomeButton, Layout.PlayAgainButton, style: Layout.PlayAgainStyle);
         WatchReplayButton(kit, panel);
         // Built as the level starts, hidden: the level controller's start hides it too, but the first
         // picture is drawn before that.
@@ -426,4 +459,7 @@ public static class PlayScene
         spawner.canavar3 = walkers.Canavar3;
         spawner.canavar4 = walkers.Canavar4;
     }
+
+    private static SceneObject Require(World world, string name) =>
+        world.Find(name) ?? throw new SceneConfigurationException($"The play scene needs its object '{name}'.");
 }

@@ -7,6 +7,7 @@ using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
+using CapsuleGuard.Game.Options;
 using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Scenes;
 
@@ -41,14 +42,15 @@ public static class PlaySceneLife
         /// <summary>The pause panel: a dim veil over the whole view that catches every pointer, and a box on it.</summary>
         public static readonly Place Veil = Place.Centered(new(640, 360), new(1280, 720));
         public static readonly Color VeilColor = new(0.02f, 0.02f, 0.08f, 0.55f);
-        public static readonly Place PauseBox = new(Anchors.Center, new(0, 20), new(600, 320));
+        public static readonly Place PauseBox = new(Anchors.Center, new(0, 20), new(800, 320));
         public static readonly Place PauseTitle = new(Anchors.TopCenter, new(0, -36), new(500, 70));
         public static readonly TextStyle PauseTitleStyle = TextStyle.Sized(56);
         public static readonly Place PauseHint = new(Anchors.Center, new(0, 16), new(540, 36));
         public static readonly TextStyle PauseHintStyle = TextStyle.Sized(24);
-        public static readonly Vector2 ResumeButtonCenter = new(500, 284);
-        public static readonly Vector2 HomeButtonCenter = new(780, 284);
-        public static readonly Vector2 PanelButtonSize = new(240, 72);
+        public static readonly Vector2 ResumeButtonCenter = new(395, 284);
+        public static readonly Vector2 OptionsButtonCenter = new(640, 284);
+        public static readonly Vector2 HomeButtonCenter = new(885, 284);
+        public static readonly Vector2 PanelButtonSize = new(230, 72);
         public static readonly Place PanelButtonIcon = new(Anchors.MiddleLeft, new(14, 0), new(44, 44));
         public static readonly Place PanelButtonCaption = new(Anchors.MiddleLeft, new(66, 0), new(168, 60));
         public static readonly TextStyle PanelButtonCaptionStyle = TextStyle.OnButton(27, TextAlign.Left);
@@ -68,7 +70,7 @@ public static class PlaySceneLife
     /// <summary>Adds the scene's life; <paramref name="play"/> is the play panel, <paramref name="complete"/> the level-complete panel.</summary>
     public static void Build(SceneKit kit, WalkerTemplates walkers, SceneObject canvas, SceneObject play, SceneObject complete)
     {
-        var clips = new LifeClips(kit.Art);
+        var clips = new LifeClips(kit.Art, calm: GameOptions.Of(kit.World).Current.ReduceMotion);
         DayAndNight(kit, clips, walkers);
         Meteors(kit, clips);
         var countdown = Countdown(kit, clips, play);
@@ -98,6 +100,7 @@ public static class PlaySceneLife
         AddClips(grass, clips.GrassNight, clips.GrassDay);
         foreach (var o in world.Objects)
             if (o.Name == "zemin görünüm" && o.Get<SpriteRenderer>() is { } tile) tile.Shade = grassLight.Tint;
+        Require(world, PlayScene.ReachBandName).Require<SpriteRenderer>().Shade = grassLight.Tint;
         var dirt = Require(world, "toprak");
         dirt.Require<SpriteRenderer>().Shade = Fade(dirt, Layout.GroundFadeSeconds).Tint;
         AddClips(dirt, clips.DirtNight, clips.DirtDay);
@@ -161,6 +164,7 @@ public static class PlaySceneLife
 
         var home = world.Find("ana_ekran_gidiş")?.Get<ana_ekran_gidiş>() ?? world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
         var homeButton = PanelButton(kit, panel, "buton_ev", "Main Screen", Layout.HomeButtonCenter, art.Life.IconHome, home.ana_ekran);
+        PanelButton(kit, panel, "ayarlar aç", "Options", Layout.OptionsButtonCenter, art.Menu.IconGear, OptionsScene.BuildOverPause(kit));
 
         (pause.panel, pause.buton1, pause.buton_ev, pause.yazı) = (panel, pauseButton.Owner, homeButton.Owner, countdown);
         // Escape, like Enter, closes the pause panel: back to play, not past it to the main screen.

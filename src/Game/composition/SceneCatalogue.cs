@@ -25,7 +25,9 @@ public static class SceneCatalogue
         new(SceneNames.Ödül, RewardScene.Build),
         new(SceneNames.ÖzelGüç, PowerScene.Build),
         new(SceneNames.Hikaye, StoryScene.Build),
+        new(SceneNames.Ayarlar, OptionsScene.Build),
         new(SceneNames.İstatistik, StatisticsScene.Build),
+        new(SceneNames.Hakkında, CreditsScene.Build),
     ];
 
     /// <summary>The scene names, in catalogue order.</summary>

@@ -157,12 +157,21 @@ public sealed class SceneKit(World world, GameArt art)
         style ??= TextStyle.Body;
         var label = Widget(parent, name, place).Add<Label>();
         label.Text = text;
-        label.FontSize = style.FontSize;
+        label.FontSize = TextSize(style.FontSize);
         label.Align = style.Align;
         label.Color = style.Color;
         label.Edge = style.Edge;
         return label;
     }
+
+    /// <summary>Text of this size and smaller is small print: the key hints and the panels' notes.</summary>
+    public const float SmallPrintSize = 24;
+    /// <summary>How much larger small print gets with the player's larger-text option.</summary>
+    public const float LargeTextScale = 1.2f;
+
+    /// <summary>A letter height as the player's options want it: small print grows with larger text.</summary>
+    public float TextSize(float fontSize) =>
+        fontSize <= SmallPrintSize && Options.GameOptions.Of(World).Current.LargeText ? MathF.Round(fontSize * LargeTextScale) : fontSize;
 
     /// <summary>A button with a caption (or an icon), calling <paramref name="onClick"/>; the style's keys press it too.</summary>
     public Button Button(SceneObject parent, string name, string caption, Place place, Action? onClick, ButtonStyle? style = null)

@@ -34,12 +34,15 @@ public static class SceneMap
         new(SceneNames.AnaEkran, "ödüller", "Rewards", SceneNames.Ödül),
         new(SceneNames.AnaEkran, "güçler", "Powers", SceneNames.ÖzelGüç),
         new(SceneNames.AnaEkran, "hikaye", "Story", SceneNames.Hikaye),
+        new(SceneNames.AnaEkran, "ayarlar", "Options", SceneNames.Ayarlar),
         new(SceneNames.AnaEkran, "istatistik", "Statistics", SceneNames.İstatistik),
+        new(SceneNames.AnaEkran, "hakkında", "Credits", SceneNames.Hakkında),
 
         new(SceneNames.Level1Bölüm, null, "", SceneNames.AnaEkran, Key.Escape),
         new(SceneNames.Level1Bölüm, "buton_ev", "Main Screen", SceneNames.AnaEkran, Where: "pause"),
         new(SceneNames.Level1Bölüm, "part", "Next Level", SceneNames.Level1Bölüm, Where: "level complete"),
-        new(SceneNames.Level1Bölüm, "tekrar oyna", "Play again", SceneNames.Level1Bölüm, Where: "level complete, game over"),
+        new(SceneNames.Level1Bölüm, PlayScene.CompleteHomeButton, "Main Screen", SceneNames.AnaEkran, Where: "level complete"),
+        new(SceneNames.Level1Bölüm, "tekrar oyna", "Play again", SceneNames.Level1Bölüm, Where: "game over"),
         new(SceneNames.Level1Bölüm, "Restart", "Main Screen", SceneNames.AnaEkran, Where: "game over"),
 
         new(SceneNames.EngelCanvas, "desenler", "Patterns", SceneNames.DesenCanvas),
@@ -54,7 +57,12 @@ public static class SceneMap
 
         new(SceneNames.ÖzelGüç, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
 
+        new(SceneNames.Ayarlar, "büyük yazı", "Larger text", SceneNames.Ayarlar),
+        new(SceneNames.Ayarlar, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
+
         new(SceneNames.İstatistik, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
+
+        new(SceneNames.Hakkında, MainScreenButton, "Main screen", SceneNames.AnaEkran, Key.Escape),
     ];
 
     /// <summary>The way the named button of a scene takes.</summary>

@@ -87,3 +87,34 @@ public sealed class score_gösterge : Component
         _ => "Target for Next Level:  800 SCORE",
     };
 }
+
+/// <summary>
+/// The level caption of the main screen says the level before the first game too: while the stored
+/// caption is empty (a fresh install) it reads "Level " and the saved level counter + 1.
+/// </summary>
+public sealed class LevelCaption : Component
+{
+    private Label label = null!;
+
+    protected override void OnStart() => label = Owner.Require<Label>();
+
+    protected override void OnFrame()
+    {
+        if (label.Text.Length > 0) return;
+        var next = SavedCount.Add(Math.Max(0, Prefs.Get(Keys.KayıtlıLevel)), 1);
+        label.Text = "Level " + next.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Says what the level badge beside it is: earned with the first completed level ("başlat" = 1 to 3).</summary>
+public sealed class BadgeCaption : Component
+{
+    public const string NoBadgeText = "Badge: complete a level";
+    public const string BadgeText = "Your badge";
+
+    private Label label = null!;
+
+    protected override void OnStart() => label = Owner.Require<Label>();
+
+    protected override void OnFrame() => label.Text = Prefs.Get(Keys.Başlat) is >= 1 and <= 3 ? BadgeText : NoBadgeText;
+}

@@ -60,7 +60,8 @@ public sealed class PauseInput : Component
         // One decision a frame: the key must not pause and resume within the same frame.
         if (input.WasPressed(key))
         {
-            if (resume.CanClick) resume.Click();
+            // Under the options opened from the pause panel the key is the options' to hear.
+            if (resume.CanClick && !World.Ui.Focus.IsCovered(resume)) resume.Click();
             else if (pause.CanClick) pause.Click();
         }
         else if (input.WasFocusLost && pause.CanClick)

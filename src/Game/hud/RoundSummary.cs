@@ -2,6 +2,7 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.State;
+using CapsuleGuard.Game.Options;
 
 namespace CapsuleGuard.Game.Hud;
 
@@ -56,8 +57,14 @@ public sealed class GameOverReason : Component
     protected override void OnFrame()
     {
         var cause = (LossCause)Prefs.Get(Keys.ÖlümNedeni);
-        // Both texts are constants: setting them every frame builds nothing.
+        var keys = GameOptions.Of(World).Current.Controls;
+        // Built again only when the cause or the keys change, so a steady frame builds nothing.
+        if (cause == shownCause && keys == shownKeys) return;
+        (shownCause, shownKeys) = (cause, keys);
         reason.Text = Loss.Reason(cause);
-        advice.Text = Loss.Advice(cause);
+        advice.Text = Loss.Advice(cause, KeyNames.Of(keys[PlayAction.Protect]), KeyNames.Of(keys[PlayAction.Poison]));
     }
+
+    private LossCause? shownCause;
+    private ControlKeys? shownKeys;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
@@ -161,5 +162,63 @@ public sealed class top_görünüm : PatternSprites
             top.Sprite = PatternSprite(f, n);
             return;
         }
+    }
+}
+
+/// <summary>
+/// Marks the chosen family's pattern in use (its lowest picked one, as the launcher shows it), and
+/// says how a locked pattern opens when it is pressed, by key (1 to 4) or pointer: the lock's catcher
+/// takes the pointer while the pattern is locked, as the disabled button itself takes nothing.
+/// </summary>
+public sealed class PatternMarks : Component
+{
+    /// <summary>One mark per pattern button, entry n − 1 for pattern n.</summary>
+    [Required] public SceneObject[] marks = [];
+    /// <summary>The lock pictures of patterns 2 to 4 (entries 0 to 2), shown while locked.</summary>
+    [Required] public Image[] locks = [];
+    /// <summary>Over each locked pattern's whole button, taking the pointer while the lock shows; entries as <see cref="locks"/>.</summary>
+    [Required] public Image[] catchers = [];
+    [Required] public Label hint = null!;
+    /// <summary>The keys that press patterns 1 to 4.</summary>
+    public Key[] keys = [];
+
+    protected override void OnFrame()
+    {
+        var family = Prefs.Get(Keys.Selected);
+        var inUse = family is >= 0 and <= 3 ? PatternInUse(family) : 0;
+        for (var i = 0; i < marks.Length; i++) marks[i].SetActive(i == inUse - 1);
+        for (var i = 0; i < catchers.Length; i++) catchers[i].Enabled = locks[i].Enabled;
+        for (var i = 0; i < locks.Length && i + 1 < keys.Length; i++)
+            if (locks[i].Enabled && World.Input.WasPressed(keys[i + 1])) Tell(i + 2);
+    }
+
+    /// <summary>The pattern a press on a locked one's catcher asks about (2 to 4).</summary>
+    public void Tell(int pattern)
+    {
+        var family = Prefs.Get(Keys.Selected);
+        if (family is < 0 or > 3) return;
+        hint.Text = LockedText(pattern, NextLocked(family), Rewards.Waiting(Prefs));
+        hint.Owner.SetActive(true);
+    }
+
+    private int PatternInUse(int family)
+    {
+        for (var n = 1; n <= 4; n++)
+            if (Prefs.Get(Keys.Pattern(family, n)) == 1) return n;
+        return 0;
+    }
+
+    private int NextLocked(int family)
+    {
+        for (var n = 2; n <= 4; n++)
+            if (Prefs.Get(Keys.Unlock(family, n)) != 1) return n;
+        return 0;
+    }
+
+    public static string LockedText(int pattern, int nextLocked, int waiting)
+    {
+        if (waiting > 0) return $"A reward waits: open Earn patterns and it opens pattern {nextLocked}.";
+        if (pattern <= nextLocked) return $"Pattern {pattern} opens with your next reward: a video or the gift.";
+        return $"Pattern {pattern} opens after pattern {nextLocked}: each reward opens the lowest locked one.";
     }
 }

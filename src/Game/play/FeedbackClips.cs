@@ -20,8 +20,12 @@ public sealed class FeedbackClips
 
     private readonly Clip poisonDeath, safeExit, puff;
 
-    public FeedbackClips(GameArt art)
+    /// <summary>Reduced motion: the game-over sign fades in where it stands instead of popping up.</summary>
+    private readonly bool calm;
+
+    public FeedbackClips(GameArt art, bool calm = false)
     {
+        this.calm = calm;
         poisonDeath = EffectClip("poison death", art.PoisonBubbles);
         safeExit = EffectClip("safe exit", art.Sparkle);
         puff = EffectClip("puff", art.Puff);
@@ -69,7 +73,9 @@ public sealed class FeedbackClips
     /// <summary>The game-over sign: pops in, settles, then raises the freeze flag of the game-over component.</summary>
     public Clip GameOver(ölüm gameOver) =>
         new ClipBuilder(ölüm.ClipName, 1.4f)
-            .LocalScale(null, (0f, new Vector3(0.2f, 0.2f, 1)), (0.35f, new Vector3(1.2f, 1.2f, 1)), (0.6f, Vector3.One), (1.4f, Vector3.One))
+            .LocalScale(null, calm
+                ? [(0f, Vector3.One)]
+                : [(0f, new Vector3(0.2f, 0.2f, 1)), (0.35f, new Vector3(1.2f, 1.2f, 1)), (0.6f, Vector3.One), (1.4f, Vector3.One)])
             .Color(null, (0f, Color.White.WithAlpha(0)), (0.3f, Color.White), (1.4f, Color.White))
             .Event(1.4f, _ => gameOver.dondur = true)
             .Build();

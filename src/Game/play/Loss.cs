@@ -39,12 +39,12 @@ public static class Loss
         _ => "A human was lost.",
     };
 
-    /// <summary>How to keep it from happening again, under the reason.</summary>
-    public static string Advice(LossCause cause) => cause switch
+    /// <summary>How to keep it from happening again, under the reason, naming the keys of the two capsule kinds.</summary>
+    public static string Advice(LossCause cause, string protectKey = "1", string poisonKey = "2") => cause switch
     {
-        LossCause.PoisonedHuman => "Poison is for monsters: load Protect (1) before you fire at a human.",
-        LossCause.MonsterCaughtHuman => "Poison monsters (2) before they reach a human.",
-        LossCause.HumansMet => "Protect humans (1) until they leave, before two of them meet.",
+        LossCause.PoisonedHuman => $"Poison is for monsters: load Protect ({protectKey}) before you fire at a human.",
+        LossCause.MonsterCaughtHuman => $"Poison monsters ({poisonKey}) before they reach a human.",
+        LossCause.HumansMet => $"Protect humans ({protectKey}) until they leave, before two of them meet.",
         _ => "Protect the humans, poison the monsters.",
     };
 }

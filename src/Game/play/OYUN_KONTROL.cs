@@ -11,7 +11,7 @@ namespace CapsuleGuard.Game.Play;
 /// The level controller of the play scene: shows the level caption, completes the level once the
 /// score reaches the target of the saved level's band (freezing play and swapping the play panel for
 /// the level-complete panel), and moves on to the next level from that panel's button. A level whose
-/// target was reached is stored however the scene ends (Escape, the window closing), once.
+/// target was reached is stored as it completes, and counted once however the scene ends.
 /// </summary>
 public sealed class OYUN_KONTROL : Component
 {
@@ -47,10 +47,16 @@ public sealed class OYUN_KONTROL : Component
 
     protected override void OnFrame()
     {
-        var target = LevelBands.TargetScore(Prefs.Get(Keys.KayıtlıLevel));
-        if (Prefs.Get(Keys.ScoreSayı) < target) return;
-        if (!isComplete) Statistics.Count(Prefs, Statistics.LevelsCompleted);
-        isComplete = true;
+        if (!isComplete)
+        {
+            var target = LevelBands.TargetScore(Prefs.Get(Keys.KayıtlıLevel));
+            if (Prefs.Get(Keys.ScoreSayı) < target) return;
+            isComplete = true;
+            Statistics.Count(Prefs, Statistics.LevelsCompleted);
+            // Stored at once, so that the next save (within about a second) keeps the completed level
+            // even when the game never gets to end the scene (a crash, a power cut, kill -9).
+            StoreCompletedLevel();
+        }
         Prefs.Set(Keys.Başlat, 2);
         // Invites the rate prompt on the main screen after this level (on the levels it asks at).
         Prefs.Set(Keys.LevelB, 1);
@@ -75,13 +81,18 @@ public sealed class OYUN_KONTROL : Component
     }
 
     /// <summary>
-    /// The scene ends, by the next-level button or any other way: a completed level is stored, and
-    /// the caption the main screen shows becomes the next level's. <see cref="level_çağır"/> stores
-    /// the level read at start plus one, so after the next-level button this stores the same again.
+    /// The scene ends, by the next-level button or any other way: a completed level is stored
+    /// again, which changes nothing when it was stored as the level completed (both store the level
+    /// read at start plus one), so the level still counts once.
     /// </summary>
     protected override void OnDestroyed()
     {
-        if (!isComplete) return;
+        if (isComplete) StoreCompletedLevel();
+    }
+
+    /// <summary>The completed level, and the caption the main screen shows for the level after it.</summary>
+    private void StoreCompletedLevel()
+    {
         level_çağır();
         Prefs.Set(Keys.LevelText, Caption(Prefs.Get(Keys.KayıtlıLevel)));
     }

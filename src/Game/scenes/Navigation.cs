@@ -82,6 +82,18 @@ public sealed class hikaye_gidiş : Component
     public void hikaye() => World.LoadScene(SceneNames.Hikaye);
 }
 
+/// <summary>To the player's options.</summary>
+public sealed class ayarlar_gidiş : Component
+{
+    public void ayarlar() => World.LoadScene(SceneNames.Ayarlar);
+}
+
+/// <summary>To the credits.</summary>
+public sealed class hakkında_gidiş : Component
+{
+    public void hakkında() => World.LoadScene(SceneNames.Hakkında);
+}
+
 /// <summary>To the player's statistics.</summary>
 public sealed class istatistik_gidiş : Component
 {
@@ -101,6 +113,8 @@ public static class SceneWays
         SceneNames.ÖzelGüç => world.Create("özel_güçler").Add<özel_güçler>().özel_güç_gidiş,
         SceneNames.Hikaye => world.Create("hikaye_gidiş").Add<hikaye_gidiş>().hikaye,
         SceneNames.İstatistik => world.Create("istatistik_gidiş").Add<istatistik_gidiş>().istatistik,
+        SceneNames.Ayarlar => world.Create("ayarlar_gidiş").Add<ayarlar_gidiş>().ayarlar,
+        SceneNames.Hakkında => world.Create("hakkında_gidiş").Add<hakkında_gidiş>().hakkında,
         _ => throw new SceneConfigurationException($"No navigation button leads to '{target}': it is loaded by the game's own rules."),
     };
 }

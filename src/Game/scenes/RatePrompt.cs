@@ -1,19 +1,62 @@
 using CapsuleGuard.Engine.Core;
+using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Scenes;
 
 /// <summary>
 /// The web-site button: marks the rate prompt as answered ("rate" = 1) before it opens the maker's
-/// web site, so the key is written even when the address cannot be opened.
+/// web site, so the key is written even when the address cannot be opened. When it cannot (no
+/// opener on the system, or the opener failed), <see cref="notice"/> shows the address, so it can
+/// be typed into a browser.
 /// </summary>
 public sealed class url : Component
 {
+    public WebSiteNotice? notice;
+
     public void url_git()
     {
         Prefs.Set(Keys.Rate, 1);
-        World.OpenUrl?.Invoke(World.WebSiteAddress);
+        var address = World.WebSiteAddress;
+        var opening = World.OpenUrl?.Invoke(address);
+        if (opening is null)
+        {
+            NotOpened(address);
+            return;
+        }
+        if (opening.IsCompleted)
+        {
+            if (!opening.IsCompletedSuccessfully || !opening.Result) NotOpened(address);
+            return;
+        }
+        var mainThread = World.MainThread;
+        opening.ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully || !t.Result) mainThread.Post(() => NotOpened(address));
+        }, TaskScheduler.Default);
     }
+
+    private void NotOpened(string address)
+    {
+        if (Owner.IsDestroyed) return;
+        Log.Warning($"The web site could not be opened: {address}");
+        notice?.Show(address);
+    }
+}
+
+/// <summary>A notice with the web site's address, for when the system could not open it.</summary>
+public sealed class WebSiteNotice : Component
+{
+    [Required] public SceneObject panel = null!;
+    [Required] public Label address = null!;
+
+    public void Show(string webSite)
+    {
+        address.Text = webSite.Length > 0 ? webSite : "(no address is set)";
+        panel.SetActive(true);
+    }
+
+    public void Tamam() => panel.SetActive(false);
 }
 
 /// <summary>

@@ -429,6 +429,9 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
         "temporary file path is a folder",
         "prefs.json is a folder",
         "data folder replaced by a file",
+        // The C library's fsync of the temporary file reports an input/output error: the file must
+        // not be renamed into place, since after a power cut it could read as empty.
+        "disk fails the flush",
     };
 
     private void Break(string how)
@@ -445,6 +448,9 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
             case "data folder replaced by a file":
                 Directory.Delete(folder.Data, recursive: true);
                 File.WriteAllText(folder.Data, "not a folder");
+                break;
+            case "disk fails the flush":
+                files.SyncFault = new IOException($"fsync(\"{folder.PrefsFile}.tmp\") failed: Input/output error (errno 5)");
                 break;
             default:
                 throw new ArgumentException(how);
@@ -464,6 +470,9 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
             case "data folder replaced by a file":
                 File.Delete(folder.Data);
                 Directory.CreateDirectory(folder.Data);
+                break;
+            case "disk fails the flush":
+                files.SyncFault = null;
                 break;
             default:
                 Directory.CreateDirectory(folder.Data);
@@ -539,6 +548,62 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
         Assert.True(store.HasUnsavedChanges);
         Assert.Equal(saved, File.ReadAllBytes(folder.PrefsFile));
         Assert.Contains(reason, Assert.Single(Problems).Text);
+    }
+
+    // What was read can be saved again: a file near the limit is written on one line, and a file
+    // whose values could not be written within the limit is not read as if it could.
+    [Theory]
+    [InlineData("compact file just under the limit", true)]
+    [InlineData("emoji that take three times the room once saved", false)]
+    public void A_file_that_is_read_can_be_saved(string what, bool read)
+    {
+        Directory.CreateDirectory(folder.Data);
+        const string head = "{\"kayıtlı_level\":4,\"notes\":\"", tail = "\"}";
+        int room = JsonFilePreferenceBackend.MaxFileBytes - Encoding.UTF8.GetByteCount(head + tail);
+        string filler = what.StartsWith("compact", StringComparison.Ordinal)
+            ? new string('x', room)
+            : string.Concat(Enumerable.Repeat("😀", room / 4));
+        File.WriteAllText(folder.PrefsFile, head + filler + tail, new UTF8Encoding(false));
+        Assert.InRange(new FileInfo(folder.PrefsFile).Length, JsonFilePreferenceBackend.MaxFileBytes - 3, JsonFilePreferenceBackend.MaxFileBytes);
+
+        using (var store = Open())
+        {
+            Assert.Equal(read ? 4 : 0, store.GetInt("kayıtlı_level"));
+            store.SetInt("kayıtlı_level", 5);
+            Assert.Null(store.FlushAndWait(TimeSpan.FromSeconds(30)));
+            if (!read) Assert.Contains("would take", Assert.Single(Problems).Text);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("kayıtlı_level"));
+        Assert.Equal(read ? filler : "", reopened.GetString("notes"));
+        Assert.Empty(Problems.Skip(read ? 0 : 1));
+    }
+
+    // A save kept in a synced folder and linked into the data folder goes on being updated there.
+    [Fact]
+    public void A_linked_save_is_written_through_the_link_which_stays()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var synced = Path.Combine(folder.Root, "synced");
+        Directory.CreateDirectory(synced);
+        Directory.CreateDirectory(folder.Data);
+        var real = Path.Combine(synced, "capsule-guard.json");
+        File.WriteAllText(real, "{\"level\": 1}");
+        File.CreateSymbolicLink(folder.PrefsFile, real);
+
+        using (var store = Open())
+        {
+            Assert.Equal(1, store.GetInt("level"));
+            store.SetInt("level", 2);
+            store.SaveNow();
+        }
+
+        Assert.Equal(real, new FileInfo(folder.PrefsFile).LinkTarget);
+        Assert.Contains("\"level\": 2", File.ReadAllText(real));
+        Assert.Equal(["capsule-guard.json"], Directory.GetFiles(synced).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(folder.Data).Select(Path.GetFileName));
+        Assert.Empty(Problems);
     }
 
     [Fact]

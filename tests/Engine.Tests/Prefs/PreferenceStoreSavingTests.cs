@@ -171,4 +171,27 @@ public sealed class PreferenceStoreSavingTests : IDisposable
         Assert.Null(store.FlushAndWait(TimeSpan.FromSeconds(30)));
         Assert.Equal(2, LevelOnDisk());
     }
+
+    [Fact]
+    public async Task An_exit_that_has_waited_its_time_for_a_stuck_disk_is_not_made_to_wait_again_at_disposal()
+    {
+        var files = new FaultyFiles();
+        var store = PreferenceStore.WithBackend(new JsonFilePreferenceBackend(folder.Data, new Log(), TimeProvider.System, files));
+        // Were disposal to start a wait of its own, this one would outlast the test.
+        store.ExitWait = TimeSpan.FromHours(1);
+        files.Disk.Reset();
+        try
+        {
+            store.SetInt("level", 1);
+            Assert.NotNull(store.FlushAndWait(TimeSpan.FromSeconds(0.1)));
+
+            await Task.Run(store.Dispose).WaitAsync(TimeSpan.FromSeconds(60));
+
+            Assert.True(files.SaveWaiting.IsSet, "the save was expected to be still stuck at the disk");
+        }
+        finally
+        {
+            files.Disk.Set();
+        }
+    }
 }

@@ -99,13 +99,15 @@ internal static class PreferenceStoreTestExtensions
 
 /// <summary>
 /// The real file system with faults put in on purpose: a read that fails as it does for a user
-/// without read permission (tests run as root, who may read anything), a move that fails, and a
-/// disk that holds every save until the test lets it go.
+/// without read permission (tests run as root, who may read anything), a move that fails, a flush
+/// the disk refuses, and a disk that holds every save until the test lets it go.
 /// </summary>
 internal sealed class FaultyFiles : CapsuleGuard.Engine.Prefs.StoreFiles
 {
     public Exception? ReadFault { get; set; }
     public Exception? MoveAsideFault { get; set; }
+    /// <summary>Thrown by every flush of a file to the disk, as the C library's fsync reports a failing disk.</summary>
+    public Exception? SyncFault { get; set; }
 
     /// <summary>While closed, every save waits in its flush to disk, as on a slow or busy disk.</summary>
     public ManualResetEventSlim Disk { get; } = new(initialState: true);
@@ -117,6 +119,12 @@ internal sealed class FaultyFiles : CapsuleGuard.Engine.Prefs.StoreFiles
 
     public override byte[] ReadAtMost(string path, int maxBytes) =>
         ReadFault is { } fault ? throw fault : base.ReadAtMost(path, maxBytes);
+
+    public override void SyncFile(Microsoft.Win32.SafeHandles.SafeFileHandle file, string path)
+    {
+        if (SyncFault is { } fault) throw fault;
+        base.SyncFile(file, path);
+    }
 
     public override void MoveAside(string source, string target)
     {
@@ -145,15 +153,25 @@ internal static class PrefsProbe
     /// has saved, <paramref name="errors"/> collects its standard error.
     /// </summary>
     public static System.Diagnostics.Process Start(string dataFolder, out TaskCompletionSource saving,
-        out System.Collections.Concurrent.ConcurrentQueue<string> errors, IReadOnlyDictionary<string, string>? environment = null)
+        out System.Collections.Concurrent.ConcurrentQueue<string> errors, IReadOnlyDictionary<string, string>? environment = null,
+        IReadOnlyList<string>? wrapper = null, string? copyProbeInto = null)
     {
         var (host, arguments) = Command();
-        var start = new System.Diagnostics.ProcessStartInfo(host)
+        // Another user may not reach the build folder (a checkout under a private folder), so the
+        // probe can run from a copy in a folder everyone can read.
+        if (copyProbeInto is not null && !OperatingSystem.IsWindows()) arguments = [CopyProbe(arguments[0], copyProbeInto)];
+        // wrapper is a command the probe runs under, with its options: setpriv for another user, strace for a failing disk.
+        var start = new System.Diagnostics.ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : host)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (wrapper is { Count: > 0 })
+        {
+            foreach (string argument in wrapper.Skip(1)) start.ArgumentList.Add(argument);
+            start.ArgumentList.Add(host);
+        }
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
         start.ArgumentList.Add(dataFolder);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
@@ -169,6 +187,26 @@ internal static class PrefsProbe
         saving = ready;
         errors = errorLines;
         return process;
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string CopyProbe(string dll, string folder)
+    {
+        string source = Path.GetDirectoryName(dll)!;
+        string target = Path.Combine(folder, "probe");
+        foreach (string directory in Directory.GetDirectories(source, "*", SearchOption.AllDirectories).Prepend(source))
+        {
+            string copy = Path.Combine(target, Path.GetRelativePath(source, directory));
+            Directory.CreateDirectory(copy);
+            File.SetUnixFileMode(copy, (UnixFileMode)0b111_101_101);
+        }
+        foreach (string file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            File.Copy(file, copy, overwrite: true);
+            File.SetUnixFileMode(copy, (UnixFileMode)0b110_100_100);
+        }
+        return Path.Combine(target, Path.GetFileName(dll));
     }
 
     private static (string Host, string[] Arguments) Command()

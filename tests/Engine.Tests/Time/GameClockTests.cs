@@ -217,24 +217,77 @@ public sealed class GameClockTests
         Assert.Equal(FrameSeconds * scale, frame.ClipSeconds, 5);
     }
 
-    private sealed class StartRecorder : Component
+    private sealed class TimeRecorder : Component
     {
-        public List<(string, double, float)> Seen = null!;
-        protected internal override void OnStart() => Seen.Add(("start", Time.Time, Time.FrameDeltaTime));
+        public List<(string, long, double)> Seen = null!;
+        protected internal override void OnStart()
+        {
+            Note("start");
+            StartRoutine(Routine());
+        }
+        protected internal override void OnPhysicsStep() => Note("physics step");
+        protected internal override void OnFrame() => Note("frame step");
+        public void Note(string what) => Seen.Add((what, Time.FrameCount, Time.Time));
+
+        private IEnumerable<Wait> Routine()
+        {
+            yield return Wait.NextFrame;
+            Note("routine");
+        }
     }
 
-    [Fact]
-    public void Service_events_and_starts_run_before_their_frame_s_game_time_has_moved_on()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]   // frozen before the frame, and unfrozen by a start handler: counts from this frame
+    public void Every_handler_of_a_frame_reads_the_one_time_the_frame_starts_at_and_time_moves_on_when_it_ends(float scaleBefore)
     {
         var world = new World();
         world.Frame(0.5);
-        var seen = new List<(string, double, float)>();
-        world.MainThread.Post(() => seen.Add(("service", world.Clock.Time, world.Clock.FrameDeltaTime)));
-        world.Create("recorder").Add<StartRecorder>().Seen = seen;
-        world.Frame(0.25);
+        world.Clock.TimeScale = scaleBefore;
+        var seen = new List<(string, long, double)>();
+        var recorder = world.Create("recorder").Add<TimeRecorder>();
+        recorder.Seen = seen;
+        world.MainThread.Post(() => recorder.Note("service"));
+        var unfreezer = world.Create("unfreezer").Add<ScaleSetter>();
+        (unfreezer.When, unfreezer.To, unfreezer.IsArmed) = ("start handler", 1, true);
 
-        Assert.Equal([("service", 0.5, 0f), ("start", 0.5, 0f)], seen);
-        Assert.Equal(0.75, world.Clock.Time, 6);
-        Assert.Equal(0.25f, world.Clock.FrameDeltaTime);
+        world.Frame(0.5);
+        Assert.Equal(1.0, world.Clock.Time, 6);
+        world.Frame(0.5);
+
+        // Frame 2 starts at 0.5 s and frame 3 at 1 s, whatever runs in them.
+        Assert.All(seen, s => Assert.Equal((s.Item2 - 1) * 0.5, s.Item3, 6));
+        Assert.Equal(["service", "start", "physics step", "frame step"], seen.Where(s => s.Item2 == 2).Select(s => s.Item1).Distinct());
+        // The scale a start handler set counts from this frame: a long frame runs its five physics steps at most.
+        Assert.Equal(5, seen.Count(s => s.Item1 == "physics step" && s.Item2 == 2));
+        Assert.Contains(("routine", 3L, 1.0), seen);
+    }
+
+    private sealed class Planner : Component
+    {
+        public double PlannedFor;
+        public double? ActedAt;
+        protected internal override void OnStart() => PlannedFor = Time.Time + 2;
+        protected internal override void OnFrame()
+        {
+            if (ActedAt is null && Time.Time >= PlannedFor) ActedAt = Time.Time;
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(0.3)]
+    [InlineData(1.0 / 60)]
+    public void What_a_start_handler_plans_for_now_plus_2_s_comes_2_s_of_game_time_later_however_long_the_frames(double frameSeconds)
+    {
+        var world = new World();
+        world.Frame(frameSeconds);
+        var planner = world.Create("planner").Add<Planner>();
+        var startedAt = world.Clock.Time;
+
+        for (var i = 0; i < 20 / frameSeconds && planner.ActedAt is null; i++) world.Frame(frameSeconds);
+
+        Assert.Equal(startedAt + 2, planner.PlannedFor, 6);
+        Assert.InRange(planner.ActedAt!.Value - startedAt, 2 - 1e-6, 2 + frameSeconds);
     }
 }

@@ -23,6 +23,10 @@ public sealed class RoutineTests
         world.Clock.TimeScale = 1;
         world.Frame(0.6);
         Assert.Equal(2, log.Count);
+        // The wait began at 0.01 s (the time the second frame started at); the frame that starts at
+        // 0.71 s is still short of it, the one that starts at 1.21 s is past it.
+        world.Frame(0.5);
+        Assert.Equal(2, log.Count);
         world.Frame(0.5);
         Assert.Equal(["begin", "next frame", "after a second"], log);
     }

@@ -155,4 +155,94 @@ public sealed class KeyboardFocusTests
 
         Assert.Null(world.Ui.Focus.Focused);
     }
+
+    private sealed class Steering : Component;
+
+    [Theory]
+    // focused first, the arrow pressed, focused after (left and right top, below under them)
+    [InlineData("left", Key.Right, "right")]
+    [InlineData("right", Key.Left, "left")]
+    [InlineData("below", Key.Right, "left")]     // wraps as Tab does
+    [InlineData("left", Key.Down, "below")]
+    [InlineData("right", Key.Down, "below")]
+    [InlineData("below", Key.Up, "left")]        // the nearest above: as near as right, and first in reading order
+    [InlineData("left", Key.Up, "below")]        // nothing above: one step back, as Shift+Tab
+    public void The_arrow_keys_move_the_focus_as_tab_does_and_up_and_down_go_to_the_row_above_or_below(string from, Key arrow, string to)
+    {
+        var screen = new Screen();
+        screen.World.Ui.Focus.Focus(screen.Buttons[from]);
+
+        screen.Tap(arrow);
+
+        Assert.Equal(to, screen.Focused);
+    }
+
+    [Theory]
+    [InlineData("bound to a button")]
+    [InlineData("claimed by a component")]
+    public void An_arrow_another_part_of_the_screen_owns_leaves_the_focus_where_it_is(string how)
+    {
+        var screen = new Screen();
+        screen.World.Ui.Focus.Focus(screen.Buttons["left"]);
+        if (how == "bound to a button")
+        {
+            var binding = screen.Buttons["below"].Owner.Add<ButtonKeyBinding>();
+            binding.Key = Key.Right;
+        }
+        else screen.World.Ui.Focus.Claim(screen.World.Create("steering").Add<Steering>(), Key.Right);
+        screen.Frame();
+
+        screen.Tap(Key.Right);
+
+        Assert.Equal("left", screen.Focused);
+    }
+
+    [Fact]
+    public void Enter_and_space_together_as_a_pads_a_press_the_focused_button_alone()
+    {
+        var screen = new Screen();
+        var binding = screen.Buttons["below"].Owner.Add<ButtonKeyBinding>();
+        binding.Key = Key.Enter;
+        screen.TabThrough(2);
+
+        screen.World.Input.PressKey(Key.Enter);
+        screen.World.Input.PressKey(Key.Space);
+        screen.Frame();
+
+        Assert.Equal(["right"], screen.Clicks);
+    }
+
+    [Fact]
+    public void The_focus_goes_with_its_scene_and_keeps_nothing_of_it_alive()
+    {
+        var world = new World();
+        var button = FocusedButtonOfAScene(world);
+
+        world.UnloadScene();
+
+        Assert.Null(world.Ui.Focus.Focused);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(button.IsAlive);
+    }
+
+    /// <summary>A scene of one button that the focus holds; only a weak reference to it is kept.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference FocusedButtonOfAScene(World world)
+    {
+        var canvas = world.Create("canvas");
+        canvas.Add<Canvas>();
+        canvas.Add<RectLayout>().Fill();
+        var o = world.Create("button", parent: canvas);
+        o.Add<RectLayout>().Place(Vector2.Zero, new Vector2(300, 300), new Vector2(160, 80), new Vector2(0.5f, 0.5f));
+        o.Add<Image>();
+        var button = o.Add<Button>();
+        world.Input.PressKey(Key.Tab);
+        world.Frame(1 / 60.0);
+        world.Input.ReleaseKey(Key.Tab);
+        world.Frame(1 / 60.0);
+        Assert.Same(button, world.Ui.Focus.Focused);
+        return new WeakReference(button);
+    }
 }

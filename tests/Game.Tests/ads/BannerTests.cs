@@ -53,21 +53,22 @@ public sealed class BannerTests(ArtFixture art) : IClassFixture<ArtFixture>
         string component, ScriptedFill fill, float interval, int width, int height, string unit)
     {
         using var rig = new Rig(art, component, fill);
-        rig.H.Start();
-        Assert.Equal(["initialize", $"create banner {unit}", $"load banner {unit}"], rig.H.Ads.Calls);
-        Assert.Equal(new Rect((1280 - width) / 2f, 0, width, height), rig.Banner.Size.CanvasRect(rig.Banner.Position));
-        Assert.Equal(AdPosition.Bottom, rig.Banner.Position);
 
-        // Half-second frames land exactly on every due time: a frame at the due time switches.
+        // Half-second frames from the very first one, which runs the starts: every handler of a frame
+        // reads the time it starts at, and a frame that starts at a due time switches.
         var switches = new List<(double Time, bool Shown)>();
-        for (var i = 0; i < (int)((2 + 3 * interval) / 0.5); i++)
+        for (var i = 0; i <= (int)((2 + 3 * interval) / 0.5); i++)
         {
-            var before = rig.Banner.ShowCount + rig.Banner.HideCount;
+            var before = rig.H.Ads.Banners.Sum(b => b.ShowCount + b.HideCount);
+            var now = rig.H.World.Clock.Time;
             rig.H.Frame(0.5);
-            if (rig.Banner.ShowCount + rig.Banner.HideCount != before) switches.Add((rig.H.World.Clock.Time, rig.Banner.IsShown));
+            if (rig.Banner.ShowCount + rig.Banner.HideCount != before) switches.Add((now, rig.Banner.IsShown));
             Assert.Equal(rig.Banner.IsShown, rig.CloseButton.IsActiveSelf);
         }
 
+        Assert.Equal(["initialize", $"create banner {unit}", $"load banner {unit}"], rig.H.Ads.Calls.Take(3));
+        Assert.Equal(new Rect((1280 - width) / 2f, 0, width, height), rig.Banner.Size.CanvasRect(rig.Banner.Position));
+        Assert.Equal(AdPosition.Bottom, rig.Banner.Position);
         Assert.Equal([(2.0, true), (2.0 + interval, false), (2.0 + 2 * interval, true), (2.0 + 3 * interval, false)], switches);
     }
 
@@ -76,12 +77,12 @@ public sealed class BannerTests(ArtFixture art) : IClassFixture<ArtFixture>
     {
         using var rig = new Rig(art, nameof(Admob_Banneer));
         rig.H.TimeScale = 0;
-        rig.H.Start();
         rig.H.Frames(40, 0.5);
         Assert.Equal((0, 0), (rig.Banner.ShowCount, rig.Banner.HideCount));
 
+        // Four half-second frames take game time to 2 s; the frame that starts there switches.
         rig.H.TimeScale = 1;
-        rig.H.Frames(3, 0.5);
+        rig.H.Frames(4, 0.5);
         Assert.False(rig.Banner.IsShown);
         rig.H.Frame(0.5);
         Assert.True(rig.Banner.IsShown);
@@ -93,8 +94,7 @@ public sealed class BannerTests(ArtFixture art) : IClassFixture<ArtFixture>
     public void Removing_the_banners_object_destroys_the_banner_for_good(string how)
     {
         using var rig = new Rig(art, nameof(banner));
-        rig.H.Start();
-        rig.H.Frames(4, 0.5);
+        rig.H.Frames(5, 0.5);
         Assert.True(rig.Banner.IsShown);
 
         if (how == "close button") Assert.True(rig.CloseButton.Require<Button>().Click());

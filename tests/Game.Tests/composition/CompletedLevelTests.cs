@@ -17,7 +17,7 @@ public sealed class CompletedLevelTests : IDisposable
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "capsuleguard-level-tests", Guid.NewGuid().ToString("N"));
 
-    public enum Leave { NextLevelButton, Escape, GameClosed }
+    public enum Leave { NextLevelButton, Escape, GameClosed, Crash }
 
     private World OpenPlayScene(int savedLevel)
     {
@@ -49,6 +49,7 @@ public sealed class CompletedLevelTests : IDisposable
     [InlineData(Leave.NextLevelButton, true, 5)]
     [InlineData(Leave.Escape, true, 5)]
     [InlineData(Leave.GameClosed, true, 5)]
+    [InlineData(Leave.Crash, true, 5)]
     [InlineData(Leave.Escape, false, 4)]
     [InlineData(Leave.GameClosed, false, 4)]
     public void A_reached_target_counts_the_level_once_however_the_play_scene_ends(Leave leave, bool reachTarget, int savedAfter)
@@ -71,6 +72,12 @@ public sealed class CompletedLevelTests : IDisposable
             case Leave.Escape:
                 Tap(world, Key.Escape);
                 Assert.Equal(SceneNames.AnaEkran, world.Scenes.Current);
+                break;
+            case Leave.Crash:
+                // The scene never ends: only the store's own saves while the panel shows reach the disk.
+                for (int i = 0; i < 90; i++) world.Frame(Frame);
+                Assert.True(world.Prefs.WaitForSaves(TimeSpan.FromSeconds(30)));
+                Assert.Equal((savedAfter, "Level " + (savedAfter + 1)), Saved());
                 break;
         }
         // Closing the window, SIGTERM and the end of --frames all end here.

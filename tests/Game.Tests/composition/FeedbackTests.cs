@@ -6,6 +6,7 @@ using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Composition;
+using CapsuleGuard.Game.Hud;
 using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
@@ -123,9 +124,10 @@ public sealed class FeedbackTests
     }
 
     [Theory]
-    [InlineData("game_over", 4)]
-    [InlineData("level_complete", 5)]
-    public void Play_again_on_either_end_panel_starts_a_new_game_from_the_saved_progress(string panel, int savedAfter)
+    // panel, where its left button leads, the saved level after: no two buttons of a panel do the same
+    [InlineData("game_over", SceneNames.Level1Bölüm, 4)]           // Play again: the same level anew
+    [InlineData("level_complete", SceneNames.AnaEkran, 5)]         // Main Screen: the level counts, Next Level is the other button
+    public void The_left_button_of_each_end_panel_does_what_its_name_says(string panel, string leadsTo, int savedAfter)
     {
         var world = Scene(SceneNames.Level1Bölüm, new ScriptedDraws(), w => w.Prefs.Set(Keys.KayıtlıLevel, 4));
         if (panel == "game_over") world.Prefs.Set(Keys.Ölüm, 1);
@@ -137,9 +139,10 @@ public sealed class FeedbackTests
         world.Frame(Frame);
 
         Assert.Equal(2, world.Scenes.LoadCount);
-        Assert.Equal(SceneNames.Level1Bölüm, world.Scenes.Current);
+        Assert.Equal(leadsTo, world.Scenes.Current);
         Assert.Equal(savedAfter, world.Prefs.Get(Keys.KayıtlıLevel));
-        Assert.Equal("Level " + (savedAfter + 1), Text(world, "level"));
+        Assert.Equal("Level " + (savedAfter + 1), world.Prefs.Get(Keys.LevelText));
+        if (leadsTo != SceneNames.Level1Bölüm) return;
         Assert.Equal((0, 0, 1f), (world.Prefs.Get(Keys.Ölüm), world.Prefs.Get(Keys.ScoreSayı), world.Clock.TimeScale));
         Assert.False(Find(world, panel).IsActive);
     }
@@ -254,5 +257,52 @@ public sealed class FeedbackTests
         Find(world, "close").Require<Button>().Click();
         Click(world, MainSceneLife.Layout.ClaimButtonCenter);
         Assert.Equal(1, world.Prefs.Get(Keys.Kazan));
+    }
+
+    [Theory]
+    // levels completed, "başlat", stored caption: the one level caption shown, what the badge's caption says
+    [InlineData(0, 0, "", "Level 1", BadgeCaption.NoBadgeText)]          // a fresh install
+    [InlineData(1, 2, "Level 2", "Level 2", BadgeCaption.BadgeText)]
+    public void The_main_screen_says_the_level_once_from_the_first_start_and_its_badge_says_what_it_is(
+        int saved, int started, string stored, string shown, string badge)
+    {
+        var world = Scene(SceneNames.AnaEkran, new ScriptedDraws(), w =>
+        {
+            w.Prefs.Set(Keys.Talimat, 1);
+            w.Prefs.Set(Keys.KayıtlıLevel, saved);
+            w.Prefs.Set(Keys.Başlat, started);
+            w.Prefs.Set(Keys.LevelText, stored);
+        });
+        Run(world, 0.1);
+
+        var levelTexts = world.Ui.CollectDrawOrder().OfType<Label>()
+            .Where(l => System.Text.RegularExpressions.Regex.IsMatch(l.Text, @"^Level \d+$")).Select(l => l.Text);
+        Assert.Equal([shown], levelTexts);
+        Assert.Equal(badge, Text(world, "rozet yazı"));
+    }
+
+    [Fact]
+    public void A_faint_band_on_the_ground_spans_where_capsules_can_land_and_dims_with_the_ground()
+    {
+        var world = Scene(SceneNames.Level1Bölüm, new ScriptedDraws());
+        var steering = world.Objects.Select(o => o.Get<top_hareket>()).OfType<top_hareket>().Single();
+        var launcher = Find(world, "fırlatıcı");
+        var reach = new List<float>();
+        foreach (var side in new Action[] { steering.sol_hareket, steering.sağ_hareket })
+        {
+            for (var i = 0; i < 60; i++) side();
+            reach.Add(launcher.Transform.Position.X);
+        }
+
+        var band = Find(world, PlayScene.ReachBandName).Require<SpriteRenderer>();
+        var (left, right) = (band.Owner.Transform.Position.X - PlayScene.Layout.ReachBandWidth / 2, band.Owner.Transform.Position.X + PlayScene.Layout.ReachBandWidth / 2);
+        // The band holds a capsule's edge at the launcher's stops, and goes at most one step beyond
+        // them (the limit is tested before the step, so where it stops depends on where it started).
+        Assert.InRange(reach[0] - PlayScene.Layout.CapsuleRadius - left, -1e-3, 0.1 + 1e-3);
+        Assert.InRange(right - reach[1] - PlayScene.Layout.CapsuleRadius, -1e-3, 0.1 + 1e-3);
+        Assert.Equal(0, PlayScene.Layout.AimPoint.X);   // capsules fall straight down from the launcher
+        Assert.NotNull(band.Shade);
+        Assert.Same(band.Shade, Find(world, "zemin görünüm").Require<SpriteRenderer>().Shade);
+        Assert.InRange(band.Color.A, 0.1f, 0.5f);
     }
 }

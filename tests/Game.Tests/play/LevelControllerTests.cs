@@ -89,6 +89,10 @@ public sealed class LevelControllerTests
         Assert.True(rig.IsComplete);
         // A completed level invites the rate prompt on the main screen.
         Assert.Equal(1, rig.H.Get(Keys.LevelB));
+        // Stored as it completes, with the next caption; a higher target of the next band does not undo it.
+        Assert.Equal((savedLevel + 1, $"Level {savedLevel + 2}"), (rig.H.Get(Keys.KayıtlıLevel), rig.H.Get(Keys.LevelText)));
+        rig.H.Frame();
+        Assert.True(rig.IsComplete);
     }
 
     [Fact]

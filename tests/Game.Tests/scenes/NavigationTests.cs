@@ -78,7 +78,11 @@ public sealed class NavigationTests
             H.Set(Keys.LevelB, levelB);
             H.Set(Keys.Rate, rated);
             H.World.WebSiteAddress = "https://example.org/capsule";
-            H.World.OpenUrl = Opened.Add;
+            H.World.OpenUrl = address =>
+            {
+                Opened.Add(address);
+                return Task.FromResult(true);
+            };
             Panel = H.Object("rate panel");
             Panel.SetActive(false);
             H.Object("rate").Add<rate>().image = Panel;

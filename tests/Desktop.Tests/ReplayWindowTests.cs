@@ -1,0 +1,34 @@
+using CapsuleGuard.Game.Play;
+using CapsuleGuard.Game.Scenes;
+using PlayLayout = CapsuleGuard.Game.Composition.PlayScene.Layout;
+
+namespace CapsuleGuard.Desktop.Tests;
+
+/// <summary>Replays in the real window: watched from the level-complete panel, kept in the data folder, verified.</summary>
+public sealed class ReplayWindowTests
+{
+    [SkippableFact]
+    public void A_player_watches_the_game_just_played_and_the_kept_replay_verifies_with_its_outcome()
+    {
+        using var driver = GameWindowTests.StartOrSkip();
+        driver.StartGameAndWaitForPlay("--dev", "--scene", SceneNames.Level1Bölüm);
+
+        var cheat = PlayLayout.CheatButtonCenter;
+        driver.ClickCanvas(cheat.X, cheat.Y, waitFor: WindowedGameDriver.Pressed("hile2"));
+        driver.ClickCanvas(cheat.X, cheat.Y, waitFor: OYUN_KONTROL.CompleteLine);
+        var watch = PlayLayout.WatchReplayButtonCenter;
+        driver.ClickCanvas(watch.X, watch.Y, waitFor: "Watching the replay of this game");
+        driver.PressKey("4");
+        driver.PressKey("Escape", waitFor: "Back to the game.");
+        driver.Terminate();
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(driver.DataFolder, ReplayArchive.FolderName)));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(ExitCodes.Success, Program.Run(["--replay", kept, "--verify"], output, errors));
+        Assert.Contains("levels_completed=1 score=400 lost=no", output.ToString());
+        Assert.Equal("", errors.ToString());
+    }
+}
