@@ -1,3 +1,11 @@
+// The world: creation settings (WorldOptions) and World, which owns every part of a running game
+// and runs its frame (Frame, steps 1 to 10, the order docs/architecture.md draws).
+// - Assumes one thread: handlers, service events and the host's calls all come on the main thread.
+// - Data: the objects of the running scene, the destruction queue, the physics time still owed
+//   (physicsAccumulator) and the scene asked for; everything else lives in the parts it owns.
+// - The one type of Core that names the subsystems: it makes them and wires them to each other
+//   (the pose table and the transform change log go to physics and the sprite set).
+
 using System.Numerics;
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Animation;
@@ -28,8 +36,6 @@ public sealed record WorldOptions
     public int MaxPhysicsStepsPerFrame { get; init; } = 5;
     /// <summary>The advertising service; without one, a client that never fills.</summary>
     public IAdClient? Ads { get; init; }
-    /// <summary>The ad unit identifiers of the game's placements (settings).</summary>
-    public AdUnitIds? AdUnits { get; init; }
 }
 
 /// <summary>
@@ -71,7 +77,6 @@ public sealed class World : IDisposable
         Sprites = new SpriteSet(Poses, TransformChanges);
         MainThread = new MainThreadQueue();
         Ads = new MainThreadAdClient(options.Ads ?? new NoFillAdClient(), MainThread);
-        AdUnits = options.AdUnits ?? new AdUnitIds();
     }
 
     public GameClock Clock { get; }
@@ -102,8 +107,6 @@ public sealed class World : IDisposable
     /// <summary>The advertising service; its events reach their handlers as service events.</summary>
     public IAdClient Ads { get; }
 
-    public AdUnitIds AdUnits { get; }
-
     /// <summary>Every object of the running scene, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
@@ -124,8 +127,6 @@ public sealed class World : IDisposable
     /// </summary>
     public Action? WatchReplay { get; set; }
 
-    /// <summary>The maker's web-site address (a setting the host reads), opened by the web-site button.</summary>
-    public string WebSiteAddress { get; set; } = "";
 
     /// <summary>What the host offers the game beyond the parts above, by type.</summary>
     public ServiceSet Services { get; } = new();
