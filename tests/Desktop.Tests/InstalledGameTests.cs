@@ -31,6 +31,22 @@ public sealed class InstalledGameTests
             Assert.True(exitCode == 0, $"{program ?? "the built game"} exited with {exitCode}. Output:\n{driver.GameOutput}");
             return screenshot;
         }
+        // Its window carries the game's icon, for the task bar and the window list.
+        Skip.If(WindowedGameDriver.FindOnPath("xprop") is null, "xprop is not installed (apt-get install x11-utils)");
+        driver.Program = command;
+        driver.StartGameAndWaitForPlay("--scene", "ana ekran");
+        // The icon is given to the window just after its first frame: looked for until it is there.
+        var icon = XProp(driver, driver.FindWindow(), "_NET_WM_ICON");
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !icon.Contains("Icon (", StringComparison.Ordinal) && waited.Elapsed < TimeSpan.FromSeconds(20);)
+        {
+            Thread.Sleep(100);
+            icon = XProp(driver, driver.FindWindow(), "_NET_WM_ICON");
+        }
+        Assert.Contains("Icon (32 x 32)", icon, StringComparison.Ordinal);
+        Assert.Contains("Icon (64 x 64)", icon, StringComparison.Ordinal);
+        driver.Terminate();
+        Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+
         var installed = PngFile.Read(Shoot(command, "installed.png"));
         var built = PngFile.Read(Shoot(null, "built.png"));
 
@@ -41,5 +57,16 @@ public sealed class InstalledGameTests
             if (Math.Abs(installed.Rgba[i] - built.Rgba[i]) + Math.Abs(installed.Rgba[i + 1] - built.Rgba[i + 1]) + Math.Abs(installed.Rgba[i + 2] - built.Rgba[i + 2]) < 24)
                 alike++;
         Assert.True(alike > installed.Width * installed.Height * 0.9, $"only {alike} of {installed.Width * installed.Height} pixels match the built game's picture");
+    }
+
+    private static string XProp(WindowedGameDriver driver, string window, string property)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xprop") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-id", window, property }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = driver.Display;
+        using var xprop = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("xprop did not start.");
+        var output = xprop.StandardOutput.ReadToEnd();
+        xprop.WaitForExit();
+        return output;
     }
 }
