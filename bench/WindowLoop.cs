@@ -65,8 +65,22 @@ internal sealed class WindowLoop : IDisposable
     }
 
     /// <summary>A data folder of its own for each run of the game: every run starts as the same fresh install.</summary>
-    public string[] GameArguments(params string[] arguments) =>
-        ["--data-dir", Path.Combine(dataRoot, "run-" + (runs++).ToString(CultureInfo.InvariantCulture)), "--stats", .. arguments];
+    public string[] GameArguments(params string[] arguments) => ReturningPlayerArguments(null, arguments);
+
+    /// <summary>
+    /// A data folder of its own, with <paramref name="savedValues"/> (prefs.json's JSON) in it when
+    /// given: every run starts as the same player.
+    /// </summary>
+    public string[] ReturningPlayerArguments(string? savedValues, params string[] arguments)
+    {
+        var folder = Path.Combine(dataRoot, "run-" + (runs++).ToString(CultureInfo.InvariantCulture));
+        if (savedValues is not null)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "prefs.json"), savedValues);
+        }
+        return ["--data-dir", folder, "--stats", .. arguments];
+    }
 
     /// <summary>Runs the program to its end; its loop line's figures by name (draw_calls too, where it prints them), or the reason it gave none.</summary>
     public Dictionary<string, double>? Stats(Launch program, IEnumerable<string> arguments, out string? problem)

@@ -98,9 +98,12 @@ internal static class WindowRows
         }
     }
 
+    /// <summary>What a player who has played before has saved: the how-to-play panel closed once, so it stays shut.</summary>
+    private const string ReturningPlayer = "{\"talimat\": 1}";
+
     /// <summary>
-    /// An idle main screen beside an empty window at the same frame rate, built alike, in turns:
-    /// CPU time per second and resident memory, watched from outside the process.
+    /// An idle main screen, as a returning player leaves it, beside an empty window at the same frame
+    /// rate, built alike, in turns: CPU time per second and resident memory, watched from outside the process.
     /// </summary>
     public static void Idle(WindowLoop window, WindowBuilds builds, int rounds, double seconds)
     {
@@ -115,7 +118,7 @@ internal static class WindowRows
             {
                 var sides = new (Launch Program, string[] Arguments)[]
                 {
-                    (game, window.GameArguments("--frames", frames, "--scene", "ana ekran")),
+                    (game, window.ReturningPlayerArguments(ReturningPlayer, "--frames", frames, "--scene", "ana ekran")),
                     (empty, ["--frames", frames]),
                 };
                 for (var side = 0; side < 2; side++)

@@ -151,6 +151,22 @@ internal sealed class GameWindow : IDisposable
         return window;
     }
 
+    /// <summary>Frames after which the start's work is over: two seconds.</summary>
+    public const int StartSettledFrames = 2 * TargetFramesPerSecond;
+
+    /// <summary>
+    /// The start reads, draws and packs the art and builds the first scene: tens of megabytes that
+    /// are garbage once the first frames are on the screen, and that the collector would otherwise
+    /// keep for a long while. One full collection gives them back to the system, once.
+    /// </summary>
+    private void ReleaseStartGarbage()
+    {
+        var started = Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        log.Debug($"The start's garbage released in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms; " +
+                  $"the heap holds {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MiB.");
+    }
+
     /// <summary>Gives the window the game's icon (the window system copies the pixels).</summary>
     private static unsafe void SetIcon(Sprite[] icons)
     {
@@ -247,6 +263,7 @@ internal sealed class GameWindow : IDisposable
                 firstFramePresented?.Invoke();
                 SetIcon(icons.GetAwaiter().GetResult());
             }
+            if (frames == StartSettledFrames) ReleaseStartGarbage();
             if (world.IsQuitRequested || frames >= frameLimit) break;
         }
         log.Debug($"Left the frame loop after {frames} frames.");

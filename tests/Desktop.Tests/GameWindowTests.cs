@@ -197,6 +197,53 @@ public sealed class GameWindowTests
                 Assert.True(ChangedShare(shots[i].Png, shots[j].Png) > 0.05, $"the {shots[i].Name} and {shots[j].Name} screens look the same");
     }
 
+    private static readonly (float X, float Y) RewardsButton = At(MainScreenMenus.Layout.MenuButtonCenter(2));
+
+    [SkippableFact]
+    public void A_player_replays_the_story_by_keyboard_and_spends_a_second_reward_on_another_family()
+    {
+        using var driver = StartOrSkip();
+        var screenshot = Path.Combine(driver.DataFolder, "shots", "rewards.png");
+        // The story read, 20 levels done (the second family is open), every first-family pattern
+        // earned and a reward kept for another family.
+        Directory.CreateDirectory(driver.DataFolder);
+        File.WriteAllText(Path.Combine(driver.DataFolder, "prefs.json"),
+            "{\"giriş\": 8, \"talimat\": 1, \"kayıtlı_level\": 20, \"t1_d2\": 1, \"t1_d3\": 1, \"t1_d4\": 1, \"kazan\": 1}");
+        driver.StartGameAndWaitForPlay("--screenshot", screenshot);
+
+        // The gift, ready at once, is a second reward: it waits behind the first.
+        driver.PressKey("Tab");
+        driver.PressKey("space", waitFor: Pressed("hediye al"));
+        driver.WaitForSaved("bekleyen_ödül", 1);
+
+        // The Story button, by Tab and Space, replays the story from its first line.
+        driver.PressKey("Tab");
+        driver.PressKey("space", waitFor: Loaded(SceneNames.Hikaye));
+        driver.WaitForOutput(TypeWriterEffect.TypedLineOf(1), TimeSpan.FromSeconds(20));
+        var mark = driver.GameOutput.Length;
+        driver.PressKey("Return", waitFor: Pressed("devam"));
+        driver.WaitForOutput(TypeWriterEffect.TypedLineOf(2), TimeSpan.FromSeconds(20), mark);
+        driver.PressKey("Escape", waitFor: Loaded(MainScreen));
+
+        // The second family chosen, the rewards screen spends both rewards on it, in turn.
+        driver.ClickCanvas(FamiliesButton.X, FamiliesButton.Y, waitFor: Loaded(SceneNames.EngelCanvas));
+        driver.PressKey("Right", waitFor: Pressed("buton_sağ"));
+        driver.PressKey("Return", waitFor: Pressed("seçim_buton"));
+        driver.PressKey("Escape", waitFor: Loaded(MainScreen));
+        driver.ClickCanvas(RewardsButton.X, RewardsButton.Y, waitFor: Loaded(SceneNames.Ödül));
+        driver.WaitForSaved("t2_d3", 1);
+        driver.Terminate();
+        var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+
+        var prefs = ReadPrefs(driver);
+        int Int(string key) => prefs.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+        Assert.Equal(8, Int("giriş"));   // the replay left the saved step as it was
+        Assert.Equal((1, 1, 0), (Int("t2_d2"), Int("t2_d3"), Int("t2_d4")));
+        Assert.Equal((0, 0), (Int("kazan"), Int("bekleyen_ödül")));
+        AssertShowsAPicture(PngFile.Read(screenshot));
+    }
+
     [SkippableFact]
     public void A_level_completed_and_left_by_SIGTERM_on_its_panel_is_saved_as_completed()
     {

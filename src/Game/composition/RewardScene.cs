@@ -58,7 +58,7 @@ public static class RewardScene
         var status = world.Create("RewardStatus").Add<RewardStatus>();
         status.SetPatternSprites(menu.Patterns);
         status.nextLook = kit.Image(canvas, "sonraki desen", null, Layout.NextLook, new ImageStyle { PreserveAspect = true });
-        kit.Text(canvas, "sonraki yazı", "Next pattern", Layout.NextLookCaption, Layout.CaptionStyle);
+        status.nextCaption = kit.Text(canvas, "sonraki yazı", "Next pattern", Layout.NextLookCaption, Layout.CaptionStyle);
         status.next = kit.Text(canvas, "sonraki", "", Layout.Next, Layout.NextStyle);
         status.earned = kit.Text(canvas, "kazanılan", "", Layout.Earned, Layout.EarnedStyle);
         status.news = kit.Text(canvas, "yeni desen", "", Layout.News, Layout.NewsStyle);

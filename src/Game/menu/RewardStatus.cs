@@ -23,6 +23,8 @@ public sealed class RewardStatus : PatternSprites
     [Required] public Label next = null!;
     /// <summary>The family's earned patterns.</summary>
     [Required] public Label earned = null!;
+    /// <summary>The caption under <see cref="nextLook"/>, hidden with it.</summary>
+    public Label? nextCaption;
     /// <summary>The pattern that opened last while the screen is on show; empty until one does.</summary>
     public Label? news;
 
@@ -46,7 +48,7 @@ public sealed class RewardStatus : PatternSprites
         if (family is < 0 or > 3)
         {
             Show((family, waiting, 0, 0, 0), "Choose a capsule family first.", "");
-            nextLook.Enabled = false;
+            ShowNextLook(false);
             return;
         }
         for (var n = 2; n <= 4; n++) flags[n - 2] = Prefs.Get(Keys.Unlock(family, n));
@@ -55,8 +57,14 @@ public sealed class RewardStatus : PatternSprites
         TellOpened(family);
         Show(state, NextText(family, flags, waiting), EarnedText(flags));
         var pattern = NextPattern(flags);
-        nextLook.Enabled = pattern > 0;
+        ShowNextLook(pattern > 0);
         if (pattern > 0) nextLook.Sprite = PatternSprite(family, pattern);
+    }
+
+    private void ShowNextLook(bool shown)
+    {
+        nextLook.Enabled = shown;
+        if (nextCaption is not null) nextCaption.Enabled = shown;
     }
 
     /// <summary>Names a pattern of the family on show that was locked when last seen and is earned now.</summary>

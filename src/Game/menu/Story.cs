@@ -30,8 +30,11 @@ public sealed class TypeWriterEffect : Component
         "you can protect people with this capsule. let's get started ",
     ];
 
-    /// <summary>The debug line written when a line is typed out and the continue button is back.</summary>
+    /// <summary>The debug line written when a line is typed out and the continue button is back; the line's page follows.</summary>
     public const string TypedLine = "Story line typed";
+
+    /// <summary>The whole debug line for the story's line <paramref name="page"/> (1 to 9), as in "Story line typed 2/9".</summary>
+    public static string TypedLineOf(int page) => string.Create(CultureInfo.InvariantCulture, $"{TypedLine} {page}/{Lines.Count}");
 
     /// <summary>The last step of the story.</summary>
     public static int LastStep => Lines.Count - 1;
@@ -50,6 +53,8 @@ public sealed class TypeWriterEffect : Component
     private bool isTyping;
     private bool isHurried;
     private long typingSince;
+    /// <summary>The page (1 to 9) of the line held.</summary>
+    private int page;
 
     /// <summary>The part of the line on show so far.</summary>
     public string CurrentText => currentText;
@@ -97,8 +102,8 @@ public sealed class TypeWriterEffect : Component
     private void çağırma()
     {
         var step = replay?.Step ?? Prefs.Get(Keys.Giriş);
-        if (step >= 0 && step < Lines.Count) fullText = Lines[step];
-        else fullText ??= Lines[LastStep];
+        if (step >= 0 && step < Lines.Count) (fullText, page) = (Lines[step], step + 1);
+        else if (fullText is null) (fullText, page) = (Lines[LastStep], Lines.Count);
     }
 
     /// <summary>Shows the line's prefixes of length 0 up to all but its last character, then the button.</summary>
@@ -113,7 +118,7 @@ public sealed class TypeWriterEffect : Component
             {
                 isTyping = false;
                 buton.SetActive(true);
-                Log.Debug(TypedLine);
+                if (Log.IsEnabled(LogLevel.Debug)) Log.Debug(TypedLineOf(page));
                 yield break;
             }
             currentText = text[..i];
