@@ -9,7 +9,8 @@
 #   SHA256SUMS
 # Windows and macOS are cross-published from here with the JIT runtime: Native AOT cannot compile for
 # another system. Needs the .NET SDK, a C toolchain (clang or gcc) and zlib's headers for the AOT
-# link, dpkg-deb, zip, and objdump (binutils); desktop-file-validate is used where it is installed.
+# link, dpkg-deb, zip, and objdump (binutils); desktop-file-validate (desktop-file-utils) and
+# appstreamcli (appstream) check the menu entry and the software centre's file where installed.
 # Usage, from anywhere in the repository: tools/release.sh [OUT_DIR]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -122,13 +123,16 @@ EOF
 # and nothing of a player's (data, settings, cache) is ever touched by installing or removing it.
 deb=$work/deb
 install -d "$deb/DEBIAN" "$deb/usr/lib/capsule-guard" "$deb/usr/games" "$deb/usr/share/applications" \
-  "$deb/usr/share/icons/hicolor" "$deb/usr/share/man/man6" "$deb/usr/share/doc/capsule-guard"
+  "$deb/usr/share/icons/hicolor" "$deb/usr/share/man/man6" "$deb/usr/share/doc/capsule-guard" "$deb/usr/share/metainfo"
 install -m 0755 "$game" "$deb/usr/lib/capsule-guard/CapsuleGuard"
 install -m 0644 "$linux/libraylib.so" "$deb/usr/lib/capsule-guard/libraylib.so"
 # A link, not a copy: the game finds libraylib.so beside its real path.
 ln -s ../lib/capsule-guard/CapsuleGuard "$deb/usr/games/capsule-guard"
 sed 's|@EXEC@|/usr/games/capsule-guard|' packaging/linux/capsule-guard.desktop > "$deb/usr/share/applications/capsule-guard.desktop"
 cp -r "${themes[@]}" "$deb/usr/share/icons/hicolor/"
+# What software centres show of the game, with this release's version and date.
+sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u -d "@$SOURCE_DATE_EPOCH" +%Y-%m-%d)/" \
+  packaging/linux/capsule-guard.metainfo.xml > "$deb/usr/share/metainfo/capsule-guard.metainfo.xml"
 manpage | gzip -9n > "$deb/usr/share/man/man6/capsule-guard.6.gz"
 install -m 0644 packaging/linux/copyright "$deb/usr/share/doc/capsule-guard/copyright"
 install -m 0644 "$notices" "$deb/usr/share/doc/capsule-guard/dotnet-third-party-notices.txt"
@@ -136,6 +140,9 @@ find "$deb" -type d -exec chmod 0755 {} +
 find "$deb/usr/share" -type f -exec chmod 0644 {} +
 if command -v desktop-file-validate >/dev/null; then
   desktop-file-validate "$deb/usr/share/applications/capsule-guard.desktop" || fail "the desktop entry is not valid"
+fi
+if command -v appstreamcli >/dev/null; then
+  appstreamcli validate --no-net --pedantic "$deb/usr/share/metainfo/capsule-guard.metainfo.xml" >&2 || fail "the metainfo file is not valid"
 fi
 # The oldest C library that has every symbol version the game and raylib ask for.
 glibc=$(objdump -T "$game" "$linux/libraylib.so" | grep -o 'GLIBC_[0-9.]*' | sed 's/GLIBC_//' | sort -V | tail -1)

@@ -69,6 +69,9 @@ public sealed class ReleaseTests : IDisposable
         Assert.Equal("Game;ArcadeGame;", entry["Categories"]);
         Assert.Equal("Capsule Guard", entry["Name"]);
         AssertThemeIcons(Path.Combine(tree, "usr/share/icons/hicolor"), entry["Icon"]);
+        var metainfo = XDocument.Load(Path.Combine(tree, "usr/share/metainfo/capsule-guard.metainfo.xml")).Root!;
+        Assert.Equal("capsule-guard.desktop", metainfo.Element("launchable")?.Value);
+        Assert.Equal(Version, metainfo.Element("releases")?.Element("release")?.Attribute("version")?.Value);
 
         using (var man = new GZipStream(File.OpenRead(Path.Combine(tree, "usr/share/man/man6/capsule-guard.6.gz")), CompressionMode.Decompress))
         using (var reader = new StreamReader(man))
