@@ -34,6 +34,9 @@ public sealed record GameSettings
         {
           "web_site": "{{DefaultWebSite}}",
           "{{AudioSettings.SectionName}}": {{AudioSettings.DefaultSection}},
+          "{{OptionsSettings.DisplaySection}}": {{OptionsSettings.DefaultDisplaySection}},
+          "{{OptionsSettings.ControlsSection}}": {{OptionsSettings.DefaultControlsSection()}},
+          "{{OptionsSettings.AccessibilitySection}}": {{OptionsSettings.DefaultAccessibilitySection}},
           "{{AdSettings.SectionName}}": {{AdSettings.DefaultSection("  ")}}
         }
 

@@ -84,6 +84,17 @@ public static class OptionsSettings
         return (options, window);
     }
 
+    /// <summary>The display section as a new settings file has it.</summary>
+    public const string DefaultDisplaySection = """{ "fullscreen": false, "frame_cap": 60 }""";
+
+    /// <summary>The accessibility section as a new settings file has it.</summary>
+    public const string DefaultAccessibilitySection = """{ "reduce_motion": false, "large_text": false }""";
+
+    /// <summary>The controls section as a new settings file has it: every play action on its default key.</summary>
+    public static string DefaultControlsSection() =>
+        "{ " + string.Join(", ", ControlKeys.Actions.Select(a =>
+            $"\"{ControlKeys.FieldOf(a)}\": \"{JsonEncodedText.Encode(KeyNames.Of(ControlKeys.Defaults[a]))}\"")) + " }";
+
     /// <summary>The value the file keeps for a frame-rate cap: 30, 60 or "monitor".</summary>
     public static object CapValue(FrameCap cap) => cap switch
     {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Engine.Replays;
 
 namespace CapsuleGuard.Desktop;
@@ -63,13 +64,15 @@ internal sealed class ReplayArchive : IDisposable
 
     private void Write(ReplayRecording recording, string path, bool keepOnly)
     {
-        var temporary = path + ".tmp";
         try
         {
             if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } directory) Directory.CreateDirectory(directory);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-                recording.WriteTo(file);
-            File.Move(temporary, path, overwrite: true);
+            // Whole or not at all, as the saves are written: a crash never leaves half a replay.
+            using (var bytes = new MemoryStream())
+            {
+                recording.WriteTo(bytes);
+                SafeFile.Write(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+            }
             if (keepOnly)
             {
                 LastWritten = path;
@@ -80,7 +83,6 @@ internal sealed class ReplayArchive : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             log.Warning($"The replay of this game could not be written to {LogText.Quote(path, '\'')}: {e.Message}");
-            try { File.Delete(temporary); } catch (Exception) { /* nothing more to do */ }
         }
     }
 

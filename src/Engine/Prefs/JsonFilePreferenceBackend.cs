@@ -17,10 +17,18 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
     public const string FileName = "prefs.json";
 
     /// <summary>
-    /// Largest preferences file read or written, in bytes. A real save is under 2 KB; a file far
-    /// larger is not the game's, and reading it whole would stall the start.
+    /// Largest preferences file read or written, in bytes: one limit for both, so whatever the game
+    /// writes it reads again. A real save is under 2 KB; a file far larger is not the game's, and
+    /// reading it whole would stall the start.
     /// </summary>
-    public const int MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = RoomyFileBytes + (64 << 10);
+
+    /// <summary>
+    /// Above this a file read gets one warning: it holds keys the game does not use, and is near
+    /// <see cref="MaxFileBytes"/>. Below it, the room to the limit (64 KiB) takes the game's own
+    /// values many times over, so a file that was read can always be saved.
+    /// </summary>
+    public const int RoomyFileBytes = 1 << 20;
 
     // One fixed name: only one copy of the game writes to a folder (see InstanceLock), and a
     // leftover from a crash is simply replaced or removed at the next start.
@@ -110,6 +118,11 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         if (bytes.Length > MaxFileBytes / 3 && PreferenceJson.Write(values, compact: true) is { Length: > MaxFileBytes } rewritten)
             return SetAside(string.Create(CultureInfo.InvariantCulture,
                 $"its values would take {rewritten.Length:N0} bytes when saved, more than the {MaxFileBytes:N0} a preferences file may hold"));
+        if (bytes.Length > RoomyFileBytes)
+            log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Preferences file {LogText.Quote(FilePath)} holds {bytes.Length:N0} bytes, where the game's own values take under 2 KB: ") +
+                string.Create(CultureInfo.InvariantCulture,
+                $"it holds keys the game does not use, and saves are refused once it would pass {MaxFileBytes:N0} bytes. Remove those keys to keep room."));
         return values;
     }
 

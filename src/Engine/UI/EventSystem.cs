@@ -29,6 +29,8 @@ public sealed class EventSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    internal Logging.Log Log => world.Log;
+
     /// <summary>
     /// The button a click at the mouse's place would press now (found after this frame's input), or
     /// null: no mouse, nothing there, or a button that takes no clicks.

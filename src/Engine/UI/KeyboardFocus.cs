@@ -51,6 +51,15 @@ public sealed class KeyboardFocus
     /// <summary>Moves focus to <paramref name="button"/> (or clears it with null).</summary>
     public void Focus(Button? button) => focused = button;
 
+    /// <summary>The debug line of a focus moved by a key, before the button's name: what the window tests wait on.</summary>
+    public const string FocusLine = "Focus: ";
+
+    private void MoveTo(Button button)
+    {
+        focused = button;
+        if (ui.Log.IsEnabled(Logging.LogLevel.Debug)) ui.Log.Debug(FocusLine + button.Owner.Name);
+    }
+
     /// <summary>
     /// Keeps <paramref name="key"/> from moving or pressing the focus while <paramref name="owner"/>
     /// is active: a component that reads the key itself (steering) claims it.
@@ -128,7 +137,7 @@ public sealed class KeyboardFocus
             }
         }
         candidates.Clear();
-        if (best is { } target) focused = target.Button;
+        if (best is { } target) MoveTo(target.Button);
         else Move(-up);
     }
 
@@ -147,7 +156,7 @@ public sealed class KeyboardFocus
         int next;
         if (at < 0) next = step > 0 ? 0 : candidates.Count - 1;
         else next = ((at + step) % candidates.Count + candidates.Count) % candidates.Count;
-        focused = candidates[next].Button;
+        MoveTo(candidates[next].Button);
         candidates.Clear();
     }
 

@@ -46,6 +46,13 @@ public sealed class VolumeSlider : Component
         PlaySound(World.Ui.ClickSound);
     }
 
+    /// <summary>Left and Right are the sliders' on their screen: they move a slider, not the focus.</summary>
+    protected override void OnStart()
+    {
+        World.Ui.Focus.Claim(this, Key.Left);
+        World.Ui.Focus.Claim(this, Key.Right);
+    }
+
     protected override void OnFrame()
     {
         var input = World.Input;

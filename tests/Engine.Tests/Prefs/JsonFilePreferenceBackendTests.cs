@@ -164,7 +164,7 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
         { "named pipe", "it is a named pipe, not a regular file" },
         { "link to /dev/zero", "it is a device, not a regular file" },
         { "folder", "it is a folder, not a file" },
-        { "file over the size limit", "it holds 1,048,577 bytes, more than the 1,048,576 a preferences file may hold" },
+        { "file over the size limit", "it holds 1,114,113 bytes, more than the 1,114,112 a preferences file may hold" },
         { "link to itself", "it could not be read (Too many levels of symbolic links)" },
         { "link to nothing", "it is a link to a file that does not exist" },
         { "file without read permission", "it could not be read (" },
@@ -191,7 +191,7 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
                 break;
             case "file over the size limit":
                 // Valid JSON, and a million bytes more than any real save.
-                File.WriteAllText(path, "{\"a\": \"" + new string('x', 1_048_577 - 9) + "\"}");
+                File.WriteAllText(path, "{\"a\": \"" + new string('x', 1_114_113 - 9) + "\"}");
                 break;
             case "link to itself":
                 File.CreateSymbolicLink(path, path);
@@ -534,7 +534,7 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
     // Half of an emoji, as cutting a text short can leave.
     [InlineData("half of an emoji", "the text of \"name\" holds half of a surrogate pair")]
     // A file the next start would refuse as too large.
-    [InlineData("over a megabyte", "bytes, more than the 1,048,576 a preferences file may hold")]
+    [InlineData("over the limit", "bytes, more than the 1,114,112 a preferences file may hold")]
     public void A_value_that_cannot_be_written_fails_the_save_instead_of_spoiling_the_file(string what, string reason)
     {
         using var store = Open();
@@ -542,7 +542,7 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
         store.SaveNow();
         byte[] saved = File.ReadAllBytes(folder.PrefsFile);
 
-        store.SetString("name", what == "half of an emoji" ? "Ay\ud83d" : new string('x', 1_100_000));
+        store.SetString("name", what == "half of an emoji" ? "Ay\ud83d" : new string('x', 1_200_000));
         store.SaveNow();
 
         Assert.True(store.HasUnsavedChanges);
@@ -550,34 +550,48 @@ public sealed class JsonFilePreferenceBackendTests : IDisposable
         Assert.Contains(reason, Assert.Single(Problems).Text);
     }
 
-    // What was read can be saved again: a file near the limit is written on one line, and a file
-    // whose values could not be written within the limit is not read as if it could.
+    // What was read can be saved again. A file of a megabyte of keys the game does not use takes
+    // the game's own values (once refused, every run ended unsaved); one near the limit is written
+    // on one line and warned about; one whose values could not be written within the limit (emoji
+    // are escaped when saved) is not read as if it could.
+    public enum NearTheLimit { AMegabyteWithoutTheGamesKeys, CompactAtTheLimit, EmojiThatGrowWhenSaved }
+
     [Theory]
-    [InlineData("compact file just under the limit", true)]
-    [InlineData("emoji that take three times the room once saved", false)]
-    public void A_file_that_is_read_can_be_saved(string what, bool read)
+    [InlineData(NearTheLimit.AMegabyteWithoutTheGamesKeys)]
+    [InlineData(NearTheLimit.CompactAtTheLimit)]
+    [InlineData(NearTheLimit.EmojiThatGrowWhenSaved)]
+    public void A_file_that_is_read_can_be_saved(NearTheLimit what)
     {
         Directory.CreateDirectory(folder.Data);
         const string head = "{\"kayıtlı_level\":4,\"notes\":\"", tail = "\"}";
-        int room = JsonFilePreferenceBackend.MaxFileBytes - Encoding.UTF8.GetByteCount(head + tail);
-        string filler = what.StartsWith("compact", StringComparison.Ordinal)
-            ? new string('x', room)
-            : string.Concat(Enumerable.Repeat("😀", room / 4));
+        int size = what == NearTheLimit.AMegabyteWithoutTheGamesKeys ? JsonFilePreferenceBackend.RoomyFileBytes - 20 : JsonFilePreferenceBackend.MaxFileBytes;
+        int room = size - Encoding.UTF8.GetByteCount(head + tail);
+        string filler = what == NearTheLimit.EmojiThatGrowWhenSaved ? string.Concat(Enumerable.Repeat("😀", room / 4)) : new string('x', room);
         File.WriteAllText(folder.PrefsFile, head + filler + tail, new UTF8Encoding(false));
-        Assert.InRange(new FileInfo(folder.PrefsFile).Length, JsonFilePreferenceBackend.MaxFileBytes - 3, JsonFilePreferenceBackend.MaxFileBytes);
+        Assert.InRange(new FileInfo(folder.PrefsFile).Length, size - 3, size);
+        bool read = what != NearTheLimit.EmojiThatGrowWhenSaved;
 
         using (var store = Open())
         {
             Assert.Equal(read ? 4 : 0, store.GetInt("kayıtlı_level"));
             store.SetInt("kayıtlı_level", 5);
+            if (what == NearTheLimit.AMegabyteWithoutTheGamesKeys)
+                for (int key = 0; key < 60; key++) store.SetString($"game_key_{key}", "Level 2147483647");
             Assert.Null(store.FlushAndWait(TimeSpan.FromSeconds(30)));
-            if (!read) Assert.Contains("would take", Assert.Single(Problems).Text);
+        }
+        string? problem = Problems.Select(p => p.Text).SingleOrDefault();
+        switch (what)
+        {
+            case NearTheLimit.AMegabyteWithoutTheGamesKeys: Assert.Null(problem); break;
+            case NearTheLimit.CompactAtTheLimit: Assert.Contains("Remove those keys to keep room", problem); break;
+            default: Assert.Contains("would take", problem); break;
         }
 
         using var reopened = Open();
         Assert.Equal(5, reopened.GetInt("kayıtlı_level"));
         Assert.Equal(read ? filler : "", reopened.GetString("notes"));
-        Assert.Empty(Problems.Skip(read ? 0 : 1));
+        // Past a megabyte now, both files near the limit are warned about at this start.
+        Assert.Equal(what == NearTheLimit.CompactAtTheLimit ? 2 : 1, Problems.Count());
     }
 
     // A save kept in a synced folder and linked into the data folder goes on being updated there.
