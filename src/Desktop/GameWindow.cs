@@ -276,7 +276,8 @@ internal sealed class GameWindow : IDisposable
         // A frame that went straight to the window is drawn once more, unchanged, into the target.
         if (!targetHoldsLastFrame)
         {
-            renderer.Draw(world, Target());
+            // The replay on show, if one is: that is what the window shows.
+            renderer.Draw(Replays?.Watched ?? world, Target());
             targetHoldsLastFrame = true;
         }
         return Screenshot.Save(target, path);
@@ -368,8 +369,11 @@ internal sealed class GameWindow : IDisposable
         var area = new WindowPlacement((int)Raylib.GetMonitorPosition(monitor).X, (int)Raylib.GetMonitorPosition(monitor).Y,
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         var fitted = Fit(placement, area);
-        Raylib.SetWindowSize(fitted.Width, fitted.Height);
-        Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        // Only what differs is asked for: a window already in place is not moved or sized again.
+        if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        var at = Raylib.GetWindowPosition();
+        if (fitted.X != (int)at.X || fitted.Y != (int)at.Y) Raylib.SetWindowPosition(fitted.X, fitted.Y);
     }
 
     /// <summary>A window's place kept within a monitor's area (a monitor that reports no size takes it as it is).</summary>
