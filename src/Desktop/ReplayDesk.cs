@@ -36,7 +36,10 @@ internal sealed class ReplayDesk : IDisposable
     public static ReplayDesk Recording(World world, ReplayAdClient ads, ReplayArchive archive, GameArt art, Log log)
     {
         var desk = new ReplayDesk(art, log, closesWithViewer: false) { Archive = archive };
-        desk.Recorder = new ReplayRecorder(world, ads, GameReplays.BuildId, GameReplays.StartsRecording, GameConfig.Of(world).DeveloperMode);
+        desk.Recorder = new ReplayRecorder(world, ads, GameReplays.BuildId, GameReplays.StartsRecording, GameConfig.Of(world).DeveloperMode)
+        {
+            Settings = () => GameReplays.PlaySettings(world),
+        };
         desk.Recorder.Finished += recording =>
         {
             archive.Keep(recording, desk.runningName);
