@@ -100,6 +100,7 @@ internal sealed class ReplayDesk : IDisposable
     }
 
     private ReplayViewer NewViewer(Replay replay) =>
+        // The header brings the player's options the game began with (its recorded presses are of those keys).
         new(new ReplayPlayer(replay, (options, header) => GameReplays.NewWorld(options with { Log = log }, header, art)), ReplayVerify.OtherBuildNotice(replay));
 
     /// <summary>The game ends: the running recording goes to the archive, which is given a few seconds to write.</summary>
