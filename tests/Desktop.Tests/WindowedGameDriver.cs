@@ -159,9 +159,11 @@ public sealed class WindowedGameDriver : IDisposable
     /// Presses and releases the left button over a canvas pixel (origin bottom-left, y up); with
     /// <paramref name="waitFor"/>, waits until the game writes that line after the click.
     /// </summary>
-    public void ClickCanvas(float canvasX, float canvasY, string? waitFor = null)
+    public void ClickCanvas(float canvasX, float canvasY, string? waitFor = null) =>
+        UntilSeen(waitFor, () => ClickOnce(canvasX, canvasY));
+
+    private void ClickOnce(float canvasX, float canvasY)
     {
-        var mark = GameOutput.Length;
         var window = FindWindow();
         var (width, height) = WindowSize(window);
         var point = LetterboxView.Fit(width, height, 1280, 720).CanvasToWindow(new(canvasX, canvasY));
@@ -170,8 +172,34 @@ public sealed class WindowedGameDriver : IDisposable
             ((int)MathF.Round(point.Y)).ToString(CultureInfo.InvariantCulture));
         // Held for a few frames: a press and release inside one frame is missed.
         RunTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
-        if (waitFor is not null) WaitForOutput(waitFor, ToolTimeout, mark);
     }
+
+    /// <summary>
+    /// Does <paramref name="input"/> and, with <paramref name="waitFor"/>, waits until the game writes
+    /// that line after it. On a machine so loaded that one of the game's frames outlasts the press
+    /// (so the game never saw it), the input is given again, a few times at most.
+    /// </summary>
+    private void UntilSeen(string? waitFor, Action input)
+    {
+        var mark = GameOutput.Length;
+        input();
+        if (waitFor is null) return;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                WaitForOutput(waitFor, attempt < 3 ? RetryAfter : ToolTimeout, mark);
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+                input();
+            }
+        }
+    }
+
+    /// <summary>How long a press goes unanswered before it is taken as missed: far longer than any frame.</summary>
+    private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
 
     /// <summary>
     /// Clicks the same canvas pixel twice in quick succession (each press held for a few frames, so
@@ -195,14 +223,12 @@ public sealed class WindowedGameDriver : IDisposable
     /// Taps a key given as an X key name, such as "Return", "space", "Left" or "p"; with
     /// <paramref name="waitFor"/>, waits until the game writes that line after the tap.
     /// </summary>
-    public void PressKey(string keyName, string? waitFor = null)
+    public void PressKey(string keyName, string? waitFor = null) => UntilSeen(waitFor, () =>
     {
-        var mark = GameOutput.Length;
         var window = FindWindow();
         RunTool("windowfocus", window);
-        RunTool("keydown", keyName, "sleep", "0.1", "keyup", keyName);
-        if (waitFor is not null) WaitForOutput(waitFor, ToolTimeout, mark);
-    }
+        RunTool("keydown", keyName, "sleep", "0.15", "keyup", keyName);
+    });
 
     /// <summary>Holds a key down for a while, then lets it go (steering keys act while held).</summary>
     public void HoldKey(string keyName, TimeSpan duration)

@@ -15,6 +15,10 @@ namespace CapsuleGuard.Engine.Core;
 /// run before any frame step of it);</item>
 /// <item>then, each frame while its object is active: <see cref="OnPhysicsStep"/> and the trigger
 /// handlers at every fixed physics step, and <see cref="OnFrame"/> once;</item>
+/// <item>whenever its object's body changed its velocity, or its object's sprite renderer its colour
+/// or mirror flag, since the last frame steps: <see cref="OnVelocityChanged"/> or
+/// <see cref="OnRendererChanged"/>, once per frame before the frame steps (once started; these two
+/// come while its object is inactive too, so nothing a component keeps of them goes stale);</item>
 /// <item><see cref="OnDestroyed"/> once, when its object is removed at the end of a frame.</item>
 /// </list>
 /// Components on an inactive object get no handlers, but their public operations still work.
@@ -51,6 +55,8 @@ public abstract class Component
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnTriggerBegin(SceneObject other) { }
     protected internal virtual void OnTriggerStay(SceneObject other) { }
+    protected internal virtual void OnVelocityChanged() { }
+    protected internal virtual void OnRendererChanged() { }
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>Engine components register with their subsystem here (physics, clips, UI).</summary>
@@ -96,4 +102,6 @@ internal enum HandlerSet : byte
     Frame = 1,
     PhysicsStep = 2,
     Trigger = 4,
+    VelocityChanged = 8,
+    RendererChanged = 16,
 }

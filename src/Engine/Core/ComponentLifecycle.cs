@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using CapsuleGuard.Engine.Physics;
 
 namespace CapsuleGuard.Engine.Core;
 
@@ -187,7 +186,7 @@ internal sealed class ComponentLifecycle
     /// gets nothing more; the other side is still told, so both members of a pair can react to the
     /// same contact.
     /// </summary>
-    public static void SendTrigger(SceneObject self, SceneObject other, TriggerPhase phase)
+    public static void SendTrigger(SceneObject self, SceneObject other, bool isBegin)
     {
         if (self.IsDestroyRequested || !self.IsActive) return;
         var list = self.Components;
@@ -195,8 +194,24 @@ internal sealed class ComponentLifecycle
         {
             var c = list[i];
             if ((c.Handlers & HandlerSet.Trigger) == 0 || !c.IsLive) continue;
-            if (phase == TriggerPhase.Begin) c.OnTriggerBegin(other);
+            if (isBegin) c.OnTriggerBegin(other);
             else c.OnTriggerStay(other);
+        }
+    }
+
+    /// <summary>
+    /// Hands a table's report of a change on <paramref name="o"/> (its body's velocity, or its
+    /// renderer's colour or mirror flag) to its started components that take it, active or not.
+    /// </summary>
+    public static void SendReport(SceneObject o, HandlerSet report)
+    {
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Handlers & report) == 0 || !c.HasStarted) continue;
+            if (report == HandlerSet.VelocityChanged) c.OnVelocityChanged();
+            else c.OnRendererChanged();
         }
     }
 
@@ -268,6 +283,8 @@ internal sealed class ComponentLifecycle
             if (Overrides(type, nameof(Component.OnPhysicsStep))) set |= HandlerSet.PhysicsStep;
             if (Overrides(type, nameof(Component.OnTriggerBegin)) || Overrides(type, nameof(Component.OnTriggerStay)))
                 set |= HandlerSet.Trigger;
+            if (Overrides(type, nameof(Component.OnVelocityChanged))) set |= HandlerSet.VelocityChanged;
+            if (Overrides(type, nameof(Component.OnRendererChanged))) set |= HandlerSet.RendererChanged;
             return handlers.GetOrAdd(type, set);
         }
 

@@ -57,7 +57,7 @@ public sealed class SceneObject
         if (active == isActiveInTree) return;
         isActiveInTree = active;
         for (var i = 0; i < components.Count; i++) components[i].IsOwnerActive = active;
-        World.Physics.OnActiveChanged(Transform, active);
+        World.Poses.SetActive(Transform, active);
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].Owner.RefreshActiveInTree();
     }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using CapsuleGuard.Engine.Physics;
-using CapsuleGuard.Engine.Rendering;
 
 namespace CapsuleGuard.Engine.Core;
 
@@ -19,25 +17,28 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
 
     /// <summary>
-    /// Set while the object has a body or a trigger shape: the physics world then keeps the local
-    /// position in its pose table, slot <see cref="Pose"/>, and this transform reads and writes it there.
+    /// Set while the object has a body or a trigger shape: the world's pose table then keeps the
+    /// local position, slot <see cref="Pose"/>, and this transform reads and writes it there.
     /// </summary>
     internal PoseTable? Poses;
     internal int Pose = -1;
 
     /// <summary>
-    /// Set once a sprite's cull entry was worked out through this transform (see
-    /// <see cref="SpriteCullTable"/>): from then on a change of what the entry depends on tells the
-    /// world's sprite set. A transform no entry goes through changes without telling anyone.
+    /// Set by a reader that keeps something worked out through this transform (the sprite set's
+    /// cull entries): from then on a change of its placement is written in the world's
+    /// <see cref="TransformChangeLog"/>. A transform no reader asked for changes without a word.
     /// </summary>
-    internal bool FeedsCull;
+    internal bool LogsChanges;
+
+    /// <summary>Written in the change log and not yet taken from it.</summary>
+    internal bool IsInChangeLog;
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
-    /// <summary>Tells the sprite set that the entries placed through this transform are out of date.</summary>
-    internal void TellCull()
+    /// <summary>Writes a change of placement in the world's change log, for the readers that asked.</summary>
+    internal void NoteChanged()
     {
-        if (FeedsCull) owner.World.Sprites.Cull.TransformChanged(this);
+        if (LogsChanges) owner.World.TransformChanges.Mark(this);
     }
 
     public SceneObject Owner => owner;
@@ -49,14 +50,14 @@ public sealed class Transform
         get => Poses is null ? localPosition : Poses.States[Pose].Position;
         set
         {
-            // A position in the pose table is read there by the cull table too: it needs no word.
+            // A position in the pose table is read there by its readers: it needs no word.
             if (Poses is not null)
             {
                 Poses.States[Pose].Position = value;
                 return;
             }
             localPosition = value;
-            TellCull();
+            NoteChanged();
         }
     }
 
@@ -68,7 +69,7 @@ public sealed class Transform
             var changed = value != localRotation;
             localRotation = value;
             Poses?.LayoutChanged(Pose);
-            if (changed) TellCull();
+            if (changed) NoteChanged();
         }
     }
 
@@ -80,7 +81,7 @@ public sealed class Transform
             var changed = value != localScale;
             localScale = value;
             Poses?.LayoutChanged(Pose);
-            if (changed) TellCull();
+            if (changed) NoteChanged();
         }
     }
 
@@ -175,8 +176,8 @@ public sealed class Transform
         parent = newParent;
         parent?.children.Add(this);
         owner.RefreshActiveInTree();
-        owner.World.Physics.OnParentChanged(this);
-        TellCull();
+        owner.World.Poses.RefreshParent(this);
+        NoteChanged();
         if (keepWorldPosition)
         {
             Position = position;
@@ -206,6 +207,6 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = null;
         owner.RefreshActiveInTree();
-        owner.World.Physics.OnParentChanged(this);
+        owner.World.Poses.RefreshParent(this);
     }
 }

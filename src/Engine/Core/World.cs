@@ -62,11 +62,13 @@ public sealed class World : IDisposable
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneDirector();
         Input = new InputState();
-        Physics = new PhysicsWorld();
+        Poses = new PoseTable();
+        TransformChanges = new TransformChangeLog();
+        Physics = new PhysicsWorld(Poses);
         Clips = new ClipSystem();
         Ui = new EventSystem(this);
         Camera = new Camera();
-        Sprites = new SpriteSet(Physics.Poses);
+        Sprites = new SpriteSet(Poses, TransformChanges);
         MainThread = new MainThreadQueue();
         Ads = new MainThreadAdClient(options.Ads ?? new NoFillAdClient(), MainThread);
         AdUnits = options.AdUnits ?? new AdUnitIds();
@@ -87,6 +89,12 @@ public sealed class World : IDisposable
     public SpriteSet Sprites { get; }
     public RoutineRunner Routines { get; }
     public bool DeveloperMode { get; }
+
+    /// <summary>Positions and standing of the objects that have bodies or shapes, read by physics and culling.</summary>
+    internal PoseTable Poses { get; }
+
+    /// <summary>Transforms whose placement changed, for the sprite set's cull entries; taken every frame.</summary>
+    internal TransformChangeLog TransformChanges { get; }
 
     /// <summary>Callbacks of platform services, run on the main thread at the frame's service-events step.</summary>
     public MainThreadQueue MainThread { get; }
@@ -149,7 +157,7 @@ public sealed class World : IDisposable
     {
         if (o is null || o.IsDestroyRequested || o.IsDestroyed) return;
         o.IsDestroyRequested = true;
-        Physics.OnDestroyRequested(o.Transform);
+        Poses.MarkDestroyRequested(o.Transform);
         destroyQueue.Add(o);
         foreach (var child in o.Transform.Children) Destroy(child.Owner);
     }
@@ -226,14 +234,18 @@ public sealed class World : IDisposable
     /// step, frame step, routine or clip event counts from the next. Every handler of the frame reads
     /// the same game time, the one the frame starts at;</item>
     /// <item>physics: fixed steps of 0.02 s for the scaled time gathered (a few at most); each runs
-    /// the physics-step handlers, moves the bodies, then tells both sides of each trigger begin and stay,
-    /// then the watchers of the bodies whose velocity it moved (<see cref="IBodyWatcher"/>);</item>
+    /// the physics-step handlers, moves the bodies, then tells both sides of each trigger begin and stay;</item>
+    /// <item>reports: the bodies whose velocity changed and the sprite renderers whose colour or mirror
+    /// flag changed since the last frame's reports (by a step, a handler, a clip, anyone) reach the
+    /// components of their objects (<see cref="Component.OnVelocityChanged"/>,
+    /// <see cref="Component.OnRendererChanged"/>);</item>
     /// <item>frame steps of all active components;</item>
     /// <item>deferred routines that are due;</item>
     /// <item>clip players advance by the frame's scaled time;</item>
     /// <item>end of frame: asked-for destruction (what it removes leaves physics, clips and the UI
-    /// at once), then the asked-for scene load, then the store's throttled save. Game time moves on by
-    /// the frame's length just before: the end of the frame reads the time the next frame starts at.</item>
+    /// at once), the frame's transform changes to the sprite set, then the asked-for scene load, then
+    /// the store's throttled save. Game time moves on by the frame's length just before: the end of
+    /// the frame reads the time the next frame starts at.</item>
     /// </list>
     /// </summary>
     public void Frame(double realDeltaSeconds)
@@ -264,21 +276,25 @@ public sealed class World : IDisposable
         // 5. Physics at a fixed rate.
         RunPhysicsSteps();
 
-        // 6. Frame steps.
+        // 6. Reports of what the tables changed since the last frame's, to the components concerned.
+        HandOnReports();
+
+        // 7. Frame steps.
         lifecycle.RunFrameSteps();
 
-        // 7. Deferred routines.
+        // 8. Deferred routines.
         Routines.RunDue();
 
-        // 8. Clips.
+        // 9. Clips.
         Clips.Advance(Clock.ScaledFrameSeconds);
 
         // Game time moves on to where the next frame starts: until here the frame's one "now". The
         // end of the frame (destroy handlers, the next scene's builder) is already between frames.
         Clock.EndFrame();
 
-        // 9. End of frame.
+        // 10. End of frame.
         if (destroyQueue.Count > 0) RemoveDestroyed();
+        Sprites.Cull.TakeTransformChanges();
         if (requestedScene is not null) LoadRequestedScene();
         Prefs.Tick(Clock.UnscaledTime);
         Input.EndFrame();
@@ -317,16 +333,27 @@ public sealed class World : IDisposable
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];
-                ComponentLifecycle.SendTrigger(e.First, e.Second, e.Phase);
-                ComponentLifecycle.SendTrigger(e.Second, e.First, e.Phase);
+                var isBegin = e.Phase == TriggerPhase.Begin;
+                ComponentLifecycle.SendTrigger(e.First, e.Second, isBegin);
+                ComponentLifecycle.SendTrigger(e.Second, e.First, isBegin);
             }
-            // Components that keep a body's velocity hear of what the step did to it.
-            Physics.TellMovedVelocities();
         }
         finally
         {
             Clock.LeavePhysicsStep();
         }
+    }
+
+    /// <summary>
+    /// Hands on what the tables report: the bodies whose velocity changed, then the renderers whose
+    /// colour or mirror flag changed, each to the components of its object that take it.
+    /// </summary>
+    private void HandOnReports()
+    {
+        var bodies = Physics.TakeReported();
+        for (var i = 0; i < bodies.Count; i++) ComponentLifecycle.SendReport(bodies[i].Owner, HandlerSet.VelocityChanged);
+        var renderers = Sprites.TakeReported();
+        for (var i = 0; i < renderers.Count; i++) ComponentLifecycle.SendReport(renderers[i].Owner, HandlerSet.RendererChanged);
     }
 
     /// <summary>Removes the objects asked to go (destroy handlers run), and everything of theirs that physics, clips and the UI held.</summary>

@@ -12,9 +12,9 @@ namespace CapsuleGuard.Engine.Physics;
 /// <item>It runs no game code: it returns its reports (for each pair, in the order the two shapes
 /// were created: a begin when the overlap is new this step, then a stay, every step of the overlap,
 /// the first included), and the world hands them to both sides afterwards. An overlap that ends,
-/// also because a side became inactive, and later comes back is new again. Watchers of bodies whose
-/// velocity the step moved (<see cref="IBodyWatcher"/>) are told after the reports, by
-/// <see cref="TellMovedVelocities"/>.</item>
+/// also because a side became inactive, and later comes back is new again.</item>
+/// <item>The bodies whose velocity changed, set by game code or moved by a step, are written down
+/// too (<see cref="TakeReported"/>); the world hands them on before the frame steps.</item>
 /// <item>Bodies and shapes made since the last step join at the next one. Those of destroyed objects
 /// leave at the end of their frame (<see cref="ReleaseRemoved"/>), whatever the time scale, so
 /// nothing here keeps a removed scene reachable while play is frozen.</item>
@@ -39,14 +39,20 @@ public sealed class PhysicsWorld
     private PairList pairs = new();
     private PairList previousPairs = new();
     private readonly List<TriggerEvent> events = new();
-    // Watched bodies whose velocity the last step moved, to be told after it.
-    private readonly List<RigidBody> movedWatched = new();
+    // Bodies whose velocity changed (set, or moved by a step) since the last hand-on, and the list
+    // handed on last (swapped, so neither allocates).
+    private List<RigidBody> reported = new();
+    private List<RigidBody> handedOn = new();
     private uint lastShapeId;
 
-    internal PhysicsWorld() => sweep = new ShapeSweep(Poses);
+    internal PhysicsWorld(PoseTable poses)
+    {
+        Poses = poses;
+        sweep = new ShapeSweep(Poses);
+    }
 
-    /// <summary>Positions and standing of the objects that have bodies or shapes.</summary>
-    internal PoseTable Poses { get; } = new();
+    /// <summary>Positions and standing of the objects that have bodies or shapes (the world's).</summary>
+    internal PoseTable Poses { get; }
 
     /// <summary>Acceleration of every body, times its gravity scale, in world units per second²; default (0, -9.81).</summary>
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -99,17 +105,6 @@ public sealed class PhysicsWorld
     internal void ShapeStarted(TriggerShape shape) => sweep.MarkStarted(shape);
 
     internal void ShapeChanged(TriggerShape shape) => sweep.MarkChanged(shape);
-
-    // Kept up to date by the objects themselves: what a step would otherwise ask every object.
-
-    /// <summary>The object became active or inactive (its own flag or a parent's changed).</summary>
-    internal void OnActiveChanged(Transform transform, bool active) => Poses.SetActive(transform, active);
-
-    /// <summary>The object's parent changed.</summary>
-    internal void OnParentChanged(Transform transform) => Poses.RefreshParent(transform);
-
-    /// <summary>The object was asked to be destroyed: its shapes stop taking part.</summary>
-    internal void OnDestroyRequested(Transform transform) => Poses.MarkDestroyRequested(transform);
 
     /// <summary>Integrates every body, then finds the overlaps and returns this step's begin and stay reports.</summary>
     /// <param name="seconds">Length of the step; the world always passes 0.02.</param>
@@ -168,7 +163,7 @@ public sealed class PhysicsWorld
                 if (!BodyState.SameBits(body.Velocity, velocity))
                 {
                     body.Velocity = velocity;
-                    if (body.IsWatched) movedWatched.Add(bodyHandles[i]!);
+                    Report(i);
                 }
             }
 
@@ -197,15 +192,34 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// Tells the watchers of the bodies whose velocity the last step moved (gravity, a force, drag);
-    /// the world calls it after the step's trigger reports, as game code may run.
-    /// </summary>
-    internal void TellMovedVelocities()
+    /// <summary>The body at <paramref name="index"/> changed its velocity: written down once until the next hand-on.</summary>
+    internal void Report(int index)
     {
-        if (movedWatched.Count == 0) return;
-        for (var i = 0; i < movedWatched.Count; i++) movedWatched[i].TellVelocityMoved();
-        movedWatched.Clear();
+        ref var body = ref Bodies[index];
+        if (body.IsReported) return;
+        body.IsReported = true;
+        reported.Add(bodyHandles[index]!);
+    }
+
+    /// <summary>
+    /// The bodies whose velocity changed since the last call (set by anyone, or moved by gravity, a
+    /// force or drag in a step), in the order they first changed; bodies of removed objects are left
+    /// out. The list is the world's own and lives until the next call.
+    /// </summary>
+    internal List<RigidBody> TakeReported()
+    {
+        (handedOn, reported) = (reported, handedOn);
+        reported.Clear();
+        var kept = 0;
+        for (var i = 0; i < handedOn.Count; i++)
+        {
+            var body = handedOn[i];
+            if (body.Index < 0) continue;
+            Bodies[body.Index].IsReported = false;
+            handedOn[kept++] = body;
+        }
+        handedOn.RemoveRange(kept, handedOn.Count - kept);
+        return handedOn;
     }
 
     /// <summary>Lets go of the bodies, shapes, pairs and reports of objects removed this frame.</summary>
@@ -213,7 +227,6 @@ public sealed class PhysicsWorld
     {
         // The reports were handed out in their step; none is needed any more.
         events.Clear();
-        movedWatched.Clear();
         if (hasDetachedBodies)
         {
             ReleaseDetachedBodies();

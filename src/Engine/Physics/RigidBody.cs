@@ -8,7 +8,9 @@ namespace CapsuleGuard.Engine.Physics;
 /// forces / mass) * dt, then drag, then position += velocity * dt (semi-implicit Euler) and the angle
 /// about z += angular velocity * dt. The object's world position is read anew at every step, so game
 /// code may teleport it between steps. A body also lets the trigger shapes of its object and of the
-/// object's children report overlaps with static shapes.
+/// object's children report overlaps with static shapes. A change of its velocity, set by anyone or
+/// moved by a step, is reported: the world hands it to the components of its object
+/// (<see cref="Component.OnVelocityChanged"/>) before the next frame steps.
 /// </summary>
 [MadeInBatches]
 public sealed class RigidBody : Component
@@ -18,7 +20,6 @@ public sealed class RigidBody : Component
     // at any time and the handle a crowd's frame steps visit stays small.
     private PhysicsWorld? physics;
     private Holder? detached;
-    private IBodyWatcher? watcher;
 
     /// <summary>The body's place in its physics world's table; -1 when it is not there.</summary>
     internal int Index = -1;
@@ -31,36 +32,13 @@ public sealed class RigidBody : Component
         get => Values.Velocity;
         set
         {
-            // The table is written, and the watcher told, only when the velocity changes.
+            // The table is written, and the change reported, only when the velocity changes.
             ref var velocity = ref Values.Velocity;
             if (BodyState.SameBits(velocity, value)) return;
             velocity = value;
-            watcher?.VelocityChanged(this);
+            if (Index >= 0) physics!.Report(Index);
         }
     }
-
-    /// <summary>
-    /// Makes <paramref name="listener"/> the one watcher told whenever the velocity changes; false,
-    /// and nothing changes, when another is watching already.
-    /// </summary>
-    public bool Watch(IBodyWatcher listener)
-    {
-        if (watcher is not null && watcher != listener) return false;
-        watcher = listener;
-        Values.IsWatched = true;
-        return true;
-    }
-
-    /// <summary>Stops telling <paramref name="listener"/>, if it is the watcher.</summary>
-    public void Unwatch(IBodyWatcher listener)
-    {
-        if (watcher != listener) return;
-        watcher = null;
-        Values.IsWatched = false;
-    }
-
-    /// <summary>A physics step moved the velocity.</summary>
-    internal void TellVelocityMoved() => watcher?.VelocityChanged(this);
 
     /// <summary>Degrees per second about z (counter-clockwise when positive).</summary>
     public float AngularVelocity
@@ -128,6 +106,7 @@ public sealed class RigidBody : Component
     {
         detached = new Holder { Values = state };
         detached.Values.IsDetached = false;
+        detached.Values.IsReported = false;
         Index = -1;
     }
 
@@ -155,8 +134,8 @@ internal struct BodyState
     public bool IsKinematic;
     /// <summary>Set when the object is removed; the body leaves the table at the end of that frame.</summary>
     public bool IsDetached;
-    /// <summary>The body has a watcher: a step that moves its velocity notes it for telling.</summary>
-    public bool IsWatched;
+    /// <summary>Written in the physics world's reports and not yet handed on.</summary>
+    public bool IsReported;
 
     public static BodyState Default => new() { Mass = 1 };
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Core;
-using CapsuleGuard.Engine.Physics;
 
 namespace CapsuleGuard.Engine.Rendering;
 
@@ -13,10 +12,11 @@ namespace CapsuleGuard.Engine.Rendering;
 /// capsule moving needs no word to this table);</item>
 /// <item>its reach (<see cref="Sprite.Reach"/>) times the largest of its world scales.</item>
 /// </list>
-/// Everything else an entry depends on tells the table when it changes: a local position outside the
-/// pose table, any local rotation or scale, a parent, a pose slot taken or given back (see
-/// <see cref="TransformChanged"/>), the renderer's sprite (<see cref="SpriteChanged"/>). Those entries
-/// are worked out anew, once each, before the next cull. A chain the table cannot follow cheaply (a
+/// Everything else an entry depends on comes to the table as a change: the transforms it went through
+/// are written in the world's <see cref="TransformChangeLog"/> when their local position outside the
+/// pose table, rotation, scale or parent changes, or a pose slot is taken or given back (read by
+/// <see cref="TakeTransformChanges"/>); the renderer's sprite tells it at once
+/// (<see cref="SpriteChanged"/>). Those entries are worked out anew, once each, before the next cull. A chain the table cannot follow cheaply (a
 /// posed object under a parent, two posed objects in one chain) is placed through its transforms at
 /// every cull, as without the table.
 /// </summary>
@@ -50,6 +50,7 @@ internal sealed class SpriteCullTable
     }
 
     private readonly PoseTable poses;
+    private readonly TransformChangeLog changes;
     private Entry[] entries = new Entry[64];
     private Source[] sources = new Source[64];
     private int[] dirty = new int[64];
@@ -58,7 +59,11 @@ internal sealed class SpriteCullTable
     private int freeCount;
     private int used;
 
-    public SpriteCullTable(PoseTable poses) => this.poses = poses;
+    public SpriteCullTable(PoseTable poses, TransformChangeLog changes)
+    {
+        this.poses = poses;
+        this.changes = changes;
+    }
 
     /// <summary>The entries by slot; the array is the table's own and is replaced as it grows.</summary>
     public Entry[] Entries => entries;
@@ -96,24 +101,33 @@ internal sealed class SpriteCullTable
         entries[slot].Reach = reach < 0 ? NoSprite : reach * sources[slot].Scale;
     }
 
+    /// <summary>Reads the transforms logged since the last take: their entries are worked out anew before the next cull.</summary>
+    public void TakeTransformChanges()
+    {
+        if (changes.Count == 0) return;
+        foreach (var transform in changes.Pending) TransformChanged(transform);
+        changes.Clear();
+    }
+
     /// <summary>
     /// Something of <paramref name="transform"/> that placing a sprite depends on has changed: the
     /// entries of the renderers on it and below it are worked out anew. Only transforms an entry was
-    /// worked out through (<see cref="Transform.FeedsCull"/>) are visited.
+    /// worked out through (<see cref="Transform.LogsChanges"/>) are visited.
     /// </summary>
-    public void TransformChanged(Transform transform)
+    private void TransformChanged(Transform transform)
     {
         var components = transform.Owner.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is SpriteRenderer { IsInSet: true } renderer) MarkDirty(renderer.CullSlot);
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].FeedsCull) TransformChanged(children[i]);
+            if (children[i].LogsChanges) TransformChanged(children[i]);
     }
 
     /// <summary>Works out the entries that changed since the last cull.</summary>
     public void Refresh()
     {
+        TakeTransformChanges();
         for (var i = 0; i < dirtyCount; i++)
         {
             var slot = dirty[i];
@@ -143,12 +157,12 @@ internal sealed class SpriteCullTable
     private void Measure(int slot, SpriteRenderer renderer)
     {
         var transform = renderer.Transform;
-        // Every transform of the chain tells the table of its changes from now on.
+        // Every transform of the chain logs its changes from now on.
         Transform? posed = null;
         var posedCount = 0;
         for (var t = transform; t is not null; t = t.Parent)
         {
-            t.FeedsCull = true;
+            t.LogsChanges = true;
             if (t.Poses != poses) continue;
             posed ??= t;
             posedCount++;

@@ -2,7 +2,11 @@ using CapsuleGuard.Engine.Core;
 
 namespace CapsuleGuard.Engine.Rendering;
 
-/// <summary>Draws a sprite at its object's place in the world, tinted, optionally mirrored.</summary>
+/// <summary>
+/// Draws a sprite at its object's place in the world, tinted, optionally mirrored. A change of its
+/// colour or mirror flag is reported: the world hands it to the components of its object
+/// (<see cref="Component.OnRendererChanged"/>) before the next frame steps.
+/// </summary>
 [MadeInBatches]
 public sealed class SpriteRenderer : Component
 {
@@ -10,7 +14,6 @@ public sealed class SpriteRenderer : Component
     private bool inSet;
     private Color color = Color.White;
     private bool flipX;
-    private IRendererWatcher? watcher;
     private Sprite? sprite;
 
     public Sprite? Sprite
@@ -38,8 +41,9 @@ public sealed class SpriteRenderer : Component
         get => color;
         set
         {
+            if (color == value) return;
             color = value;
-            watcher?.RendererChanged(this);
+            if (inSet) Owner.World.Sprites.Report(this);
         }
     }
 
@@ -55,26 +59,10 @@ public sealed class SpriteRenderer : Component
         get => flipX;
         set
         {
+            if (flipX == value) return;
             flipX = value;
-            watcher?.RendererChanged(this);
+            if (inSet) Owner.World.Sprites.Report(this);
         }
-    }
-
-    /// <summary>
-    /// Makes <paramref name="listener"/> the one watcher told whenever <see cref="Color"/> or
-    /// <see cref="FlipX"/> is set; false, and nothing changes, when another is watching already.
-    /// </summary>
-    public bool Watch(IRendererWatcher listener)
-    {
-        if (watcher is not null && watcher != listener) return false;
-        watcher = listener;
-        return true;
-    }
-
-    /// <summary>Stops telling <paramref name="listener"/>, if it is the watcher.</summary>
-    public void Unwatch(IRendererWatcher listener)
-    {
-        if (watcher == listener) watcher = null;
     }
 
     /// <summary>Higher orders are drawn above lower ones.</summary>
@@ -109,6 +97,9 @@ public sealed class SpriteRenderer : Component
     /// every cull), so that sprite changes tell nobody.
     /// </summary>
     internal float CulledReach = float.PositiveInfinity;
+
+    /// <summary>Written in the sprite set's reports and not yet handed on.</summary>
+    internal bool IsReported;
 
     /// <summary>In the world's sprite set: joined and not yet removed.</summary>
     internal bool IsInSet => inSet;

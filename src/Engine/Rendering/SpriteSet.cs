@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using CapsuleGuard.Engine.Core;
-using CapsuleGuard.Engine.Physics;
 
 namespace CapsuleGuard.Engine.Rendering;
 
@@ -22,10 +21,34 @@ public sealed class SpriteSet
     private long nextSequence;
     private bool hasRemoved;
 
-    internal SpriteSet(PoseTable poses)
+    // What changed since the last hand-on, and the list handed on last (swapped, so neither allocates).
+    private List<SpriteRenderer> reported = new();
+    private List<SpriteRenderer> handedOn = new();
+
+    internal SpriteSet(PoseTable poses, TransformChangeLog transformChanges)
     {
         this.poses = poses;
-        Cull = new SpriteCullTable(poses);
+        Cull = new SpriteCullTable(poses, transformChanges);
+    }
+
+    /// <summary>A renderer of the set whose colour or mirror flag changed: written down once until the next hand-on.</summary>
+    internal void Report(SpriteRenderer renderer)
+    {
+        if (renderer.IsReported) return;
+        renderer.IsReported = true;
+        reported.Add(renderer);
+    }
+
+    /// <summary>
+    /// The renderers whose colour or mirror flag changed since the last call, in the order they first
+    /// changed. The list is the set's own and lives until the next call.
+    /// </summary>
+    internal List<SpriteRenderer> TakeReported()
+    {
+        (handedOn, reported) = (reported, handedOn);
+        reported.Clear();
+        foreach (var renderer in handedOn) renderer.IsReported = false;
+        return handedOn;
     }
 
     internal SpriteCullTable Cull { get; }

@@ -8,8 +8,9 @@ namespace CapsuleGuard.Game.Ads;
 
 /// <summary>
 /// A rewarded video on the newer interface, one per scene visit: the placement is made and loaded
-/// at start, the watch button shows it once it has loaded, a video watched to its end writes
-/// "kazan" = 1, and when it closes the watch button stops taking presses until the scene starts anew.
+/// at start, the watch button shows it once it has loaded, a video watched to its end earns a reward
+/// (<see cref="Rewards.Earn"/>: "kazan" = 1, or a place in the queue behind it), and when it closes
+/// the watch button stops taking presses until the scene starts anew.
 /// </summary>
 public sealed class ReklamRewardedVideo : Component
 {

@@ -9,8 +9,8 @@ namespace CapsuleGuard.Game.Ads;
 /// A rewarded video on the older interface, whose one video instance the whole application shares.
 /// At start it subscribes, starts the first load and hides its own object; a <see cref="reklam_aç"/>
 /// button shows the object again, and its frame step then shows the video as soon as one has loaded.
-/// A video watched to its end writes "kazan" = 1 and shows <see cref="yazı"/>; every close loads
-/// the next video.
+/// A video watched to its end earns a reward (<see cref="Rewards.Earn"/>: "kazan" = 1, or a place
+/// in the queue behind it) and shows <see cref="yazı"/>; every close loads the next video.
 /// </summary>
 /// <remarks>
 /// Two things differ from showing "while active": the object hides itself again once it has shown

@@ -157,7 +157,7 @@ public sealed class SceneKit(World world, GameArt art)
         style ??= TextStyle.Body;
         var label = Widget(parent, name, place).Add<Label>();
         label.Text = text;
-        label.FontSize = TextSize(style.FontSize);
+        label.FontSize = TextSize(style.FontSize, text, place.Size);
         label.Align = style.Align;
         label.Color = style.Color;
         label.Edge = style.Edge;
@@ -169,9 +169,32 @@ public sealed class SceneKit(World world, GameArt art)
     /// <summary>How much larger small print gets with the player's larger-text option.</summary>
     public const float LargeTextScale = 1.2f;
 
-    /// <summary>A letter height as the player's options want it: small print grows with larger text.</summary>
-    public float TextSize(float fontSize) =>
-        fontSize <= SmallPrintSize && Options.GameOptions.Of(World).Current.LargeText ? MathF.Round(fontSize * LargeTextScale) : fontSize;
+    /// <summary>
+    /// A letter height as the player's options want it: small print grows with larger text, where its
+    /// box has room for it (judged by a generous average letter width), so a larger hint never spills
+    /// over what stands beside it.
+    /// </summary>
+    public float TextSize(float fontSize, string text, Vector2 box)
+    {
+        if (fontSize > SmallPrintSize || !Options.GameOptions.Of(World).Current.LargeText) return fontSize;
+        var larger = MathF.Round(fontSize * LargeTextScale);
+        var lines = Math.Max(1, (int)(box.Y / (larger * LineHeightShare)));
+        return EstimatedWidth(text, larger) <= box.X * lines ? larger : fontSize;
+    }
+
+    /// <summary>A line's height as a share of its letters' height.</summary>
+    private const float LineHeightShare = 1.25f;
+    /// <summary>An average letter's width as a share of its height, a little above the font's own.</summary>
+    private const float LetterWidthShare = 0.45f;
+
+    /// <summary>The widest paragraph of <paramref name="text"/>, as wrapping lays it out (runs of spaces as one).</summary>
+    private static float EstimatedWidth(string text, float fontSize)
+    {
+        var widest = 0;
+        foreach (var paragraph in text.Split('\n'))
+            widest = Math.Max(widest, string.Join(' ', paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Length);
+        return widest * fontSize * LetterWidthShare;
+    }
 
     /// <summary>A button with a caption (or an icon), calling <paramref name="onClick"/>; the style's keys press it too.</summary>
     public Button Button(SceneObject parent, string name, string caption, Place place, Action? onClick, ButtonStyle? style = null)

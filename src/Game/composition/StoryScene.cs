@@ -90,7 +90,7 @@ public static class StoryScene
         dress.letsGo = letsGo.Owner;
         dress.asideOffset = Layout.ContinueAside;
 
-        kit.KeysHint(canvas, "Enter: continue (while a line types: show it all)   Esc: skip to the main screen   Tab: next button   Space: press it");
+        kit.KeysHint(canvas, "Enter: continue, or show a typing line at once; on the last line, let's go   Esc: skip   Tab: next button   Space: press it");
         AdWiring.Banner<banner>(kit, canvas);
     }
 }

@@ -11,27 +11,8 @@ namespace CapsuleGuard.Game.Play;
 /// its work in the physics step, so it stands still while the time scale is 0. Something else removes
 /// it (on the main screen, <see cref="OffScreenRemover"/>).
 /// </summary>
-public sealed class karakter_animasyon : Component
+public sealed class karakter_animasyon : WalkingCharacter
 {
-    /// <summary>Walking frames.</summary>
-    [Required] public Sprite[] animasyon = [];
-    /// <summary>The object whose renderer, body and tag the character uses (its own object).</summary>
-    [Required] public SceneObject karakter = null!;
-    public SpriteRenderer spriteRenderer = null!;
-    /// <summary>Direction of the back-and-forth frame animation (true = forwards).</summary>
-    public bool ilerigeri = true;
-    /// <summary>Index of the next frame to show.</summary>
-    public int sayac;
-    /// <summary>Frame timer.</summary>
-    public float animasyonzaman;
-    public RigidBody fizik = null!;
-    /// <summary>True = walks towards negative x.</summary>
-    public bool yön;
-    /// <summary>True = loop mode, false = back-and-forth mode.</summary>
-    public bool tek_tur;
-    public string tagim = "";
-    /// <summary>Speed in world units per second; the kind flags below replace it at start.</summary>
-    public float hız = 1.0f;
     public bool köpek;
     public bool insan_genc;
     public bool insan_orta;
@@ -43,12 +24,7 @@ public sealed class karakter_animasyon : Component
 
     protected override void OnStart()
     {
-        spriteRenderer = karakter.Require<SpriteRenderer>();
-        fizik = karakter.Require<RigidBody>();
-        tagim = karakter.Tag;
-        // A character that starts on the right walks left.
-        if (karakter.Transform.Position.X > 0) yön = true;
-        Time.TimeScale = 1;
+        BindWalking();
         hız = SpeedOfKind();
     }
 
@@ -87,26 +63,10 @@ public sealed class karakter_animasyon : Component
     {
         Log.Trace("selammsss");
 
-        if (tek_tur) Animasyon2();
-        else Animasyon();
-
-        fizik.Velocity = yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
-
-        if ((tagim == Walker.HumanTag && yön) || (tagim == Walker.MonsterTag && !yön)) spriteRenderer.FlipX = true;
-    }
-
-    /// <summary>Back-and-forth mode; the timer counts the physics step's time.</summary>
-    private void Animasyon()
-    {
-        if (!FrameAnimation.TimerElapsed(ref animasyonzaman, Time.DeltaTime)) return;
-        FrameAnimation.BackAndForth(animasyon, spriteRenderer, ref ilerigeri, ref sayac);
-    }
-
-    /// <summary>Loop mode; the timer counts the physics step's time.</summary>
-    private void Animasyon2()
-    {
-        if (!FrameAnimation.TimerElapsed(ref animasyonzaman, Time.DeltaTime)) return;
-        FrameAnimation.Loop(animasyon, spriteRenderer, ilerigeri, ref sayac);
+        // The frame timer counts the physics step's time.
+        StepFrames(Time.DeltaTime);
+        fizik.Velocity = WalkingVelocity;
+        if (FacesMirrored) spriteRenderer.FlipX = true;
     }
 }
 

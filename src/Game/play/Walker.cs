@@ -25,32 +25,13 @@ public sealed record WalkerKind(int Lives, int Points, string CaughtClip, string
 /// touches another monster destroys itself; a human that touches anyone loses the game.
 /// </summary>
 [MadeInBatches]
-public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
+public abstract class Walker : WalkingCharacter
 {
     public const string MonsterTag = "canavar";
     public const string HumanTag = "insan";
 
-    /// <summary>Walking frames.</summary>
-    [Required] public Sprite[] animasyon = [];
-    /// <summary>The object whose renderer, body, tag and clip player the walker uses (its own object).</summary>
-    [Required] public SceneObject karakter = null!;
-    public SpriteRenderer spriteRenderer = null!;
-    /// <summary>Direction of the back-and-forth frame animation (true = forwards).</summary>
-    public bool ilerigeri = true;
     /// <summary>Contact accumulator of the trigger handler; never reset.</summary>
     public float degisim_zaman;
-    /// <summary>Index of the next frame to show.</summary>
-    public int sayac;
-    /// <summary>Frame timer.</summary>
-    public float animasyonzaman;
-    public RigidBody fizik = null!;
-    /// <summary>True = walks towards negative x.</summary>
-    public bool yön;
-    /// <summary>True = loop mode, false = back-and-forth mode.</summary>
-    public bool tek_tur;
-    public string tagim = "";
-    /// <summary>Walking speed in world units per second.</summary>
-    public float hız = 1.0f;
     /// <summary>Lives left.</summary>
     public int can;
     public ClipPlayer animasyon_ölüm = null!;
@@ -69,6 +50,7 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
     public abstract WalkerKind Kind { get; }
 
     private SpriteRenderer ownRenderer = null!;
+    private RigidBody ownBody = null!;
     // The game-over flag, shared by every walker: looked up once per change, not by each walker every frame.
     private IntPreferenceReader gameOver = null!;
     // The world's clock, kept at hand: a crowd's frame steps are many.
@@ -77,18 +59,14 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
     // the lives they last heard of.
     private WalkerMarks? marks;
     private int livesTold;
-    // Its own renderer tells the walker whenever its colour or mirror flag is set, so the walker
-    // looks at it only then: it is known to be white, and mirrored, until it says otherwise. Without
-    // its word (another watches it), or for a walking renderer that is not its own, it looks every frame.
-    private bool rendererWatched;
-    private bool knownWhite;
-    private bool knownMirrored;
-    // The same for the body: it tells the walker when its velocity changes, so the walking velocity
-    // is written only when the body may have another, or the walker wants another.
-    private bool bodyWatched;
-    private RigidBody? watchedBody;
-    private bool knownVelocity;
-    private Vector2 velocitySet;
+    // The walker's rule keeps its renderer white between hits and mirrored on its way, and its body
+    // at its walking velocity. It looks at them only when the world reports a change on them (and
+    // at its first step): a crowd's renderers and bodies are most of what a frame would otherwise read.
+    private bool tintToCheck = true;
+    private bool facingToCheck = true;
+    private bool velocityToCheck = true;
+    // The velocity it last wrote, so that a new walking speed or way is written at once.
+    private Vector2 velocityWritten;
 
     /// <summary>From now on <paramref name="listener"/> hears of this walker's lives and last hit, at the end of each frame step that changes them.</summary>
     internal void Tell(WalkerMarks listener)
@@ -99,18 +77,17 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
 
     protected override void OnStart()
     {
-        spriteRenderer = karakter.Require<SpriteRenderer>();
-        fizik = karakter.Require<RigidBody>();
-        tagim = karakter.Tag;
+        BindWalking();
         animasyon_ölüm = karakter.Require<ClipPlayer>();
         ownRenderer = Owner.Require<SpriteRenderer>();
-        rendererWatched = ownRenderer.Watch(this);
+        ownBody = Owner.Require<RigidBody>();
         gameOver = Prefs.ReaderOf(Keys.Ölüm.Name);
         clock = Time;
-        // A walker that starts on the right walks left.
-        if (karakter.Transform.Position.X > 0) yön = true;
-        Time.TimeScale = 1;
     }
+
+    protected override void OnRendererChanged() => (tintToCheck, facingToCheck) = (true, true);
+
+    protected override void OnVelocityChanged() => velocityToCheck = true;
 
     protected override void OnFrame()
     {
@@ -121,11 +98,8 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
         if (!öldür)
         {
             // Undo any tint in every frame without a pending hit (a renderer already white is left alone).
-            if (!knownWhite)
-            {
-                if (ownRenderer.Color != Color.White) ownRenderer.Color = Color.White;
-                knownWhite = rendererWatched;
-            }
+            if (tintToCheck && ownRenderer.Color != Color.White) ownRenderer.Color = Color.White;
+            tintToCheck = false;
         }
         else
         {
@@ -148,25 +122,20 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
             }
         }
 
-        if (geber == 1)
-        {
-            if (tek_tur) Animasyon2();
-            else Animasyon();
-        }
+        if (geber == 1) StepFrames(clock.DeltaTime);
 
-        var velocity = yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
-        if (fizik != watchedBody) WatchBody();
-        if (!knownVelocity || !SameBits(velocity, velocitySet))
+        // A body or renderer of another object is not reported here: it is looked at every frame.
+        var velocity = WalkingVelocity;
+        if (velocityToCheck || fizik != ownBody || !SameBits(velocity, velocityWritten))
         {
             fizik.Velocity = velocity;
-            velocitySet = velocity;
-            knownVelocity = bodyWatched;
+            velocityWritten = velocity;
+            velocityToCheck = false;
         }
-
-        if (((tagim == HumanTag && yön) || (tagim == MonsterTag && !yön)) && !(knownMirrored && spriteRenderer == ownRenderer))
+        if (FacesMirrored && (facingToCheck || spriteRenderer != ownRenderer))
         {
             if (!spriteRenderer.FlipX) spriteRenderer.FlipX = true;
-            knownMirrored = rendererWatched && spriteRenderer == ownRenderer;
+            facingToCheck = false;
         }
 
         // Lives changed (here or by anyone since the last step), or a hit is still raised (the last one took the walker off).
@@ -177,46 +146,9 @@ public abstract class Walker : Component, IRendererWatcher, IBodyWatcher
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        ownRenderer?.Unwatch(this);
-        watchedBody?.Unwatch(this);
-    }
-
-    void IBodyWatcher.VelocityChanged(RigidBody body) => knownVelocity = false;
-
-    /// <summary>Asks the body to tell this walker of its velocity's changes; until it does, its velocity is not known.</summary>
-    private void WatchBody()
-    {
-        watchedBody?.Unwatch(this);
-        watchedBody = fizik;
-        bodyWatched = fizik.Watch(this);
-        knownVelocity = false;
-    }
-
     private static bool SameBits(Vector2 a, Vector2 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
-
-    void IRendererWatcher.RendererChanged(SpriteRenderer renderer)
-    {
-        knownWhite = false;
-        knownMirrored = false;
-    }
-
-    /// <summary>Back-and-forth mode: 0, 1, 2, 3, 2, 1, 0, 1, … for four frames.</summary>
-    private void Animasyon()
-    {
-        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, clock.DeltaTime)) return;
-        FrameAnimation.BackAndForth(animasyon, spriteRenderer, ref ilerigeri, ref sayac);
-    }
-
-    /// <summary>Loop mode: 0, 1, 2, 3, 0, 1, … for four frames.</summary>
-    private void Animasyon2()
-    {
-        if (geber != 1 || !FrameAnimation.TimerElapsed(ref animasyonzaman, clock.DeltaTime)) return;
-        FrameAnimation.Loop(animasyon, spriteRenderer, ilerigeri, ref sayac);
-    }
 
     protected override void OnTriggerStay(SceneObject other)
     {

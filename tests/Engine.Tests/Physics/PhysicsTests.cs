@@ -91,53 +91,6 @@ public sealed class PhysicsTests
         Assert.Equal(7, o.Transform.Position.Z);
     }
 
-    /// <summary>Counts what its body tells it.</summary>
-    private sealed class VelocityRecorder : IBodyWatcher
-    {
-        public int Told;
-
-        public void VelocityChanged(RigidBody body) => Told++;
-    }
-
-    [Theory]
-    [InlineData("a new velocity", 1)]
-    [InlineData("the same velocity again", 0)]
-    [InlineData("gravity", 1)]
-    [InlineData("a force", 1)]
-    [InlineData("drag", 1)]
-    [InlineData("gravity on a kinematic body", 0)]
-    [InlineData("a watcher let go", 0)]
-    public void A_body_tells_its_one_watcher_whenever_its_velocity_changes_by_a_write_or_in_a_step(string cause, int told)
-    {
-        var w = new World();
-        var body = w.Create("walker").Add<RigidBody>();
-        body.Velocity = new Vector2(1, 0);
-        var watcher = new VelocityRecorder();
-        Assert.True(body.Watch(watcher));
-        Assert.False(body.Watch(new VelocityRecorder()));
-
-        switch (cause)
-        {
-            case "a new velocity": body.Velocity = new Vector2(-1, 0); break;
-            case "the same velocity again": body.Velocity = new Vector2(1, 0); break;
-            case "gravity": body.GravityScale = 1; break;
-            case "a force": body.AddForce(new Vector2(0, 5)); break;
-            case "drag": body.LinearDrag = 1; break;
-            case "gravity on a kinematic body":
-                body.IsKinematic = true;
-                body.GravityScale = 1;
-                break;
-            case "a watcher let go":
-                body.Unwatch(watcher);
-                body.GravityScale = 1;
-                body.Velocity = new Vector2(3, 0);
-                break;
-        }
-        w.Frame(Step);
-
-        Assert.Equal(told, watcher.Told);
-    }
-
     [Fact]
     public void A_kinematic_body_moves_by_its_velocities_but_ignores_gravity_forces_and_drag()
     {

@@ -102,17 +102,11 @@ public sealed class WalkerTests(ArtFixture art) : IClassFixture<ArtFixture>
         Assert.Equal(Color.White, renderer.Color);
     }
 
-    /// <summary>Another component that watches a renderer, so a walker on it cannot.</summary>
-    private sealed class OtherWatcher : IRendererWatcher
-    {
-        public void RendererChanged(SpriteRenderer renderer) { }
-    }
-
-    // A walker leaves its renderer, body and pips alone once it has set them, and hears when anyone
-    // changes them: whatever is changed after it has walked a while is put right in the next frame.
+    // A walker leaves its renderer, body and pips alone once it has set them, and the world reports
+    // when anyone changes them: whatever is changed after it has walked a while is put right in the next frame.
     [Theory]
     [InlineData("tint")]
-    [InlineData("tint, with another watching the renderer")]
+    [InlineData("tint, set twice in one frame")]
     [InlineData("mirror flag")]
     [InlineData("velocity")]
     [InlineData("gravity on its body")]
@@ -126,14 +120,17 @@ public sealed class WalkerTests(ArtFixture art) : IClassFixture<ArtFixture>
         var walker = GameHarness.WalkerOf(o);
         var renderer = o.Require<SpriteRenderer>();
         var body = o.Require<RigidBody>();
-        if (change == "tint, with another watching the renderer") renderer.Watch(new OtherWatcher());
         h.Start();
         h.Frames(30);
         Assert.Equal((Color.White, true, new Vector2(-walker.hız, 0)), (renderer.Color, renderer.FlipX, body.Velocity));
 
         switch (change)
         {
-            case "tint" or "tint, with another watching the renderer": renderer.Color = new Color(1, 0.2f, 0.2f); break;
+            case "tint": renderer.Color = new Color(1, 0.2f, 0.2f); break;
+            case "tint, set twice in one frame":
+                renderer.Color = new Color(1, 0.2f, 0.2f);
+                renderer.Color = new Color(0.2f, 1, 0.2f);
+                break;
             case "mirror flag": renderer.FlipX = false; break;
             case "velocity": body.Velocity = new Vector2(4, 1); break;
             case "gravity on its body": body.GravityScale = 1; break;

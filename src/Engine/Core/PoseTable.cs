@@ -1,7 +1,6 @@
 using System.Numerics;
-using CapsuleGuard.Engine.Core;
 
-namespace CapsuleGuard.Engine.Physics;
+namespace CapsuleGuard.Engine.Core;
 
 /// <summary>What a physics step needs to know about an object's standing, kept up to date by the world.</summary>
 [Flags]
@@ -74,8 +73,8 @@ internal sealed class PoseTable
         transform.Poses = this;
         transform.Pose = slot;
         Count++;
-        // Sprites placed through this transform now follow the table.
-        transform.TellCull();
+        // Whatever was placed through this transform now follows the table.
+        transform.NoteChanged();
         return slot;
     }
 
@@ -86,7 +85,7 @@ internal sealed class PoseTable
         var transform = Transforms[slot]!;
         transform.Poses = null;
         transform.Pose = -1;
-        // Back in the transform (which tells the sprites placed through it).
+        // Back in the transform (which logs the change for whatever was placed through it).
         transform.LocalPosition = States[slot].Position;
         Transforms[slot] = null;
         States[slot].Flags = PoseFlags.None;
