@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Desktop;
 

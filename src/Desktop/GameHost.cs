@@ -7,6 +7,7 @@ using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Options;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Desktop;
 
@@ -178,14 +179,13 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 Audio = audio,
                 DeveloperMode = options.DeveloperMode,
                 Ads = adSeam,
-                AdUnits = adSettings.Units,
             });
             world.Services.Set<IOptionsKeeper>(playerOptions);
             var opener = new UrlOpener(log);
             world.Services.Set(new PlayerFiles(dataFolder, configFolder, DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()),
                 () => opener.OpenFolder(dataFolder)));
             world.OpenUrl = opener.Open;
-            world.WebSiteAddress = settings.WebSite;
+            world.Services.Set(new GameConfig { WebSiteAddress = settings.WebSite, AdUnits = adSettings.Units });
             CapsuleGuardGame.Install(world, art);
             // Every game is recorded (a measuring crowd is not a game); the replays are ours only when the folder is.
             var replays = options.Crowd is null

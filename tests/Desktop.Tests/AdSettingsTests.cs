@@ -2,6 +2,7 @@ using System.Text.Json;
 using CapsuleGuard.Desktop;
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Desktop.Tests;
 

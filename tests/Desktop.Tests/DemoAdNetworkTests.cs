@@ -1,12 +1,13 @@
 using System.Numerics;
 using CapsuleGuard.Desktop.DemoAds;
-using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Ads.Simulated;
+using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.State;
 using EngineImage = CapsuleGuard.Engine.UI.Image;
 
 namespace CapsuleGuard.Desktop.Tests;
@@ -21,7 +22,9 @@ public sealed class DemoAdNetworkTests
     {
         var settings = new AdSettings { Fill = fill, LoadSeconds = 1, VideoSeconds = videoSeconds };
         var network = new DemoAdNetwork(settings, [Ad], new Log());
-        return (network, new World(new WorldOptions { Ads = network.Network, AdUnits = settings.Units }));
+        var world = new World(new WorldOptions { Ads = network.Network });
+        world.Services.Set(new GameConfig { AdUnits = settings.Units });
+        return (network, world);
     }
 
     private static readonly Vector2 CloseButton = DemoAdLayout.CloseButton.Center;

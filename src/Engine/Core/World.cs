@@ -28,8 +28,6 @@ public sealed record WorldOptions
     public int MaxPhysicsStepsPerFrame { get; init; } = 5;
     /// <summary>The advertising service; without one, a client that never fills.</summary>
     public IAdClient? Ads { get; init; }
-    /// <summary>The ad unit identifiers of the game's placements (settings).</summary>
-    public AdUnitIds? AdUnits { get; init; }
 }
 
 /// <summary>
@@ -71,7 +69,6 @@ public sealed class World : IDisposable
         Sprites = new SpriteSet(Poses, TransformChanges);
         MainThread = new MainThreadQueue();
         Ads = new MainThreadAdClient(options.Ads ?? new NoFillAdClient(), MainThread);
-        AdUnits = options.AdUnits ?? new AdUnitIds();
     }
 
     public GameClock Clock { get; }
@@ -102,8 +99,6 @@ public sealed class World : IDisposable
     /// <summary>The advertising service; its events reach their handlers as service events.</summary>
     public IAdClient Ads { get; }
 
-    public AdUnitIds AdUnits { get; }
-
     /// <summary>Every object of the running scene, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
@@ -124,8 +119,6 @@ public sealed class World : IDisposable
     /// </summary>
     public Action? WatchReplay { get; set; }
 
-    /// <summary>The maker's web-site address (a setting the host reads), opened by the web-site button.</summary>
-    public string WebSiteAddress { get; set; } = "";
 
     /// <summary>What the host offers the game beyond the parts above, by type.</summary>
     public ServiceSet Services { get; } = new();

@@ -29,7 +29,7 @@ public sealed class Admob_İnstialize : Component
     public void YeniReklamAl(object? sender, EventArgs args)
     {
         reklamObjesi?.Destroy();
-        reklamObjesi = World.Ads.CreateInterstitial(World.AdUnits.Interstitial);
+        reklamObjesi = World.Ads.CreateInterstitial(GameConfig.Of(World).AdUnits.Interstitial);
         reklamObjesi.Closed += YeniReklamAl;
         reklamObjesi.Load(new AdRequest());
     }

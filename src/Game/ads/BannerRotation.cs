@@ -1,6 +1,7 @@
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Ads;
 
@@ -46,7 +47,7 @@ public abstract class BannerRotation : Component
     {
         World.Ads.Initialize(NothingToDo);
         reklamBelirmeAni = (float)Time.Time + FirstSwitchSeconds;
-        reklamObjesi = World.Ads.CreateBanner(adUnit(World.AdUnits), Size, AdPosition.Bottom);
+        reklamObjesi = World.Ads.CreateBanner(adUnit(GameConfig.Of(World).AdUnits), Size, AdPosition.Bottom);
         reklamObjesi.Load(new AdRequest());
     }
 

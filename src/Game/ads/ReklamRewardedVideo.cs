@@ -24,7 +24,7 @@ public sealed class ReklamRewardedVideo : Component
     protected override void OnStart()
     {
         World.Ads.Initialize(NothingToDo);
-        rewardedAd = World.Ads.CreateRewardedPlacement(World.AdUnits.Rewarded);
+        rewardedAd = World.Ads.CreateRewardedPlacement(GameConfig.Of(World).AdUnits.Rewarded);
         rewardedAd.Loaded += HandleRewardedAdLoaded;
         rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
         rewardedAd.Opening += HandleRewardedAdOpening;

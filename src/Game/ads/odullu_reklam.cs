@@ -36,7 +36,7 @@ public sealed class ödüllü_reklam : Component
 
     /// <summary>Loads the shared video for this component's unit; at start and after every close.</summary>
     public void YeniReklamAl(object? sender, EventArgs args) =>
-        reklamObjesi?.Load(new AdRequest(), World.AdUnits.TestRewarded);
+        reklamObjesi?.Load(new AdRequest(), GameConfig.Of(World).AdUnits.TestRewarded);
 
     public void OyuncuyuOdullendir(object? sender, AdReward odul)
     {

@@ -17,7 +17,7 @@ public sealed class url : Component
     public void url_git()
     {
         Prefs.Set(Keys.Rate, 1);
-        var address = World.WebSiteAddress;
+        var address = GameConfig.Of(World).WebSiteAddress;
         var opening = World.OpenUrl?.Invoke(address);
         if (opening is null)
         {

@@ -126,7 +126,7 @@ public sealed class MenuScreenTests(ArtFixture art) : IClassFixture<ArtFixture>
         var later = new TaskCompletionSource<bool>();
         using var world = Open(SceneNames.AnaEkran, w =>
         {
-            w.WebSiteAddress = "https://example.org/capsule";
+            w.Services.Set(new GameConfig { WebSiteAddress = "https://example.org/capsule" });
             w.OpenUrl = opener switch
             {
                 "opens the page" => _ => Task.FromResult(true),

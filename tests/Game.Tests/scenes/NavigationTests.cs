@@ -77,7 +77,7 @@ public sealed class NavigationTests
             H.Set(Keys.KayıtlıLevel, savedLevel);
             H.Set(Keys.LevelB, levelB);
             H.Set(Keys.Rate, rated);
-            H.World.WebSiteAddress = "https://example.org/capsule";
+            H.World.Services.Set(new GameConfig { WebSiteAddress = "https://example.org/capsule" });
             H.World.OpenUrl = address =>
             {
                 Opened.Add(address);

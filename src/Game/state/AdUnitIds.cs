@@ -1,4 +1,4 @@
-namespace CapsuleGuard.Engine.Ads;
+namespace CapsuleGuard.Game.State;
 
 /// <summary>
 /// The ad unit identifiers of the game's placements: settings the host reads (on the desktop, the
