@@ -1,3 +1,9 @@
+// The life of every component of a world: wake-ups, starts, the frame and physics handler lists,
+// the hand-on of triggers and reports, removal; and, per component type, which handlers it
+// overrides and which fields it requires (found once by reflection, kept through trimming).
+// - Assumes lists change only at Flush; handlers run from lists walked by index.
+// - Data: the joining, waiting and handler lists; a component's own state and handler set (a byte each).
+
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;

@@ -1,3 +1,9 @@
+// Transform: where an object stands, relative to its parent, and the parent/children tree.
+// - Assumes a flat game: only the angle about z turns children's offsets; x and y angles are kept.
+// - Data: local position, rotation, scale; while the object has a body or shape its position lives
+//   in the world's pose table (slot Pose) instead. Changes of placement are written in the world's
+//   transform change log for the readers that asked (LogsChanges); the transform tells no one else.
+
 using System.Numerics;
 
 namespace CapsuleGuard.Engine.Core;

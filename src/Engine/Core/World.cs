@@ -1,3 +1,11 @@
+// The world: creation settings (WorldOptions) and World, which owns every part of a running game
+// and runs its frame (Frame, steps 1 to 10, the order docs/architecture.md draws).
+// - Assumes one thread: handlers, service events and the host's calls all come on the main thread.
+// - Data: the objects of the running scene, the destruction queue, the physics time still owed
+//   (physicsAccumulator) and the scene asked for; everything else lives in the parts it owns.
+// - The one type of Core that names the subsystems: it makes them and wires them to each other
+//   (the pose table and the transform change log go to physics and the sprite set).
+
 using System.Numerics;
 using CapsuleGuard.Engine.Ads;
 using CapsuleGuard.Engine.Animation;

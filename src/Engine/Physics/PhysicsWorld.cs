@@ -1,3 +1,10 @@
+// The physics table: bodies' values in one flat array, moved a fixed step at a time, and the
+// trigger pairs found by the broadphase (ShapeSweep), returned as reports; bodies whose velocity
+// changed are written down for the world to hand on.
+// - Assumes steps of 0.02 s and objects that move little per step; objects with a parent are moved
+//   and measured through their transforms.
+// - Data: Bodies (BodyState) with their handles, this step's and the last step's pairs, the report lists.
+
 using System.Numerics;
 using CapsuleGuard.Engine.Core;
 

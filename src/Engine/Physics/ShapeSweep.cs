@@ -1,3 +1,9 @@
+// The broadphase: trigger shapes' bounds in one array kept sorted by left edge from step to step,
+// swept once per step for overlapping pairs; and the pair list the physics world compares.
+// - Assumes shapes move little per step (insertion sort), and objects without a parent are placed
+//   by their pose-table position alone.
+// - Data: the shape table (pose slot, extents, started), the sorted array with this step's geometry.
+
 using CapsuleGuard.Engine.Core;
 
 namespace CapsuleGuard.Engine.Physics;

@@ -1,3 +1,10 @@
+// The cull table: per sprite renderer, where its pivot is and how far its sprite reaches, so a cull
+// finds the few sprites near the view without reading renderers or transforms.
+// - Assumes pivots either stand still or follow one posed root object (read live in the pose table);
+//   other chains are placed through their transforms at every cull.
+// - Data: entries (offset, reach, pose slot) and their sources, the dirty list; it takes the world's
+//   transform change log before each cull and at the end of each frame.
+
 using System.Numerics;
 using CapsuleGuard.Engine.Core;
 

@@ -1,3 +1,8 @@
+// The UI event system: routes pointers to widgets (the down's widget gets the drags and the up, a
+// button clicks on an up over it) and Escape and Enter to the topmost open covering panel.
+// - Assumes canvas pixels, origin bottom-left, y up, for both pointers and widgets.
+// - Data: per pointer id the object that got the down, the hovered button, the open panels.
+
 using System.Numerics;
 using CapsuleGuard.Engine.Audio;
 using CapsuleGuard.Engine.Core;

@@ -1,3 +1,8 @@
+// The simulated network's placements: banners, interstitials, rewarded placements and the shared
+// video, each with its number, unit, load and fill, and the events the game's ad components hear.
+// - Assumes their network's driver ends every load it hears of (SimulatedAdNetwork.Apply).
+// - Data: per placement its load state, fill number and the counts tests read.
+
 using CapsuleGuard.Engine.UI;
 
 namespace CapsuleGuard.Engine.Ads.Simulated;
