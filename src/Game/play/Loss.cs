@@ -3,16 +3,6 @@ using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Play;
 
-/// <summary>What lost the game, as stored in "ölüm_nedeni".</summary>
-public enum LossCause
-{
-    /// <summary>Not recorded (a flag left by an older run, say).</summary>
-    Unknown = 0,
-    PoisonedHuman = 1,
-    MonsterCaughtHuman = 2,
-    HumansMet = 3,
-}
-
 /// <summary>
 /// Loses the game: writes "ölüm" = 1 as every writer of the flag did, and beside it why, so the
 /// game-over panel can tell the player. The first cause of a game is kept: what happens after the

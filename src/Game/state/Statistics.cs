@@ -1,5 +1,4 @@
 using CapsuleGuard.Engine.Prefs;
-using CapsuleGuard.Game.Play;
 
 namespace CapsuleGuard.Game.State;
 

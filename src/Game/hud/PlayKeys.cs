@@ -2,9 +2,9 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Capsule;
-using CapsuleGuard.Game.Hud;
+using CapsuleGuard.Game.Options;
 
-namespace CapsuleGuard.Game.Options;
+namespace CapsuleGuard.Game.Hud;
 
 /// <summary>
 /// Puts the play scene's keys where the player's options have them: the fire and capsule-kind
