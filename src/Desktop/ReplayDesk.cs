@@ -3,6 +3,7 @@ using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Replays;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Desktop;
 
@@ -29,7 +30,7 @@ internal sealed class ReplayDesk : IDisposable
     public static ReplayDesk Recording(World world, ReplayAdClient ads, ReplayArchive archive, GameArt art, Log log)
     {
         var desk = new ReplayDesk(art, log, closesWithViewer: false) { Archive = archive };
-        desk.Recorder = new ReplayRecorder(world, ads, GameReplays.BuildId, GameReplays.StartsRecording);
+        desk.Recorder = new ReplayRecorder(world, ads, GameReplays.BuildId, GameReplays.StartsRecording, GameConfig.Of(world).DeveloperMode);
         desk.Recorder.Finished += archive.Keep;
         world.WatchReplay = () => desk.watchAsked = true;
         return desk;
@@ -79,7 +80,7 @@ internal sealed class ReplayDesk : IDisposable
     }
 
     private ReplayViewer NewViewer(Replay replay) =>
-        new(new ReplayPlayer(replay, options => GameReplays.NewWorld(options with { Log = log }, art)), ReplayVerify.OtherBuildNotice(replay));
+        new(new ReplayPlayer(replay, (options, header) => GameReplays.NewWorld(options with { Log = log }, header, art)), ReplayVerify.OtherBuildNotice(replay));
 
     /// <summary>The game ends: the running recording goes to the archive, which is given a few seconds to write.</summary>
     public void Finish()

@@ -10,8 +10,9 @@ using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
 using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Options;
-using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.Play;
+using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Composition;
 
@@ -194,7 +195,7 @@ public static class PlayScene
         kit.Text(play, "hedef", "", Layout.Target, Layout.TargetStyle).Owner.Add<hedef>();
 
         var cheat = kit.Button(play, "hile2", "+200", Layout.CheatButton, controller.hile2);
-        cheat.Owner.SetActive(world.DeveloperMode);
+        cheat.Owner.SetActive(GameConfig.Of(world).DeveloperMode);
 
         // Controls: joystick, fire and the two capsule kinds.
         var steering = world.Create("top_hareket").Add<top_hareket>();
