@@ -18,6 +18,12 @@ internal sealed class ReplayDesk : IDisposable
     private readonly Log log;
     private readonly bool closesWithViewer;
     private bool watchAsked;
+    /// <summary>The running game's file name, once it has been saved as it goes.</summary>
+    private string? runningName;
+    private int framesSinceSaved;
+
+    /// <summary>Live frames between saves of the running game (half a minute at 60 a second), so a crash loses little of it.</summary>
+    public const int FramesPerSave = 1800;
 
     private ReplayDesk(GameArt art, Log log, bool closesWithViewer)
     {
@@ -31,7 +37,12 @@ internal sealed class ReplayDesk : IDisposable
     {
         var desk = new ReplayDesk(art, log, closesWithViewer: false) { Archive = archive };
         desk.Recorder = new ReplayRecorder(world, ads, GameReplays.BuildId, GameReplays.StartsRecording, GameConfig.Of(world).DeveloperMode);
-        desk.Recorder.Finished += archive.Keep;
+        desk.Recorder.Finished += recording =>
+        {
+            archive.Keep(recording, desk.runningName);
+            desk.runningName = null;
+            desk.framesSinceSaved = 0;
+        };
         world.WatchReplay = () => desk.watchAsked = true;
         return desk;
     }
@@ -68,6 +79,12 @@ internal sealed class ReplayDesk : IDisposable
     /// <summary>After a frame of the live game: a watch button pressed in it opens the game so far.</summary>
     public void AfterLiveFrame()
     {
+        if (++framesSinceSaved >= FramesPerSave && Recorder?.SoFar() is { } running && Archive is { } archive)
+        {
+            runningName ??= archive.NewName();
+            archive.Keep(running, runningName);
+            framesSinceSaved = 0;
+        }
         if (!watchAsked) return;
         watchAsked = false;
         if (Recorder?.SoFar() is not { FrameCount: > 0 } soFar)
