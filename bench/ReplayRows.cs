@@ -35,7 +35,7 @@ internal static class ReplayRows
         var replay = ReplayFile.Read(new MemoryStream(file.ToArray()), "the hour");
 
         started = Stopwatch.GetTimestamp();
-        using var player = new ReplayPlayer(replay, options => GameReplays.NewWorld(options, art));
+        using var player = new ReplayPlayer(replay, (options, header) => GameReplays.NewWorld(options, header, art));
         player.PlayToEnd();
         var verifySeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var realSeconds = recording.FrameCount * FrameSeconds;

@@ -38,8 +38,18 @@ internal sealed class DesktopOptions : IOptionsKeeper
         this.folder = folder;
         this.log = log;
         this.write = write ?? GameSettings.Write;
-        document = Parse(settings.Document) ?? Parse(GameSettings.DefaultDocument())!;
+        // A missing file was just written with the defaults and is read here; a bad one stays bad
+        // until the player changes something.
+        var missing = false;
+        var onDisk = Parse(settings.Document) ?? Parse(ReadBack(folder, out missing));
+        // Still missing after the start wrote the defaults: that write failed and said so, once for the run.
+        hasWarned = missing;
+        hasGoodFile = onDisk is not null;
+        document = onDisk ?? Parse(GameSettings.DefaultDocument())!;
     }
+
+    /// <summary>False while the file on disk is one the game could not read and the player has changed nothing.</summary>
+    private bool hasGoodFile;
 
     public PlayerOptions Current { get; private set; }
     public int Version { get; private set; }
@@ -65,15 +75,19 @@ internal sealed class DesktopOptions : IOptionsKeeper
     public static AudioSettings AudioOf(PlayerOptions o) => new() { Master = o.Master, Effects = o.Effects, Music = o.Music, Muted = o.Muted };
 
     /// <summary>Keeps where the window stands at the end of a windowed run, when it moved or changed size.</summary>
+    /// <remarks>
+    /// The window is no choice of the player's: it never replaces a file the game could not read,
+    /// and a file it cannot write is said only at debug level.
+    /// </remarks>
     public void KeepWindow(WindowPlacement window)
     {
-        if (window == keptWindow) return;
+        if (window == keptWindow || !hasGoodFile) return;
         keptWindow = window;
         Set(OptionsSettings.DisplaySection, "window", new JsonObject
         {
             ["x"] = window.X, ["y"] = window.Y, ["width"] = window.Width, ["height"] = window.Height,
         });
-        Save();
+        Save(quiet: true);
     }
 
     private void Keep(PlayerOptions next)
@@ -98,7 +112,9 @@ internal sealed class DesktopOptions : IOptionsKeeper
         Field(next.ReduceMotion != kept.ReduceMotion, OptionsSettings.AccessibilitySection, "reduce_motion", next.ReduceMotion);
         Field(next.LargeText != kept.LargeText, OptionsSettings.AccessibilitySection, "large_text", next.LargeText);
         kept = next;
-        if (changed) Save();
+        if (!changed) return;
+        hasGoodFile = true;
+        Save(quiet: false);
     }
 
     /// <summary>A volume as the file keeps it: a number with two decimals at most.</summary>
@@ -114,7 +130,7 @@ internal sealed class DesktopOptions : IOptionsKeeper
         fields[name] = value;
     }
 
-    private void Save()
+    private void Save(bool quiet)
     {
         var text = document.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
         var problem = write(folder, text);
@@ -124,13 +140,29 @@ internal sealed class DesktopOptions : IOptionsKeeper
             return;
         }
         var message = $"Cannot save the options to {Path.Combine(folder, GameSettings.FileName)} ({problem}); they hold until the game ends.";
-        if (hasWarned)
+        if (hasWarned || quiet)
         {
             log.Debug(message);
             return;
         }
         hasWarned = true;
         log.Warning(message);
+    }
+
+    /// <summary>The settings file's text as it is now, or null when it cannot be read.</summary>
+    private static string? ReadBack(string folder, out bool missing)
+    {
+        var read = Engine.Prefs.SafeFile.Read(Path.Combine(folder, GameSettings.FileName), GameSettings.MaxFileBytes, "settings file");
+        missing = read.Status == Engine.Prefs.SafeReadStatus.Missing;
+        if (read.Status != Engine.Prefs.SafeReadStatus.Read) return null;
+        try
+        {
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(read.Bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return null;
+        }
     }
 
     private static JsonObject? Parse(string? text)

@@ -177,7 +177,6 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 Seed = options.Seed,
                 Log = log,
                 Audio = audio,
-                DeveloperMode = options.DeveloperMode,
                 Ads = adSeam,
             });
             world.Services.Set<IOptionsKeeper>(playerOptions);
@@ -185,7 +184,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             world.Services.Set(new PlayerFiles(dataFolder, configFolder, DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()),
                 () => opener.OpenFolder(dataFolder)));
             world.OpenUrl = opener.Open;
-            world.Services.Set(new GameConfig { WebSiteAddress = settings.WebSite, AdUnits = adSettings.Units });
+            world.Services.Set(new GameConfig { WebSiteAddress = settings.WebSite, DeveloperMode = options.DeveloperMode, AdUnits = adSettings.Units });
             CapsuleGuardGame.Install(world, art);
             // Every game is recorded (a measuring crowd is not a game); the replays are ours only when the folder is.
             var replays = options.Crowd is null

@@ -368,8 +368,11 @@ internal sealed class GameWindow : IDisposable
         var area = new WindowPlacement((int)Raylib.GetMonitorPosition(monitor).X, (int)Raylib.GetMonitorPosition(monitor).Y,
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         var fitted = Fit(placement, area);
-        Raylib.SetWindowSize(fitted.Width, fitted.Height);
-        Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        // Only what differs is asked for: a window already in place is not moved or sized again.
+        if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        var at = Raylib.GetWindowPosition();
+        if (fitted.X != (int)at.X || fitted.Y != (int)at.Y) Raylib.SetWindowPosition(fitted.X, fitted.Y);
     }
 
     /// <summary>A window's place kept within a monitor's area (a monitor that reports no size takes it as it is).</summary>

@@ -21,7 +21,7 @@ internal sealed class ReplayArchive : IDisposable
     private readonly string? folder;
     private readonly string? alsoTo;
     private readonly Log log;
-    private readonly BlockingCollection<ReplayRecording> queue = new();
+    private readonly BlockingCollection<(ReplayRecording Recording, string Name)> queue = new();
     private readonly Thread worker;
     private int written;
 
@@ -36,14 +36,15 @@ internal sealed class ReplayArchive : IDisposable
         worker.Start();
     }
 
-    /// <summary>The file the last game was written to in the replays folder, once written.</summary>
-    public string? LastWritten { get; private set; }
-
-    /// <summary>Hands a finished game to the writer; returns at once.</summary>
-    public void Keep(ReplayRecording recording)
+    /// <summary>
+    /// Hands a game to the writer; returns at once. A game kept again under the same
+    /// <paramref name="name"/> (from <see cref="NewName"/>: the running game, saved as it goes)
+    /// replaces its earlier file.
+    /// </summary>
+    public void Keep(ReplayRecording recording, string? name = null)
     {
         if (recording.FrameCount == 0 || queue.IsAddingCompleted) return;
-        queue.Add(recording);
+        queue.Add((recording, name ?? NewName()));
     }
 
     /// <summary>Waits, at most <paramref name="timeout"/>, for the games handed over to be written.</summary>
@@ -55,9 +56,9 @@ internal sealed class ReplayArchive : IDisposable
 
     private void Work()
     {
-        foreach (var recording in queue.GetConsumingEnumerable())
+        foreach (var (recording, name) in queue.GetConsumingEnumerable())
         {
-            if (folder is not null) Write(recording, NewName(), keepOnly: true);
+            if (folder is not null) Write(recording, Path.Combine(folder, name), keepOnly: true);
             if (alsoTo is not null) Write(recording, alsoTo, keepOnly: false);
         }
     }
@@ -73,11 +74,7 @@ internal sealed class ReplayArchive : IDisposable
                 recording.WriteTo(bytes);
                 SafeFile.Write(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
             }
-            if (keepOnly)
-            {
-                LastWritten = path;
-                RemoveOldest();
-            }
+            if (keepOnly) RemoveOldest();
             log.Debug($"Replay written: {LogText.Quote(path, '\'')} ({recording.FrameCount} frames).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -87,10 +84,10 @@ internal sealed class ReplayArchive : IDisposable
     }
 
     /// <summary>A name that sorts by time: the moment in UTC, and a count for games that end in the same second.</summary>
-    private string NewName()
+    public string NewName()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        return Path.Combine(folder!, FormattableString.Invariant($"game-{stamp}-{++written:000}{ReplayFile.Extension}"));
+        return FormattableString.Invariant($"game-{stamp}-{Interlocked.Increment(ref written):000}{ReplayFile.Extension}");
     }
 
     private void RemoveOldest()

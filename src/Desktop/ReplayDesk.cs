@@ -3,6 +3,7 @@ using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Replays;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Desktop;
 
@@ -17,6 +18,12 @@ internal sealed class ReplayDesk : IDisposable
     private readonly Log log;
     private readonly bool closesWithViewer;
     private bool watchAsked;
+    /// <summary>The running game's file name, once it has been saved as it goes.</summary>
+    private string? runningName;
+    private int framesSinceSaved;
+
+    /// <summary>Live frames between saves of the running game (half a minute at 60 a second), so a crash loses little of it.</summary>
+    public const int FramesPerSave = 1800;
 
     private ReplayDesk(GameArt art, Log log, bool closesWithViewer)
     {
@@ -29,8 +36,13 @@ internal sealed class ReplayDesk : IDisposable
     public static ReplayDesk Recording(World world, ReplayAdClient ads, ReplayArchive archive, GameArt art, Log log)
     {
         var desk = new ReplayDesk(art, log, closesWithViewer: false) { Archive = archive };
-        desk.Recorder = new ReplayRecorder(world, ads, GameReplays.BuildId, GameReplays.StartsRecording);
-        desk.Recorder.Finished += archive.Keep;
+        desk.Recorder = new ReplayRecorder(world, ads, GameReplays.BuildId, GameReplays.StartsRecording, GameConfig.Of(world).DeveloperMode);
+        desk.Recorder.Finished += recording =>
+        {
+            archive.Keep(recording, desk.runningName);
+            desk.runningName = null;
+            desk.framesSinceSaved = 0;
+        };
         world.WatchReplay = () => desk.watchAsked = true;
         return desk;
     }
@@ -67,6 +79,12 @@ internal sealed class ReplayDesk : IDisposable
     /// <summary>After a frame of the live game: a watch button pressed in it opens the game so far.</summary>
     public void AfterLiveFrame()
     {
+        if (++framesSinceSaved >= FramesPerSave && Recorder?.SoFar() is { } running && Archive is { } archive)
+        {
+            runningName ??= archive.NewName();
+            archive.Keep(running, runningName);
+            framesSinceSaved = 0;
+        }
         if (!watchAsked) return;
         watchAsked = false;
         if (Recorder?.SoFar() is not { FrameCount: > 0 } soFar)
@@ -79,7 +97,7 @@ internal sealed class ReplayDesk : IDisposable
     }
 
     private ReplayViewer NewViewer(Replay replay) =>
-        new(new ReplayPlayer(replay, options => GameReplays.NewWorld(options with { Log = log }, art)), ReplayVerify.OtherBuildNotice(replay));
+        new(new ReplayPlayer(replay, (options, header) => GameReplays.NewWorld(options with { Log = log }, header, art)), ReplayVerify.OtherBuildNotice(replay));
 
     /// <summary>The game ends: the running recording goes to the archive, which is given a few seconds to write.</summary>
     public void Finish()

@@ -31,7 +31,7 @@ internal static class ReplayVerify
         var log = new Log(level);
         log.AddSink(new ConsoleLogSink(errors).Write);
         var art = GameArt.Create();
-        using var player = new ReplayPlayer(replay, options => GameReplays.NewWorld(options with { Log = log }, art));
+        using var player = new ReplayPlayer(replay, (options, header) => GameReplays.NewWorld(options with { Log = log }, header, art));
         player.PlayToEnd();
         var outcome = GameReplays.Outcome(player);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -122,6 +122,7 @@ public sealed class OptionsSettingsTests : IDisposable
         Assert.Single(Warnings);
         Assert.Equal(new PlayerOptions(), read);
         options.Change(read, keep: false);
+        options.KeepWindow(new WindowPlacement(5, 5, 800, 450));   // the window is no change of the player's
         Assert.Equal(bad, File.ReadAllText(SettingsPath));
 
         options.Change(read with { Muted = true });
@@ -140,7 +141,6 @@ public sealed class OptionsSettingsTests : IDisposable
         File.WriteAllText(blocker, "");
         var unwritable = Path.Combine(blocker, "config");
         var settings = GameSettings.Load(unwritable, log);
-        lines.Clear();
         var (read, window) = OptionsSettings.Read(settings, log);
         var options = new DesktopOptions(read, read, window, settings, unwritable, log);
         var heard = new List<AudioSettings>();
@@ -150,7 +150,9 @@ public sealed class OptionsSettingsTests : IDisposable
         options.Change(options.Current with { Music = 0.2f });
         options.KeepWindow(new WindowPlacement(1, 2, 800, 450));
 
-        Assert.Contains("Cannot save the options", Assert.Single(Warnings));
+        // The start says the folder cannot be written; the options then say nothing more above debug.
+        Assert.Contains("Cannot write the default settings file", Assert.Single(Warnings));
+        Assert.Contains(lines, l => l.Level == LogLevel.Debug && l.Text.Contains("Cannot save the options", StringComparison.Ordinal));
         Assert.Equal(0.2f, options.Current.Music);
         Assert.Equal([0.1f, 0.2f], heard.Select(a => a.Music));
     }

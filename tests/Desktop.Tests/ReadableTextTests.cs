@@ -1,7 +1,8 @@
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.UI;
-using CapsuleGuard.Game;
 using CapsuleGuard.Game.Art;
+using CapsuleGuard.Game.State;
+using CapsuleGuard.Game;
 
 namespace CapsuleGuard.Desktop.Tests;
 
@@ -20,7 +21,8 @@ public sealed class ReadableTextTests
     [MemberData(nameof(SceneNames))]
     public void Every_text_of_every_scene_stays_readable_in_the_smallest_window(string scene)
     {
-        var world = new World(new WorldOptions { DeveloperMode = true });
+        var world = new World();
+        world.Services.Set(new GameConfig { DeveloperMode = true });
         CapsuleGuardGame.Install(world, Art);
         world.LoadSceneNow(scene);
         world.Frame(1 / 60.0);
@@ -37,7 +39,8 @@ public sealed class ReadableTextTests
     [MemberData(nameof(SceneNames))]
     public void Every_text_of_every_scene_has_an_outline_a_shadow_or_a_plate_of_its_own(string scene)
     {
-        var world = new World(new WorldOptions { DeveloperMode = true });
+        var world = new World();
+        world.Services.Set(new GameConfig { DeveloperMode = true });
         CapsuleGuardGame.Install(world, Art);
         world.LoadSceneNow(scene);
         world.Frame(1 / 60.0);

@@ -148,6 +148,20 @@ public sealed class ReplayHostTests : IDisposable
     }
 
     [Fact]
+    public void The_running_game_saved_as_it_goes_keeps_one_file_that_its_end_replaces()
+    {
+        var replays = Path.Combine(folder, "replays");
+        using (var archive = new ReplayArchive(replays, null, new Log()))
+        {
+            var name = archive.NewName();
+            archive.Keep(RecordPlay(20), name);
+            archive.Keep(RecordPlay(40), name);
+            Assert.True(archive.WaitForWrites(TimeSpan.FromSeconds(30)));
+        }
+        Assert.Equal(40, ReplayFile.Read(Assert.Single(Directory.GetFiles(replays))).FrameCount);
+    }
+
+    [Fact]
     public void A_replay_that_cannot_be_written_costs_one_warning_and_nothing_else()
     {
         var blocked = Path.Combine(folder, "a-file");

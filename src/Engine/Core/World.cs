@@ -30,8 +30,6 @@ public sealed record WorldOptions
     public Log? Log { get; init; }
     /// <summary>Where sounds go; silent by default, so tests need no device.</summary>
     public IAudio? Audio { get; init; }
-    /// <summary>Shows developer buttons (score cheat, log test) that players do not see by default.</summary>
-    public bool DeveloperMode { get; init; }
     /// <summary>Fixed physics steps run at most this many times in one frame; the rest is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 5;
     /// <summary>The advertising service; without one, a client that never fills.</summary>
@@ -62,7 +60,6 @@ public sealed class World : IDisposable
         Random = options.Random ?? new RandomSource(options.Seed);
         Log = options.Log ?? new Log();
         Audio = options.Audio ?? new SilentAudio();
-        DeveloperMode = options.DeveloperMode;
         maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
         Clock = new GameClock();
         Routines = new RoutineRunner(Clock);
@@ -93,7 +90,6 @@ public sealed class World : IDisposable
     /// <summary>The sprite renderers of the running scene, in draw order.</summary>
     public SpriteSet Sprites { get; }
     public RoutineRunner Routines { get; }
-    public bool DeveloperMode { get; }
 
     /// <summary>Positions and standing of the objects that have bodies or shapes, read by physics and culling.</summary>
     internal PoseTable Poses { get; }

@@ -20,9 +20,10 @@ public sealed class ReplayPlayer : IDisposable
 
     /// <summary>
     /// Makes the world through <paramref name="makeWorld"/> (which installs the game into a world made
-    /// with the options it is given, adding its own log or audio) and loads the recording's first scene.
+    /// with the options it is given, adding its own log or audio, and takes the host's switches the
+    /// recording kept from its header) and loads the recording's first scene.
     /// </summary>
-    public ReplayPlayer(Replay replay, Func<WorldOptions, World> makeWorld)
+    public ReplayPlayer(Replay replay, Func<WorldOptions, ReplayHeader, World> makeWorld)
     {
         Replay = replay;
         var header = replay.Header;
@@ -36,9 +37,8 @@ public sealed class ReplayPlayer : IDisposable
         {
             Prefs = prefs,
             Random = RandomSource.FromState(header.RandomState),
-            DeveloperMode = header.DeveloperMode,
             Ads = ads,
-        });
+        }, header);
         // Nothing leaves a replay: no web page opens.
         World.OpenUrl = null;
         World.Clock.Restore(header.StartFrame, header.StartTime, header.StartUnscaledTime, header.StartTimeScale);

@@ -38,6 +38,7 @@ public sealed class ReplayRecorder : IDisposable
     private readonly World world;
     private readonly ReplayAdClient? ads;
     private readonly string buildId;
+    private readonly bool developerMode;
     private readonly Func<string, bool> startsRecording;
     private readonly ReplayByteWriter frames = new();
     private readonly ReplayFrame frame = new();
@@ -49,9 +50,11 @@ public sealed class ReplayRecorder : IDisposable
     private int framesSinceCheckpoint;
     private bool inFrame;
 
-    public ReplayRecorder(World world, ReplayAdClient? ads, string buildId, Func<string, bool> startsRecording)
+    /// <param name="developerMode">Whether the game shows its developer buttons: kept in each recording's header.</param>
+    public ReplayRecorder(World world, ReplayAdClient? ads, string buildId, Func<string, bool> startsRecording, bool developerMode = false)
     {
         this.world = world;
+        this.developerMode = developerMode;
         this.ads = ads;
         this.buildId = buildId;
         this.startsRecording = startsRecording;
@@ -75,7 +78,7 @@ public sealed class ReplayRecorder : IDisposable
             BuildId = buildId,
             RandomState = world.Random.State,
             Scene = scene,
-            DeveloperMode = world.DeveloperMode,
+            DeveloperMode = developerMode,
             StartFrame = world.Clock.FrameCount,
             StartTime = world.Clock.Time,
             StartUnscaledTime = world.Clock.UnscaledTime,

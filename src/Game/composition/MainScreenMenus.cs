@@ -7,6 +7,7 @@ using CapsuleGuard.Engine.UI;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Composition;
 
@@ -136,7 +137,7 @@ public static class MainScreenMenus
         var help = CornerButton(kit, canvas, 2, "soru", "Help", menu.IconQuestion, null);
 
         var test = world.Create("deneme").Add<deneme>();
-        kit.Button(canvas, "deneme1s", "Log test", Layout.DeveloperButton, test.deneme1s).Owner.SetActive(world.DeveloperMode);
+        kit.Button(canvas, "deneme1s", "Log test", Layout.DeveloperButton, test.deneme1s).Owner.SetActive(GameConfig.Of(world).DeveloperMode);
 
         // The launcher's look: the first pattern picked in any family.
         var launcher = kit.Sprite("fırlatıcı önizleme", art.Launcher, world.Camera.CanvasToWorld(Layout.LauncherCenter), order: Layout.LauncherOrder);

@@ -10,8 +10,9 @@ using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Hud;
 using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Options;
-using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.Play;
+using CapsuleGuard.Game.Scenes;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Composition;
 
@@ -182,7 +183,7 @@ public static class PlayScene
         controller.level_complete = complete;
         controller.completeSound = art.Sounds.LevelComplete;
         controller.level = kit.Text(play, "level", "", Layout.LevelCaption, Layout.LevelCaptionStyle);
-        kit.Button(complete, "part", "Next Level", Layout.EndButton, controller.part, Layout.EndButtonStyle);
+        kit.Button(complete, "part", Way("part"), Layout.EndButton, controller.part, Layout.EndButtonStyle);
         world.Create("oynama süresi").Add<PlayTime>();
 
         // Score, best score and target.
@@ -194,7 +195,7 @@ public static class PlayScene
         kit.Text(play, "hedef", "", Layout.Target, Layout.TargetStyle).Owner.Add<hedef>();
 
         var cheat = kit.Button(play, "hile2", "+200", Layout.CheatButton, controller.hile2);
-        cheat.Owner.SetActive(world.DeveloperMode);
+        cheat.Owner.SetActive(GameConfig.Of(world).DeveloperMode);
 
         // Controls: joystick, fire and the two capsule kinds.
         var steering = world.Create("top_hareket").Add<top_hareket>();
@@ -249,6 +250,9 @@ public static class PlayScene
         keys.hint = keysHint;
         keys.pauseHint = Require(world, "durdurma ipucu").Require<Label>();
     }
+
+    /// <summary>The caption the scene map gives a button that leads out of the play scene.</summary>
+    private static string Way(string button) => SceneMap.Way(SceneNames.Level1Bölüm, button).Caption;
 
     private static void BuildField(SceneKit kit)
     {
@@ -429,9 +433,9 @@ public static class PlayScene
         summary.score = kit.Text(panel, "game over score", "", Layout.LossScore, Layout.LossScoreStyle);
         summary.best = kit.Text(panel, "game over best", "", Layout.LossBest, Layout.LossScoreStyle);
         kit.Text(panel, "game over hint", "Enter: main screen", Layout.EndHint, Layout.EndHintStyle);
-        kit.Button(panel, "tekrar oyna", "Play again", Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
+        kit.Button(panel, "tekrar oyna", Way("tekrar oyna"), Layout.PlayAgainButton, replay.Başlatma, Layout.PlayAgainStyle);
         WatchReplayButton(kit, panel);
-        restart = kit.Button(panel, "Restart", "Main Screen", Layout.EndButton, null, Layout.EndButtonStyle);
+        restart = kit.Button(panel, "Restart", Way("Restart"), Layout.EndButton, null, Layout.EndButtonStyle);
         root.SetActive(false);
         return root;
     }

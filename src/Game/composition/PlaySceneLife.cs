@@ -163,7 +163,7 @@ public static class PlaySceneLife
         var resume = PanelButton(kit, panel, "devam", "Resume", Layout.ResumeButtonCenter, art.IconPlay, pause.tıklama2, Key.Enter);
 
         var home = world.Find("ana_ekran_gidiş")?.Get<ana_ekran_gidiş>() ?? world.Create("ana_ekran_gidiş").Add<ana_ekran_gidiş>();
-        var homeButton = PanelButton(kit, panel, "buton_ev", "Main Screen", Layout.HomeButtonCenter, art.Life.IconHome, home.ana_ekran);
+        var homeButton = PanelButton(kit, panel, "buton_ev", SceneMap.Way(SceneNames.Level1Bölüm, "buton_ev").Caption, Layout.HomeButtonCenter, art.Life.IconHome, home.ana_ekran);
         PanelButton(kit, panel, "ayarlar aç", "Options", Layout.OptionsButtonCenter, art.Menu.IconGear, OptionsScene.BuildOverPause(kit));
 
         (pause.panel, pause.buton1, pause.buton_ev, pause.yazı) = (panel, pauseButton.Owner, homeButton.Owner, countdown);

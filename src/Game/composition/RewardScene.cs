@@ -75,7 +75,7 @@ public static class RewardScene
         AdWiring.Banner<HOHOHO>(kit, canvas);
 
         var dev = kit.Button(canvas, "kazan", "+1 reward", Layout.DevReward, () => Rewards.Earn(world.Prefs));
-        dev.Owner.SetActive(world.DeveloperMode);
+        dev.Owner.SetActive(GameConfig.Of(world).DeveloperMode);
 
         kit.WayButton(canvas, SceneNames.Ödül, "desenler", MenuLayout.NavigationButton2);
         kit.MainScreenButton(canvas, SceneNames.Ödül);

@@ -23,13 +23,18 @@ public static class GameReplays
     /// </summary>
     public static string BuildId { get; } = MakeBuildId();
 
-    /// <summary>A world with the game in it, for a replay to play in.</summary>
-    public static World NewWorld(WorldOptions options, GameArt art)
+    /// <summary>A world with the game in it, for a game to be recorded or played in, with the game's settings when given.</summary>
+    public static World NewWorld(WorldOptions options, GameArt art, GameConfig? config = null)
     {
         var world = new World(options);
+        if (config is not null) world.Services.Set(config);
         CapsuleGuardGame.Install(world, art);
         return world;
     }
+
+    /// <summary>A world for a replay to play in, with the host's switches it was recorded with.</summary>
+    public static World NewWorld(WorldOptions options, ReplayHeader header, GameArt art) =>
+        NewWorld(options, art, new GameConfig { DeveloperMode = header.DeveloperMode });
 
     /// <summary>The outcome of a played replay: frames, game time, levels completed, the score, and whether the game was lost.</summary>
     public static ReplayOutcome Outcome(ReplayPlayer player)

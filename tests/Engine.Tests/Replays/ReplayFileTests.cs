@@ -80,7 +80,7 @@ public class ReplayFileTests
 
     private static ReplayPlayer Play(Replay replay, float drift = 0)
     {
-        var player = new ReplayPlayer(replay, options => NewWorld(options, drift));
+        var player = new ReplayPlayer(replay, (options, _) => NewWorld(options, drift));
         player.PlayToEnd();
         return player;
     }

@@ -91,7 +91,8 @@ public class AdSceneTests
     [Fact]
     public void No_banner_or_its_close_button_covers_a_widget_of_any_scene()
     {
-        var world = new World(new WorldOptions { DeveloperMode = true, Ads = new ScriptedAdClient() });
+        var world = new World(new WorldOptions { Ads = new ScriptedAdClient() });
+        world.Services.Set(new GameConfig { DeveloperMode = true });
         CapsuleGuardGame.Install(world, Art);
         var bannersSeen = 0;
         foreach (var scene in SceneCatalogue.Names)

@@ -152,7 +152,8 @@ public class PlaySceneTests
     [Fact]
     public void Every_scene_builds_with_all_its_references_set()
     {
-        var world = new World(new WorldOptions { DeveloperMode = true });
+        var world = new World();
+        world.Services.Set(new GameConfig { DeveloperMode = true });
         CapsuleGuardGame.Install(world, Art);
         foreach (var name in world.Scenes.Names)
         {

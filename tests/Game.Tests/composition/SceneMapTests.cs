@@ -16,7 +16,8 @@ public sealed class SceneMapTests
     /// <summary>A fresh game in the scene, the how-to-play panel already read so nothing covers the screen.</summary>
     private static World Open(string scene, bool developer = false)
     {
-        var world = new World(new WorldOptions { DeveloperMode = developer, Random = new ScriptedDraws() });
+        var world = new World(new WorldOptions { Random = new ScriptedDraws() });
+        world.Services.Set(new GameConfig { DeveloperMode = developer });
         world.Prefs.Set(Keys.Talimat, 1);
         CapsuleGuardGame.Install(world, Art);
         world.LoadSceneNow(scene);

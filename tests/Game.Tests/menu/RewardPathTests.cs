@@ -20,7 +20,8 @@ public sealed class RewardPathTests(ArtFixture art) : IClassFixture<ArtFixture>
 
         public Rig(ArtFixture art)
         {
-            World = new World(new WorldOptions { Ads = Ads, DeveloperMode = true });
+            World = new World(new WorldOptions { Ads = Ads });
+            World.Services.Set(new GameConfig { DeveloperMode = true });
             World.Prefs.Set(Keys.Talimat, 1);
             CapsuleGuardGame.Install(World, art.Art);
         }

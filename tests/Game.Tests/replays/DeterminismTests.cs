@@ -67,4 +67,21 @@ public class DeterminismTests
             Assert.Equal(recording.FinalHash, player.FinalHash);
         }
     }
+
+    [Fact]
+    public void A_game_recorded_with_the_developer_buttons_plays_back_with_them()
+    {
+        using var session = new RecordedSession(Art, seed: 3, scene: SceneNames.Level1Bölüm, developer: true);
+        session.Frames(2);
+        session.Click("hile2");   // the score cheat: 200 points
+        session.Frames(2);
+        session.Recorder.Finish();
+
+        var recording = Assert.Single(session.Finished);
+        Assert.True(recording.Header.DeveloperMode);
+        using var player = RecordedSession.PlayBack(recording, Art);
+        Assert.Null(player.Parting);
+        Assert.True(player.World.Find("hile2")!.IsActive);
+        Assert.Equal((200, 200), (session.Get(Keys.ScoreSayı), player.World.Prefs.Get(Keys.ScoreSayı)));
+    }
 }

@@ -82,7 +82,7 @@ public class RecordedGamesTests
         }
 
         var replay = ReplayFile.Read(path);
-        using var player = new ReplayPlayer(replay, options => GameReplays.NewWorld(options, Art));
+        using var player = new ReplayPlayer(replay, (options, header) => GameReplays.NewWorld(options, header, Art));
         var pausedFrames = 0;
         while (player.Step())
             if (player.World.Clock.TimeScale == 0 && player.World.Prefs.Get(Keys.Ölüm) == 0 && player.World.Prefs.Get(Keys.Başlat) != 2) pausedFrames++;

@@ -20,14 +20,15 @@ internal sealed class RecordedSession : IDisposable
 {
     public const double FrameSeconds = 1 / 60.0;
 
-    public RecordedSession(GameArt art, int seed, string scene = SceneNames.AnaEkran, Action<World>? beforeLoad = null, bool mistakenBot = false)
+    public RecordedSession(GameArt art, int seed, string scene = SceneNames.AnaEkran, Action<World>? beforeLoad = null, bool mistakenBot = false,
+        bool developer = false)
     {
         Art = art;
         AdSeam = ReplayAdClient.Recording(Service);
-        World = GameReplays.NewWorld(new WorldOptions { Seed = seed, Ads = AdSeam }, art);
+        World = GameReplays.NewWorld(new WorldOptions { Seed = seed, Ads = AdSeam }, art, new GameConfig { DeveloperMode = developer });
         World.Prefs.Set(Keys.Talimat, 1);   // the how-to-play panel was seen
         beforeLoad?.Invoke(World);
-        Recorder = new ReplayRecorder(World, AdSeam, GameReplays.BuildId, GameReplays.StartsRecording);
+        Recorder = new ReplayRecorder(World, AdSeam, GameReplays.BuildId, GameReplays.StartsRecording, developer);
         Recorder.Finished += Finished.Add;
         World.LoadSceneNow(scene);
         Bot = new PlayBot(World, art, mistakenBot);
@@ -93,7 +94,7 @@ internal sealed class RecordedSession : IDisposable
     /// <summary>Plays a recording in a world of its own, to its end.</summary>
     public static ReplayPlayer PlayBack(ReplayRecording recording, GameArt art)
     {
-        var player = new ReplayPlayer(recording.ToReplay(), options => GameReplays.NewWorld(options, art));
+        var player = new ReplayPlayer(recording.ToReplay(), (options, header) => GameReplays.NewWorld(options, header, art));
         player.PlayToEnd();
         return player;
     }
