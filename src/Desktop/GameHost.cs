@@ -62,6 +62,21 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         }
 
         // Kept open until the game ends, so the X server never resets between the probe and the window.
+        // A replay that cannot be played says so before anything else is tried.
+        Replay? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                replay = ReplayFile.Read(replayFile);
+            }
+            catch (ReplayFileException e)
+            {
+                errors.WriteLine(e.Message);
+                return ExitCodes.BadArgument;
+            }
+        }
+
         using var display = DisplayProbe.Connect(out var noDisplay);
         if (display is null)
         {
@@ -69,7 +84,7 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             return ExitCodes.Failure;
         }
 
-        if (options.Replay is { } replayFile) return WatchReplay(replayFile, log, preparation);
+        if (replay is not null) return WatchReplay(replay, log, preparation);
 
         var dataFolder = DataPaths.DataFolder(options.DataDir, PlatformFolders.Current());
         var folderShown = LogText.Quote(dataFolder, '\'');
@@ -217,18 +232,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
     /// <c>--replay FILE</c>: shows the replay in the window, on a store in memory made from its saved
     /// values, so the player's own are never touched (no data folder is opened at all).
     /// </summary>
-    private int WatchReplay(string file, Log log, StartPreparation preparation)
+    private int WatchReplay(Replay replay, Log log, StartPreparation preparation)
     {
-        Replay replay;
-        try
-        {
-            replay = ReplayFile.Read(file);
-        }
-        catch (ReplayFileException e)
-        {
-            errors.WriteLine(e.Message);
-            return ExitCodes.BadArgument;
-        }
         if (ReplayVerify.OtherBuildNotice(replay) is { } notice) log.Warning(notice);
         using var window = GameWindow.TryOpen(options.Fullscreen, log, preparation.WindowAssets);
         if (window is null)

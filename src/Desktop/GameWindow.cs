@@ -276,7 +276,8 @@ internal sealed class GameWindow : IDisposable
         // A frame that went straight to the window is drawn once more, unchanged, into the target.
         if (!targetHoldsLastFrame)
         {
-            renderer.Draw(world, Target());
+            // The replay on show, if one is: that is what the window shows.
+            renderer.Draw(Replays?.Watched ?? world, Target());
             targetHoldsLastFrame = true;
         }
         return Screenshot.Save(target, path);

@@ -136,7 +136,7 @@ internal sealed partial class Renderer : IDisposable
         var height = CaptionSize * 1.15f * lines + 12;
         var top = LogicalHeight - height;
         drawCalls.BreakBatch();
-        Raylib.DrawRectangle(0, (int)top, LogicalWidth, (int)height, new RayColor(0, 0, 0, 200));
+        Raylib.DrawRectangle(0, (int)top, LogicalWidth, (int)height, new RayColor(0, 0, 0, 235));
         ShowText(caption, CaptionSize, new Rectangle(16, top + 6, LogicalWidth - 32, height - 12), TextAlign.Left,
             RayColor.White, TextEdge.None, 0, RayColor.Black, TextPass.DrawLetters);
     }

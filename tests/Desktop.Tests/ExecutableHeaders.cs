@@ -87,4 +87,25 @@ public static class ExecutableHeaders
         if (BinaryPrimitives.ReadUInt32LittleEndian(file) != 0xFEEDFACF) throw new InvalidDataException("not a 64-bit Mach-O file");
         return BinaryPrimitives.ReadInt32LittleEndian(file[4..]);
     }
+
+    /// <summary>The oldest macOS a 64-bit Mach-O file says it runs on (its build-version or version-minimum command).</summary>
+    public static Version MachOMinimumSystem(ReadOnlySpan<byte> file)
+    {
+        MachOCpu(file);
+        var commands = BinaryPrimitives.ReadInt32LittleEndian(file[16..]);
+        for (int i = 0, at = 32; i < commands; i++)
+        {
+            var command = BinaryPrimitives.ReadUInt32LittleEndian(file[at..]);
+            // LC_BUILD_VERSION holds it after the platform; LC_VERSION_MIN_MACOSX first.
+            var packed = command switch
+            {
+                0x32 => BinaryPrimitives.ReadUInt32LittleEndian(file[(at + 12)..]),
+                0x24 => BinaryPrimitives.ReadUInt32LittleEndian(file[(at + 8)..]),
+                _ => 0u,
+            };
+            if (packed != 0) return new Version((int)(packed >> 16), (int)((packed >> 8) & 0xff));
+            at += BinaryPrimitives.ReadInt32LittleEndian(file[(at + 4)..]);
+        }
+        throw new InvalidDataException("the Mach-O file names no minimum macOS version");
+    }
 }

@@ -152,8 +152,10 @@ public sealed class ReleaseTests : IDisposable
         Assert.NotNull(executable);
         // Unix permissions live in the high half of the entry's external attributes.
         Assert.True(((UnixFileMode)(executable.ExternalAttributes >> 16)).HasFlag(UnixFileMode.UserExecute | UnixFileMode.OtherExecute), "the executable lost its execute bits");
-        Assert.Equal(cpu, ExecutableHeaders.MachOCpu(Bytes(zip, executable.FullName)));
-        Assert.Equal(cpu, ExecutableHeaders.MachOCpu(Bytes(zip, contents + "MacOS/libraylib.dylib")));
+        var binaries = new[] { Bytes(zip, executable.FullName), Bytes(zip, contents + "MacOS/libraylib.dylib") };
+        Assert.All(binaries, b => Assert.Equal(cpu, ExecutableHeaders.MachOCpu(b)));
+        // macOS refuses an app below its minimum with a clear message, rather than failing to load raylib.
+        Assert.Equal(binaries.Max(b => ExecutableHeaders.MachOMinimumSystem(b)), System.Version.Parse(plist["LSMinimumSystemVersion"]));
 
         var icon = Bytes(zip, contents + "Resources/" + plist["CFBundleIconFile"]);
         var written = IconFiles.WriteAll(scratch).Single(p => p.EndsWith(".icns", StringComparison.Ordinal));

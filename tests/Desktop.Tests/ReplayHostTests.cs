@@ -118,6 +118,13 @@ public sealed class ReplayHostTests : IDisposable
         Assert.Single(missing.Errors.TrimEnd().Split('\n'));
         Assert.Contains("cannot be read", missing.Errors);
 
+        // Watching it in the window: the same line, before any window is tried.
+        var junk = Path.Combine(folder, "junk.cgreplay");
+        File.WriteAllText(junk, "not a replay");
+        var watchErrors = new StringWriter();
+        Assert.Equal(ExitCodes.BadArgument, Program.Run(["--replay", junk, "--data-dir", folder], new StringWriter(), watchErrors));
+        Assert.Equal($"The file '{junk}' is not a Capsule Guard replay.", watchErrors.ToString().Trim());
+
         var recording = RecordPlay(60);
         var foreign = new ReplayRecording(recording.Header with { BuildId = "0.9.0+old" }, FramesOf(recording), recording.FrameCount, recording.FinalHash);
         var (code, _, errors) = Verify(Write(foreign, "old.cgreplay"));
