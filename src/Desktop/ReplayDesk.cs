@@ -3,7 +3,6 @@ using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Replays;
-using CapsuleGuard.Game.Options;
 using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Desktop;
@@ -37,9 +36,10 @@ internal sealed class ReplayDesk : IDisposable
     public static ReplayDesk Recording(World world, ReplayAdClient ads, ReplayArchive archive, GameArt art, Log log)
     {
         var desk = new ReplayDesk(art, log, closesWithViewer: false) { Archive = archive };
-        // The game just played is watched with the player's keys: its recorded presses are of those keys.
-        desk.liveOptions = GameOptions.Of(world);
-        desk.Recorder = new ReplayRecorder(world, ads, GameReplays.BuildId, GameReplays.StartsRecording, GameConfig.Of(world).DeveloperMode);
+        desk.Recorder = new ReplayRecorder(world, ads, GameReplays.BuildId, GameReplays.StartsRecording, GameConfig.Of(world).DeveloperMode)
+        {
+            Settings = () => GameReplays.PlaySettings(world),
+        };
         desk.Recorder.Finished += recording =>
         {
             archive.Keep(recording, desk.runningName);
@@ -99,15 +99,9 @@ internal sealed class ReplayDesk : IDisposable
         Viewer = NewViewer(soFar.ToReplay());
     }
 
-    private IOptionsKeeper? liveOptions;
-
     private ReplayViewer NewViewer(Replay replay) =>
-        new(new ReplayPlayer(replay, (options, header) =>
-        {
-            var world = GameReplays.NewWorld(options with { Log = log }, header, art);
-            if (liveOptions is not null) world.Services.Set<IOptionsKeeper>(new MemoryOptions(liveOptions.Current));
-            return world;
-        }), ReplayVerify.OtherBuildNotice(replay));
+        // The header brings the player's options the game began with (its recorded presses are of those keys).
+        new(new ReplayPlayer(replay, (options, header) => GameReplays.NewWorld(options with { Log = log }, header, art)), ReplayVerify.OtherBuildNotice(replay));
 
     /// <summary>The game ends: the running recording goes to the archive, which is given a few seconds to write.</summary>
     public void Finish()

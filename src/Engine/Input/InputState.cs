@@ -95,19 +95,24 @@ public sealed class InputState
     public void Hover(Vector2? canvasPosition) => HoverPosition = canvasPosition;
 
     /// <summary>The held keys as a mask: bit <c>(int)key</c> for each (replays record it).</summary>
-    internal ulong HeldMask => MaskOf(held);
-    internal ulong PressedMask => MaskOf(pressed);
-    internal ulong ReleasedMask => MaskOf(released);
+    internal UInt128 HeldMask => MaskOf(held);
+    internal UInt128 ReleasedMask => MaskOf(released);
+
+    /// <summary>This frame's presses in the order they came.</summary>
+    internal IReadOnlyList<Key> PressedInOrder => pressedInOrder;
 
     /// <summary>
-    /// Puts in place the whole input of a frame as recorded before: held, pressed and released keys,
-    /// the pointer events in order, the hover position and loss of focus.
+    /// Puts in place the whole input of a frame as recorded before: held keys, the presses in order,
+    /// released keys, the pointer events in order, the hover position and loss of focus.
     /// </summary>
-    internal void Replace(ulong heldKeys, ulong pressedKeys, ulong releasedKeys, IReadOnlyList<PointerInput> pointerEvents,
+    internal void Replace(UInt128 heldKeys, IReadOnlyList<Key> pressedKeys, UInt128 releasedKeys, IReadOnlyList<PointerInput> pointerEvents,
         Vector2? hover, bool lostFocus)
     {
         Fill(held, heldKeys);
-        Fill(pressed, pressedKeys);
+        pressed.Clear();
+        pressedInOrder.Clear();
+        for (var i = 0; i < pressedKeys.Count; i++)
+            if (pressed.Add(pressedKeys[i])) pressedInOrder.Add(pressedKeys[i]);
         Fill(released, releasedKeys);
         taken.Clear();
         pointers.Clear();
@@ -116,14 +121,17 @@ public sealed class InputState
         focusLost = lostFocus;
     }
 
-    private static ulong MaskOf(HashSet<Key> keys)
+    /// <summary>Most keys a mask holds; the keys are far fewer.</summary>
+    internal const int MaskBits = 128;
+
+    private static UInt128 MaskOf(HashSet<Key> keys)
     {
-        ulong mask = 0;
-        foreach (var key in keys) mask |= 1UL << (int)key;
+        UInt128 mask = 0;
+        foreach (var key in keys) mask |= UInt128.One << (int)key;
         return mask;
     }
 
-    private static void Fill(HashSet<Key> keys, ulong mask)
+    private static void Fill(HashSet<Key> keys, UInt128 mask)
     {
         keys.Clear();
         for (var bit = 0; mask != 0; bit++, mask >>= 1)

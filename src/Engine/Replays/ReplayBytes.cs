@@ -31,6 +31,16 @@ internal sealed class ReplayByteWriter
         Byte((byte)value);
     }
 
+    public void Unsigned(UInt128 value)
+    {
+        while (value >= 0x80)
+        {
+            Byte((byte)((byte)(value & 0x7F) | 0x80));
+            value >>= 7;
+        }
+        Byte((byte)value);
+    }
+
     /// <summary>Signed numbers zig-zagged first, so small negative ones stay short.</summary>
     public void Signed(long value) => Unsigned((ulong)((value << 1) ^ (value >> 63)));
 
@@ -98,6 +108,18 @@ internal sealed class ReplayByteReader(byte[] bytes, int length, string fileShow
         {
             var b = Byte();
             value |= (ulong)(b & 0x7F) << shift;
+            if (b < 0x80) return value;
+        }
+        throw Damaged("a number runs on too long");
+    }
+
+    public UInt128 Unsigned128()
+    {
+        UInt128 value = 0;
+        for (var shift = 0; shift < 128; shift += 7)
+        {
+            var b = Byte();
+            value |= (UInt128)(b & 0x7F) << shift;
             if (b < 0x80) return value;
         }
         throw Damaged("a number runs on too long");

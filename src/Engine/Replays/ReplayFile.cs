@@ -19,6 +19,9 @@ public sealed record ReplayHeader
     public double StartUnscaledTime { get; init; }
     public float StartTimeScale { get; init; } = 1;
     public required IReadOnlyList<KeyValuePair<string, PreferenceValue>> Values { get; init; }
+
+    /// <summary>The player's settings that change how the game plays (the keys of its actions, say), as the game names them.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Settings { get; init; } = [];
 }
 
 /// <summary>A replay read from a file (or taken from a recording): its header and its checked frames.</summary>
@@ -204,6 +207,12 @@ public static class ReplayFile
             if (value.Text is { } text) w.Text(text);
             else w.Signed(value.Number);
         }
+        w.Unsigned((ulong)h.Settings.Count);
+        foreach (var (name, value) in h.Settings)
+        {
+            w.Text(name);
+            w.Text(value);
+        }
     }
 
     private static ReplayHeader ReadHeader(ReplayByteReader r)
@@ -227,6 +236,9 @@ public static class ReplayFile
             var value = isText ? PreferenceValue.Of(r.Text()) : PreferenceValue.Of((int)Math.Clamp(r.Signed(), int.MinValue, int.MaxValue));
             values.Add(new(key, value));
         }
+        var settingCount = r.Count(MaxValues, "settings");
+        var settings = new List<KeyValuePair<string, string>>(Math.Min(settingCount, 256));
+        for (var i = 0; i < settingCount; i++) settings.Add(new(r.Text(), r.Text()));
         return new ReplayHeader
         {
             BuildId = buildId,
@@ -238,6 +250,7 @@ public static class ReplayFile
             StartUnscaledTime = startUnscaled,
             StartTimeScale = startScale,
             Values = values,
+            Settings = settings,
         };
     }
 }

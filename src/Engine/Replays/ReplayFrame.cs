@@ -5,16 +5,16 @@ namespace CapsuleGuard.Engine.Replays;
 
 /// <summary>
 /// Everything that came into the world from outside during one frame: its length in seconds, the
-/// input (held, pressed and released keys as masks of <see cref="Key"/> bits, pointer events,
+/// input (held and released keys as masks of <see cref="Key"/> bits, the presses in order, pointer events,
 /// where the mouse rests, loss of focus), what the ad service told the game, and, on the frames
 /// where the recording took one, the world's <see cref="StateHash"/> after the frame.
 /// </summary>
 public sealed class ReplayFrame
 {
     public double Seconds;
-    public ulong Held;
-    public ulong Pressed;
-    public ulong Released;
+    public UInt128 Held;
+    public readonly List<Key> Pressed = new();
+    public UInt128 Released;
     public readonly List<PointerInput> Pointers = new();
     public Vector2? Hover;
     public bool FocusLost;
@@ -24,7 +24,8 @@ public sealed class ReplayFrame
     public void Clear()
     {
         Seconds = 0;
-        Held = Pressed = Released = 0;
+        Held = Released = 0;
+        Pressed.Clear();
         Pointers.Clear();
         Hover = null;
         FocusLost = false;
@@ -50,7 +51,7 @@ internal static class FrameCodec
     public sealed class Encoder
     {
         private double seconds = double.NaN;
-        private ulong held;
+        private UInt128 held;
         private Vector2? hover;
         private bool first = true;
 
@@ -59,7 +60,7 @@ internal static class FrameCodec
             byte flags = 0, more = 0;
             if (first || BitConverter.DoubleToUInt64Bits(f.Seconds) != BitConverter.DoubleToUInt64Bits(seconds)) flags |= NewTime;
             if (first || f.Held != held) flags |= NewHeld;
-            if (f.Pressed != 0) flags |= Pressed;
+            if (f.Pressed.Count > 0) flags |= Pressed;
             if (f.Released != 0) flags |= Released;
             if (f.Pointers.Count > 0) flags |= Pointers;
             if (first || f.Hover != hover) flags |= NewHover;
@@ -72,7 +73,11 @@ internal static class FrameCodec
             if (more != 0) w.Byte(more);
             if ((flags & NewTime) != 0) w.Double(f.Seconds);
             if ((flags & NewHeld) != 0) w.Unsigned(f.Held);
-            if ((flags & Pressed) != 0) w.Unsigned(f.Pressed);
+            if ((flags & Pressed) != 0)
+            {
+                w.Unsigned((ulong)f.Pressed.Count);
+                foreach (var key in f.Pressed) w.Unsigned((ulong)key);
+            }
             if ((flags & Released) != 0) w.Unsigned(f.Released);
             if ((flags & Pointers) != 0)
             {
@@ -128,7 +133,7 @@ internal static class FrameCodec
     public sealed class Decoder(ReplayByteReader r)
     {
         private double seconds;
-        private ulong held;
+        private UInt128 held;
         private Vector2? hover;
 
         public long EndFrames { get; private set; }
@@ -152,11 +157,15 @@ internal static class FrameCodec
                 seconds = r.Double();
                 if (!double.IsFinite(seconds) || seconds < 0 || seconds > 3600) throw r.Damaged("a frame's time is out of range");
             }
-            if ((flags & NewHeld) != 0) held = r.Unsigned();
+            if ((flags & NewHeld) != 0) held = r.Unsigned128();
             f.Seconds = seconds;
             f.Held = held;
-            if ((flags & Pressed) != 0) f.Pressed = r.Unsigned();
-            if ((flags & Released) != 0) f.Released = r.Unsigned();
+            if ((flags & Pressed) != 0)
+            {
+                var count = r.Count(MaxEventsPerFrame, "key presses in a frame");
+                for (var i = 0; i < count; i++) f.Pressed.Add((Key)r.Count(InputState.MaskBits - 1, "as a key number"));
+            }
+            if ((flags & Released) != 0) f.Released = r.Unsigned128();
             if ((flags & Pointers) != 0)
             {
                 var count = r.Count(MaxEventsPerFrame, "pointer events in a frame");

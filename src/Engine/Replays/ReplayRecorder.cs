@@ -66,6 +66,9 @@ public sealed class ReplayRecorder : IDisposable
 
     public bool IsRecording => header is not null;
 
+    /// <summary>The player's settings that change how the game plays, read as each recording begins.</summary>
+    public Func<IReadOnlyList<KeyValuePair<string, string>>>? Settings { get; init; }
+
     /// <summary>Frames in the running recording.</summary>
     public long FrameCount => frameCount;
 
@@ -84,6 +87,7 @@ public sealed class ReplayRecorder : IDisposable
             StartUnscaledTime = world.Clock.UnscaledTime,
             StartTimeScale = world.Clock.TimeScale,
             Values = values,
+            Settings = Settings?.Invoke() ?? [],
         };
         // Built between frames (the host's first scene): the recording begins with the next frame.
         if (!inFrame) Begin();
@@ -99,7 +103,7 @@ public sealed class ReplayRecorder : IDisposable
         frame.Seconds = seconds;
         var input = world.Input;
         frame.Held = input.HeldMask;
-        frame.Pressed = input.PressedMask;
+        frame.Pressed.AddRange(input.PressedInOrder);
         frame.Released = input.ReleasedMask;
         frame.Pointers.AddRange(input.PointerEvents);
         frame.Hover = input.HoverPosition;

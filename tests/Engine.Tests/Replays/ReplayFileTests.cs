@@ -16,6 +16,9 @@ internal sealed class Mover : Component
         var x = Owner.Transform.LocalPosition.X;
         if (World.Input.IsHeld(Key.Right)) x += 1 + Drift;
         if (World.Input.WasPressed(Key.Space)) x += World.Random.Range(0, 100);
+        // Keys past the first 64, and which of a frame's presses came first, count too.
+        if (World.Input.FirstPressed == Key.F12) x += 1000;
+        if (World.Input.IsHeld(Key.PageDown)) x -= 3;
         foreach (var p in World.Input.PointerEvents) x += p.Position.X;
         World.Prefs.SetInt("x", (int)x);
         Owner.Transform.LocalPosition = new Vector3(x, 0, 0);
@@ -56,6 +59,13 @@ public class ReplayFileTests
             if (frame % 30 == 5) world.Input.PressKey(Key.Space);
             if (frame % 30 == 6) world.Input.ReleaseKey(Key.Space);
             if (frame == 50) world.Input.Pointer(0, PointerPhase.Down, new Vector2(3, 4));
+            if (frame == 80)
+            {
+                world.Input.PressKey(Key.F12);
+                world.Input.PressKey(Key.PageDown);
+                world.Input.PressKey(Key.A);
+            }
+            if (frame == 90) world.Input.ReleaseKey(Key.PageDown);
             if (frame == 60) world.Input.Hover(new Vector2(7, 8));
             if (frame == 70)
             {
@@ -67,6 +77,7 @@ public class ReplayFileTests
             recorder.AfterFrame();
         }
         Assert.Equal(1, world.Prefs.GetInt("earned"));
+        Assert.True(world.Prefs.GetInt("x") > 1000);
         recorder.Finish();
         return done!;
     }
@@ -99,6 +110,7 @@ public class ReplayFileTests
         Assert.True(player.CheckpointsMet >= 4);
         Assert.Equal(recording.FinalHash, player.FinalHash);
         Assert.Equal(1, player.World.Prefs.GetInt("earned"));
+        Assert.True(player.World.Prefs.GetInt("x") > 1000);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
+using CapsuleGuard.Game.Options;
 using CapsuleGuard.Game.Replays;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
@@ -48,6 +49,28 @@ public class DeterminismTests
         Assert.True(a.Count > 600, $"only {a.Count} frames played");
         Assert.Equal(a, b);
         Assert.NotEqual(a, PlayTwoGames(other));
+    }
+
+    [Fact]
+    public void A_game_played_with_rebound_keys_plays_back_with_them_and_parts_without_them()
+    {
+        var fireOnF = new PlayerOptions { Controls = ControlKeys.Defaults.Rebind(PlayAction.Fire, Key.F).Keys };
+        using var session = new RecordedSession(Art, seed: 2, scene: SceneNames.Level1Bölüm,
+            beforeLoad: w => w.Services.Set<IOptionsKeeper>(new MemoryOptions(fireOnF)));
+        for (var i = 0; i < 8; i++)
+        {
+            session.Tap(Key.F);   // fires: the capsules leave one by one
+            session.Frames(30);
+        }
+        var recording = session.Recorder.SoFar()!;
+
+        using var same = RecordedSession.PlayBack(recording, Art);
+        Assert.Null(same.Parting);
+        Assert.Contains(recording.Header.Settings, s => s is { Key: "key.Fire", Value: "F" });
+
+        var withDefaults = new ReplayRecording(recording.Header with { Settings = [] }, recording.Frames.ToArray(), recording.FrameCount, recording.FinalHash);
+        using var other = RecordedSession.PlayBack(withDefaults, Art);
+        Assert.NotNull(other.Parting);   // F fires nothing with the default keys
     }
 
     [Fact]

@@ -28,7 +28,10 @@ internal sealed class RecordedSession : IDisposable
         World = GameReplays.NewWorld(new WorldOptions { Seed = seed, Ads = AdSeam }, art, new GameConfig { DeveloperMode = developer });
         World.Prefs.Set(Keys.Talimat, 1);   // the how-to-play panel was seen
         beforeLoad?.Invoke(World);
-        Recorder = new ReplayRecorder(World, AdSeam, GameReplays.BuildId, GameReplays.StartsRecording, developer);
+        Recorder = new ReplayRecorder(World, AdSeam, GameReplays.BuildId, GameReplays.StartsRecording, developer)
+        {
+            Settings = () => GameReplays.PlaySettings(World),
+        };
         Recorder.Finished += Finished.Add;
         World.LoadSceneNow(scene);
         Bot = new PlayBot(World, art, mistakenBot);
