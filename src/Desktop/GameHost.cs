@@ -241,7 +241,17 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             errors.WriteLine(NoDisplayMessage);
             return ExitCodes.Failure;
         }
-        using var replays = ReplayDesk.Watching(replay, preparation.Art, log);
+        ReplayDesk replays;
+        try
+        {
+            replays = ReplayDesk.Watching(replay, preparation.Art, log);
+        }
+        catch (ReplayFileException e)
+        {
+            errors.WriteLine(e.Message);
+            return ExitCodes.BadArgument;
+        }
+        using var watching = replays;
         window.Replays = replays;
         var stats = new FrameStats();
         using (var shutdown = new ShutdownSignal())

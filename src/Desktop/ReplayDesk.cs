@@ -95,8 +95,15 @@ internal sealed class ReplayDesk : IDisposable
             log.Info("There is no game to watch yet.");
             return;
         }
-        log.Info("Watching the replay of this game (Escape goes back).");
-        Viewer = NewViewer(soFar.ToReplay());
+        try
+        {
+            Viewer = NewViewer(soFar.ToReplay());
+            log.Info("Watching the replay of this game (Escape goes back).");
+        }
+        catch (ReplayFileException e)
+        {
+            log.Warning($"This game cannot be watched: {e.Message}");
+        }
     }
 
     private ReplayViewer NewViewer(Replay replay) =>

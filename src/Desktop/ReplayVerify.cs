@@ -31,7 +31,17 @@ internal static class ReplayVerify
         var log = new Log(level);
         log.AddSink(new ConsoleLogSink(errors).Write);
         var art = GameArt.Create();
-        using var player = new ReplayPlayer(replay, (options, header) => GameReplays.NewWorld(options with { Log = log }, header, art));
+        ReplayPlayer player;
+        try
+        {
+            player = new ReplayPlayer(replay, (options, header) => GameReplays.NewWorld(options with { Log = log }, header, art));
+        }
+        catch (ReplayFileException e)
+        {
+            errors.WriteLine(e.Message);
+            return ExitCodes.BadArgument;
+        }
+        using var played = player;
         player.PlayToEnd();
         var outcome = GameReplays.Outcome(player);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -126,6 +126,11 @@ public sealed class ReplayHostTests : IDisposable
         Assert.Equal($"The file '{junk}' is not a Capsule Guard replay.", watchErrors.ToString().Trim());
 
         var recording = RecordPlay(60);
+        var elsewhere = new ReplayRecording(recording.Header with { Scene = "level-9" }, FramesOf(recording), recording.FrameCount, recording.FinalHash);
+        var unknownScene = Verify(Write(elsewhere, "elsewhere.cgreplay"));
+        Assert.Equal(ExitCodes.BadArgument, unknownScene.Code);
+        Assert.Equal("The replay begins in a scene this build does not have ('level-9').", unknownScene.Errors.Trim());
+
         var foreign = new ReplayRecording(recording.Header with { BuildId = "0.9.0+old" }, FramesOf(recording), recording.FrameCount, recording.FinalHash);
         var (code, _, errors) = Verify(Write(foreign, "old.cgreplay"));
         Assert.Equal(ExitCodes.Success, code);

@@ -41,6 +41,11 @@ public sealed class ReplayPlayer : IDisposable
         }, header);
         // Nothing leaves a replay: no web page opens.
         World.OpenUrl = null;
+        if (!World.Scenes.Contains(header.Scene))
+        {
+            World.Dispose();
+            throw new ReplayFileException($"The replay begins in a scene this build does not have ({Logging.LogText.Quote(header.Scene, '\'')}).");
+        }
         World.Clock.Restore(header.StartFrame, header.StartTime, header.StartUnscaledTime, header.StartTimeScale);
         World.LoadSceneNow(header.Scene);
         cursor = replay.Frames();
