@@ -226,8 +226,9 @@ internal sealed class GameWindow : IDisposable
                 world.Frame(stepSeconds);
                 Replays?.Recorder?.AfterFrame();
                 Replays?.AfterLiveFrame();
-                Audio?.Update();
             }
+            // The music goes on while a replay is watched too: its stream is refilled every frame.
+            Audio?.Update();
             renderer.Caption = Replays?.Viewer?.Caption;
             renderer.Ads = shown == world ? ads : null;
 
