@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CapsuleGuard.Engine.Input;
 using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Game.Art;
@@ -69,10 +70,17 @@ public class RecordedGamesTests
         return session.Recorder.SoFar()!;
     }
 
-    [Theory]
+    /// <summary>
+    /// The games were recorded on Linux x64. A replay repeats exactly on the same build, and the
+    /// maths library of another system (Windows', macOS') may round the last bit of a sine otherwise.
+    /// </summary>
+    private static bool IsWhereRecorded => OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.X64;
+
+    [SkippableTheory]
     [MemberData(nameof(Names))]
     public void Recorded_games_play_back_to_their_hashes(string name)
     {
+        Skip.IfNot(IsWhereRecorded, "The recorded games were recorded on Linux x64 and are verified there.");
         var path = PathOf(name);
         if (Environment.GetEnvironmentVariable(RecordAgainVariable) == "1")
         {
