@@ -244,18 +244,27 @@ public sealed class GameWindowTests
         AssertShowsAPicture(PngFile.Read(screenshot));
     }
 
-    [SkippableFact]
-    public void A_level_completed_and_left_by_SIGTERM_on_its_panel_is_saved_as_completed()
+    // SIGTERM ends the scene and saves; SIGKILL, like a crash, leaves only what the game saved by
+    // itself while the panel showed.
+    [SkippableTheory]
+    [InlineData("TERM", 0)]
+    [InlineData("KILL", 137)]
+    public void A_level_completed_and_left_by_a_signal_on_its_panel_is_saved_as_completed(string signal, int expectedExit)
     {
         using var driver = StartOrSkip();
         driver.StartGameAndWaitForPlay("--dev", "--scene", PlayScene);
 
         driver.ClickCanvas(CheatButton.X, CheatButton.Y, waitFor: Pressed("hile2"));
         driver.ClickCanvas(CheatButton.X, CheatButton.Y, waitFor: OYUN_KONTROL.CompleteLine);
-        driver.Terminate();
+        if (signal == "TERM") driver.Terminate();
+        else
+        {
+            driver.WaitForSaved("kayıtlı_level", 1);
+            driver.KillAtOnce();
+        }
 
         var exitCode = driver.WaitForExit(TimeSpan.FromSeconds(60));
-        Assert.True(exitCode == 0, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
+        Assert.True(exitCode == expectedExit, $"The game exited with {exitCode}. Output:\n{driver.GameOutput}");
         var prefs = ReadPrefs(driver);
         Assert.Equal(1, prefs.GetProperty("kayıtlı_level").GetInt32());
         Assert.Equal("Level 2", prefs.GetProperty("level_text").GetString());

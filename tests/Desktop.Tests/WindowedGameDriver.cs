@@ -285,11 +285,16 @@ public sealed class WindowedGameDriver : IDisposable
     }
 
     /// <summary>Asks the game to end as a system shutdown would (SIGTERM).</summary>
-    public void Terminate()
+    public void Terminate() => Signal("TERM");
+
+    /// <summary>Ends the game with SIGKILL, as a crash would: nothing of the game runs after it.</summary>
+    public void KillAtOnce() => Signal("KILL");
+
+    private void Signal(string name)
     {
         var g = RequireGame();
         if (g.HasExited) return;
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", g.Id.ToString(CultureInfo.InvariantCulture) } });
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, g.Id.ToString(CultureInfo.InvariantCulture) } });
         kill?.WaitForExit();
     }
 
