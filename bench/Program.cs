@@ -6,7 +6,7 @@ using CapsuleGuard.Game.Art;
 // Frame cost of the real play scene, headless, beside a flat-array loop doing the same per-walker
 // work; then a long run; then an hour of play recorded and verified as a replay (ReplayRows.cs); then
 // the game in real windows (see WindowRows.cs). Run from the repository
-// root: dotnet run -c Release --project bench [-- --rounds N] [-- --only headless,replay,window,idle]
+// root: dotnet run -c Release --project bench [-- --rounds N] [-- --only headless,making,replay,window,idle]
 //   warm_up_seconds=4 blocks=9 frames_per_block=600 (figures are medians of the blocks)
 //   walkers=1000 frame_ms=0.04 flat_ms=0.014 ratio_to_flat=2.8 alloc_bytes_per_frame=0 gen0=0
 //   growth_10000_to_100000 frame=12.1 flat=9.8
@@ -31,20 +31,22 @@ int[] walkerCounts = [100, 1_000, 10_000, 100_000];
 // Ten seconds of frames at the window's 60 a second, the first three of them warm-up.
 const int WindowFrames = 600;
 int[] windowWalkerCounts = [1_000, 10_000];
+// Fields made and timed by the making rows.
+int[] makingCounts = [1_000, 10_000, 100_000, 1_000_000];
 
 // The idle rows watch the main screen and the empty window this long after their first frames.
 const double IdleSeconds = 30;
 
 var invariant = CultureInfo.InvariantCulture;
 var rounds = 3;
-HashSet<string> sections = ["headless", "replay", "window", "idle"];
+HashSet<string> sections = ["headless", "making", "replay", "window", "idle"];
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], invariant);
     else if (args[i] == "--only" && i + 1 < args.Length) sections = [.. args[++i].Split(',')];
     else
     {
-        Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: [--rounds N] [--only headless,window,idle]");
+        Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: [--rounds N] [--only headless,making,replay,window,idle]");
         return;
     }
 }
@@ -124,6 +126,25 @@ if (sections.Contains("headless"))
 }
 
 if (sections.Contains("replay")) ReplayRows.Run(art);
+
+if (sections.Contains("making"))
+{
+    // Making a field of N walkers: the play scene loaded and the crowd copied from its templates,
+    // timed once per count (the smallest first, which also warms the JIT).
+    var seconds = new Dictionary<int, double>();
+    foreach (var walkers in makingCounts)
+    {
+        Settle();
+        var started = Stopwatch.GetTimestamp();
+        var field = new PlayField(art, walkers);
+        seconds[walkers] = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        Console.WriteLine(string.Create(invariant, $"making walkers={walkers} seconds={seconds[walkers]:0.00}"));
+        GC.KeepAlive(field);
+    }
+    var (fewer, more) = (makingCounts[^2], makingCounts[^1]);
+    Console.WriteLine(string.Create(invariant,
+        $"making_growth_{fewer}_to_{more} time={seconds[more] / seconds[fewer]:0.0} walkers={(double)more / fewer:0}"));
+}
 
 if (!sections.Contains("window") && !sections.Contains("idle")) return;
 {

@@ -9,7 +9,9 @@ namespace CapsuleGuard.Engine.Rendering;
 /// equal orders in the order the renderers were added. The order is kept as renderers come, go and
 /// change their order, so drawing a frame never sorts: a new renderer is inserted at its place, a
 /// changed order moves one renderer, and removed ones are dropped in one pass when the set is next
-/// read or changed. Beside the order the set keeps a cull table (<see cref="SpriteCullTable"/>), so
+/// read or changed. Renderers that belong before the end (a crowd's walkers below their pips) wait
+/// beside the order and are merged into it in one pass when it is next read, so making N of them
+/// in a row takes time in step with N, not N squared. Beside the order the set keeps a cull table (<see cref="SpriteCullTable"/>), so
 /// that <see cref="CollectNear"/> finds the few sprites near the view without visiting every renderer.
 /// </summary>
 public sealed class SpriteSet
@@ -17,6 +19,8 @@ public sealed class SpriteSet
     private readonly List<SpriteRenderer> inOrder = new();
     // Each renderer's slot in the cull table, in step with inOrder.
     private readonly List<int> slotsInOrder = new();
+    // Renderers placed since the order was last read that do not go at its end, waiting to be merged in.
+    private readonly List<SpriteRenderer> waiting = new();
     private readonly PoseTable poses;
     private long nextSequence;
     private bool hasRemoved;
@@ -61,7 +65,7 @@ public sealed class SpriteSet
     {
         get
         {
-            DropRemoved();
+            Settle();
             return inOrder;
         }
     }
@@ -77,7 +81,7 @@ public sealed class SpriteSet
     /// </summary>
     public void CollectNear(Vector2 min, Vector2 max, List<SpriteRenderer> near)
     {
-        DropRemoved();
+        Settle();
         Cull.Refresh();
         // Entries under a posed root add up the same values in another order than the transforms do;
         // a hair of room (far less than a pixel) keeps their rounding from ever deciding.
@@ -113,9 +117,17 @@ public sealed class SpriteSet
         }
     }
 
+    /// <summary>The order as it stands: the waiting renderers merged in, the removed ones dropped.</summary>
+    private void Settle()
+    {
+        MergeWaiting();
+        DropRemoved();
+    }
+
     private void DropRemoved()
     {
         if (!hasRemoved) return;
+        MergeWaiting();
         hasRemoved = false;
         var kept = 0;
         for (var i = 0; i < inOrder.Count; i++)
@@ -149,8 +161,16 @@ public sealed class SpriteSet
     /// <summary>Takes a renderer out before its order changes (it is found by its order).</summary>
     internal void Lift(SpriteRenderer renderer)
     {
+        // One still waiting (just made, its order set as it is built: the newest, so it is found at
+        // once) only leaves the waiting list.
+        var waitingAt = waiting.LastIndexOf(renderer);
+        if (waitingAt >= 0)
+        {
+            waiting.RemoveAt(waitingAt);
+            return;
+        }
         // Gone first: a removed renderer's order may have changed since, unsorting the list.
-        DropRemoved();
+        Settle();
         var index = InsertionPoint(renderer.Order, renderer.Sequence);
         if (index < inOrder.Count && inOrder[index] == renderer)
         {
@@ -159,22 +179,50 @@ public sealed class SpriteSet
         }
     }
 
-    /// <summary>Puts a renderer at the place its order and sequence give it.</summary>
+    /// <summary>Puts a renderer at the place its order and sequence give it (at once when that is the end).</summary>
     internal void Place(SpriteRenderer renderer)
     {
-        DropRemoved();
         // The newest renderer comes after every other of its order: usually that is the end.
-        if (inOrder.Count == 0 || Before(inOrder[^1], renderer.Order, renderer.Sequence))
+        if (waiting.Count == 0 && (inOrder.Count == 0 || Before(inOrder[^1], renderer.Order, renderer.Sequence)))
         {
             inOrder.Add(renderer);
             slotsInOrder.Add(renderer.CullSlot);
         }
-        else
+        else waiting.Add(renderer);
+    }
+
+    /// <summary>Merges the waiting renderers into the order, in one pass from the end.</summary>
+    private void MergeWaiting()
+    {
+        if (waiting.Count == 0) return;
+        waiting.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        var kept = inOrder.Count;
+        var total = kept + waiting.Count;
+        // Room at the end, filled from the back with whichever of the two comes last.
+        for (var i = 0; i < waiting.Count; i++)
         {
-            var index = InsertionPoint(renderer.Order, renderer.Sequence);
-            inOrder.Insert(index, renderer);
-            slotsInOrder.Insert(index, renderer.CullSlot);
+            inOrder.Add(null!);
+            slotsInOrder.Add(0);
         }
+        var from = kept - 1;
+        var next = waiting.Count - 1;
+        for (var to = total - 1; next >= 0; to--)
+        {
+            var w = waiting[next];
+            if (from >= 0 && !Before(inOrder[from], w.Order, w.Sequence))
+            {
+                inOrder[to] = inOrder[from];
+                slotsInOrder[to] = slotsInOrder[from];
+                from--;
+            }
+            else
+            {
+                inOrder[to] = w;
+                slotsInOrder[to] = w.CullSlot;
+                next--;
+            }
+        }
+        waiting.Clear();
     }
 
     private static bool Before(SpriteRenderer m, int order, long sequence) =>
