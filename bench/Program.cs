@@ -153,6 +153,9 @@ if (sections.Contains("scale"))
         for (var i = 0; i < FramesPerBlock; i++) beside.Frame();
         besideNs[block] = Stopwatch.GetElapsedTime(started).TotalMilliseconds * 1e6 / FramesPerBlock / ScaleBesideWalkers;
         ratios[block] = bigNs[block] / besideNs[block];
+        // A long row: each block says it is done.
+        Console.WriteLine(string.Create(invariant,
+            $"scale block={block + 1}/{blocks} frame_ms={bigNs[block] * ScaleWalkers / 1e6:0.#} ratio={ratios[block]:0.00}"));
     }
     Console.WriteLine(string.Create(invariant,
         $"scale walkers={ScaleWalkers} game_seconds={big.GameSeconds:0} frame_ms={Median(bigNs) * ScaleWalkers / 1e6:0.#} " +
