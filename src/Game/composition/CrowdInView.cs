@@ -3,6 +3,7 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Game.Capsule;
 using CapsuleGuard.Game.Play;
+using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Composition;
 
@@ -125,6 +126,7 @@ public sealed class CrowdKeeper : Component
     private readonly List<(int End, float X)> remakes = [];
     private float leftEdge;
     private bool levelEndStopped;
+    private bool lost;
 
     /// <summary>Lays out lane <paramref name="lane"/> with <paramref name="count"/> walkers, centred on x = 0.</summary>
     internal void AddLane(int lane, int count)
@@ -170,6 +172,15 @@ public sealed class CrowdKeeper : Component
             // After the level's own start: its caption and panels are set up, and it never completes.
             World.Find("OYUN_KONTROL")?.SetActive(false);
             levelEndStopped = true;
+        }
+        if (lost) return;
+        if (Prefs.Get(Keys.Ölüm) != 0)
+        {
+            // A lost game takes every walker off; a measurement from here on is not of a crowd at play.
+            lost = true;
+            Log.Warning($"The crowd's game was lost: {Loss.Reason((LossCause)Prefs.Get(Keys.ÖlümNedeni))} " +
+                        "The crowd is not made again.");
+            return;
         }
         foreach (var (end, x) in remakes) Make(ends[end], x);
         remakes.Clear();
