@@ -187,6 +187,7 @@ public static class OptionsScene
         enter.PlaysClickSound = false;
         enter.AddListener(rebinding.RefuseEnter);
         SceneKit.TakeKeys(modal, cancel, enter);
+        modal.Add<PromptKeys>();
         modal.SetActive(false);
     }
 }

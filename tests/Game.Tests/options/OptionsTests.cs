@@ -91,6 +91,27 @@ public sealed class OptionsTests
     }
 
     [Theory]
+    [InlineData(Key.Left)]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Up)]
+    [InlineData(Key.Down)]
+    [InlineData(Key.Space)]
+    public void A_key_the_focus_also_uses_becomes_the_play_key_without_moving_the_focus_or_pressing_a_button(Key key)
+    {
+        var (world, options) = Open();
+        var row = ButtonOf(world, "tuş pause");
+        world.Ui.Focus.Focus(row);
+        Tap(world, Key.Enter);                 // presses the focused row's button
+        Assert.True(world.Find("tuş bekleme paneli")!.IsActive);
+
+        Tap(world, key);
+
+        Assert.Equal(key, options.Current.Controls[PlayAction.Pause]);
+        Assert.False(world.Find("tuş bekleme paneli")!.IsActive);
+        Assert.Same(row, world.Ui.Focus.Focused);
+    }
+
+    [Theory]
     // slider, start percent, keys, percent after, changes kept
     [InlineData(2, 50, new[] { Key.Right }, 60)]
     [InlineData(2, 55, new[] { Key.Right }, 60)]
