@@ -6,11 +6,13 @@ using CapsuleGuard.Game.Art;
 // Frame cost of the real play scene, headless, beside a flat-array loop doing the same per-walker
 // work; then a long run; then an hour of play recorded and verified as a replay (ReplayRows.cs); then
 // the game in real windows (see WindowRows.cs). Run from the repository
-// root: dotnet run -c Release --project bench [-- --rounds N] [-- --only headless,making,replay,window,idle]
+// root: dotnet run -c Release --project bench [-- --rounds N] [-- --only headless,scale,making,replay,window,idle]
 //   warm_up_seconds=4 blocks=9 frames_per_block=600 (figures are medians of the blocks)
 //   walkers=1000 frame_ms=0.04 flat_ms=0.014 ratio_to_flat=2.8 alloc_bytes_per_frame=0 gen0=0
 //   growth_10000_to_100000 frame=12.1 flat=9.8
 //   run_seconds=60 walkers=1000 gen0=0
+//   scale walkers=1000000 game_seconds=60 frame_ms=.. per_walker_ns=.. beside walkers=100000 per_walker_ns=..
+//     ratio=1.9 game_lost=no walkers_gone=0 off_pace=0
 // frame_ms is the wall time of one whole World.Frame(1/60 s), flat_ms that of one frame of the flat
 // loop; each is the median of the blocks' means, and ratio_to_flat the median of the blocks' own
 // ratios (the two are measured in turn, block by block, so both see the same machine).
@@ -31,6 +33,9 @@ int[] walkerCounts = [100, 1_000, 10_000, 100_000];
 // Ten seconds of frames at the window's 60 a second, the first three of them warm-up.
 const int WindowFrames = 600;
 int[] windowWalkerCounts = [1_000, 10_000];
+// The scale row plays a minute of this crowd, in blocks, each beside a block of the smaller one.
+const int ScaleWalkers = 1_000_000;
+const int ScaleBesideWalkers = 100_000;
 // Fields made and timed by the making rows.
 int[] makingCounts = [1_000, 10_000, 100_000, 1_000_000];
 
@@ -39,14 +44,14 @@ const double IdleSeconds = 30;
 
 var invariant = CultureInfo.InvariantCulture;
 var rounds = 3;
-HashSet<string> sections = ["headless", "making", "replay", "window", "idle"];
+HashSet<string> sections = ["headless", "scale", "making", "replay", "window", "idle"];
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], invariant);
     else if (args[i] == "--only" && i + 1 < args.Length) sections = [.. args[++i].Split(',')];
     else
     {
-        Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: [--rounds N] [--only headless,making,replay,window,idle]");
+        Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: [--rounds N] [--only headless,scale,making,replay,window,idle]");
         return;
     }
 }
@@ -123,6 +128,38 @@ if (sections.Contains("headless"))
         Console.WriteLine(string.Create(invariant, $"run_seconds={RunSeconds} walkers={LongRunWalkers} gen0={gen0}"));
         WarnIfDisturbed(field, LongRunWalkers);
     }
+}
+
+if (sections.Contains("scale"))
+{
+    // A minute of game time with a million walkers, in blocks of ten seconds, each followed by a
+    // block of the smaller crowd: the cost per walker of both, and what the big crowd lost that it
+    // should not have (the game, walkers, walkers' pace: all the layout's doing if any).
+    var big = new PlayField(art, ScaleWalkers);
+    var beside = NewField(ScaleBesideWalkers);
+    var blocks = (int)(RunSeconds / (FramesPerBlock * FrameSeconds));
+    var bigNs = new double[blocks];
+    var besideNs = new double[blocks];
+    var ratios = new double[blocks];
+    for (var block = 0; block < blocks; block++)
+    {
+        beside = FreshIfOld(beside, ScaleBesideWalkers, FramesPerBlock);
+        Settle();
+        var started = Stopwatch.GetTimestamp();
+        for (var i = 0; i < FramesPerBlock; i++) big.Frame();
+        bigNs[block] = Stopwatch.GetElapsedTime(started).TotalMilliseconds * 1e6 / FramesPerBlock / ScaleWalkers;
+
+        started = Stopwatch.GetTimestamp();
+        for (var i = 0; i < FramesPerBlock; i++) beside.Frame();
+        besideNs[block] = Stopwatch.GetElapsedTime(started).TotalMilliseconds * 1e6 / FramesPerBlock / ScaleBesideWalkers;
+        ratios[block] = bigNs[block] / besideNs[block];
+    }
+    Console.WriteLine(string.Create(invariant,
+        $"scale walkers={ScaleWalkers} game_seconds={big.GameSeconds:0} frame_ms={Median(bigNs) * ScaleWalkers / 1e6:0.#} " +
+        $"per_walker_ns={Median(bigNs):0.#} beside walkers={ScaleBesideWalkers} per_walker_ns={Median(besideNs):0.#} " +
+        $"ratio={Median(ratios):0.00} game_lost={(big.IsLost ? "yes" : "no")} " +
+        $"walkers_gone={ScaleWalkers - big.WalkerCount} off_pace={big.OffPaceWalkers}"));
+    WarnIfDisturbed(beside, ScaleBesideWalkers);
 }
 
 if (sections.Contains("replay")) ReplayRows.Run(art);
