@@ -49,6 +49,9 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public const string DirectTextVariable = "CAPSULE_GUARD_DIRECT_TEXT";
 
+    /// <summary>Set to 1, world sprites are drawn one raylib call each (to compare pictures against).</summary>
+    public const string SpriteCallsVariable = "CAPSULE_GUARD_SPRITE_CALLS";
+
     private readonly Log log;
     private RenderTexture2D target;
     private bool hasTarget;
@@ -99,7 +102,8 @@ internal sealed class GameWindow : IDisposable
             Raylib.CloseWindow();
             throw;
         }
-        renderer = new Renderer(atlas, font, drawCalls, ads, cacheText: Environment.GetEnvironmentVariable(DirectTextVariable) != "1");
+        renderer = new Renderer(atlas, font, drawCalls, ads, cacheText: Environment.GetEnvironmentVariable(DirectTextVariable) != "1",
+            writeQuads: Environment.GetEnvironmentVariable(SpriteCallsVariable) != "1");
     }
 
     /// <summary>

@@ -70,9 +70,15 @@ internal sealed partial class Renderer : IDisposable
         }
     }
 
+    /// <summary>False draws each world sprite with raylib's own textured-quad call, as the written quads must look.</summary>
+    private readonly bool writeQuads;
+
     /// <param name="cacheText">False draws every text letter by letter, as the cache's lines must look.</param>
-    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls, DemoAds.DemoAdNetwork? ads = null, bool cacheText = true)
+    /// <param name="writeQuads">False draws each world sprite with raylib's own call instead of writing its corners.</param>
+    public Renderer(SpriteAtlas atlas, LoadedFont font, DrawCallCounter drawCalls, DemoAds.DemoAdNetwork? ads = null,
+        bool cacheText = true, bool writeQuads = true)
     {
+        this.writeQuads = writeQuads;
         this.atlas = atlas;
         this.font = font;
         this.drawCalls = drawCalls;
@@ -155,7 +161,65 @@ internal sealed partial class Renderer : IDisposable
         }
     }
 
+    /// <summary>Quads written between two checks that the open batch has room for them.</summary>
+    private const int QuadsPerCheck = 256;
+
+    /// <summary>
+    /// The sprites' corners written straight into raylib's open batch, one run of quads per atlas page,
+    /// rather than one textured-quad call each: the corners, texture coordinates and mirroring are
+    /// worked out as raylib's own call does, so the picture is the same.
+    /// </summary>
     private void DrawSprites()
+    {
+        if (!writeQuads)
+        {
+            DrawSpritesOneByOne();
+            return;
+        }
+        if (spriteDraws.Count == 0) return;
+        var page = -1;
+        float pageWidth = 1, pageHeight = 1;
+        var tint = new RayColor(0, 0, 0, 0);
+        var hasTint = false;
+        var untilCheck = 0;
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < spriteDraws.Count; i++)
+        {
+            var (entry, placement, color) = spriteDraws[i];
+            if (entry.Page != page)
+            {
+                page = entry.Page;
+                var texture = atlas.Texture(page);
+                pageWidth = texture.Width;
+                pageHeight = texture.Height;
+                Rlgl.End();
+                Rlgl.SetTexture(texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Normal3f(0, 0, 1);
+                hasTint = false;
+                untilCheck = 0;
+            }
+            drawCalls.Draw(atlas.Texture(page).Id);
+            if (untilCheck == 0)
+            {
+                // Sends the batch when it is full, and goes on with the same page in the next.
+                Rlgl.CheckRenderBatchLimit(4 * QuadsPerCheck);
+                untilCheck = QuadsPerCheck;
+            }
+            untilCheck--;
+            if (!hasTint || color.R != tint.R || color.G != tint.G || color.B != tint.B || color.A != tint.A)
+            {
+                tint = color;
+                hasTint = true;
+                QuadWriter.Color(tint.R, tint.G, tint.B, tint.A);
+            }
+            WriteQuad(entry.Source, placement, pageWidth, pageHeight);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawSpritesOneByOne()
     {
         for (var i = 0; i < spriteDraws.Count; i++)
         {
@@ -167,6 +231,51 @@ internal sealed partial class Renderer : IDisposable
             drawCalls.Draw(texture.Id);
             Raylib.DrawTexturePro(texture, source, placement.Destination, placement.Origin, placement.Rotation, tint);
         }
+    }
+
+    /// <summary>One sprite's four corners, counter-clockwise from the top-left, with their texture coordinates.</summary>
+    private static void WriteQuad(Rectangle source, in SpritePlacement placement, float pageWidth, float pageHeight)
+    {
+        var u0 = source.X / pageWidth;
+        var u1 = (source.X + source.Width) / pageWidth;
+        var v0 = source.Y / pageHeight;
+        var v1 = (source.Y + source.Height) / pageHeight;
+        if (placement.FlipX) (u0, u1) = (u1, u0);
+        if (placement.FlipY) (v0, v1) = (v1, v0);
+
+        var dest = placement.Destination;
+        var origin = placement.Origin;
+        Vector2 topLeft, topRight, bottomLeft, bottomRight;
+        if (placement.Rotation == 0)
+        {
+            var x = dest.X - origin.X;
+            var y = dest.Y - origin.Y;
+            topLeft = new Vector2(x, y);
+            topRight = new Vector2(x + dest.Width, y);
+            bottomLeft = new Vector2(x, y + dest.Height);
+            bottomRight = new Vector2(x + dest.Width, y + dest.Height);
+        }
+        else
+        {
+            var radians = placement.Rotation * (MathF.PI / 180f);
+            var sin = MathF.Sin(radians);
+            var cos = MathF.Cos(radians);
+            var dx = -origin.X;
+            var dy = -origin.Y;
+            topLeft = new Vector2(dest.X + dx * cos - dy * sin, dest.Y + dx * sin + dy * cos);
+            topRight = new Vector2(dest.X + (dx + dest.Width) * cos - dy * sin, dest.Y + (dx + dest.Width) * sin + dy * cos);
+            bottomLeft = new Vector2(dest.X + dx * cos - (dy + dest.Height) * sin, dest.Y + dx * sin + (dy + dest.Height) * cos);
+            bottomRight = new Vector2(dest.X + (dx + dest.Width) * cos - (dy + dest.Height) * sin,
+                dest.Y + (dx + dest.Width) * sin + (dy + dest.Height) * cos);
+        }
+        QuadWriter.TexCoord(u0, v0);
+        QuadWriter.Vertex(topLeft.X, topLeft.Y);
+        QuadWriter.TexCoord(u0, v1);
+        QuadWriter.Vertex(bottomLeft.X, bottomLeft.Y);
+        QuadWriter.TexCoord(u1, v1);
+        QuadWriter.Vertex(bottomRight.X, bottomRight.Y);
+        QuadWriter.TexCoord(u1, v0);
+        QuadWriter.Vertex(topRight.X, topRight.Y);
     }
 
     // ------------------------------------------------------------------ canvases

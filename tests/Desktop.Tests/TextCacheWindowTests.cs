@@ -44,7 +44,7 @@ public sealed class TextCacheWindowTests
     }
 
     /// <summary>The largest difference of a colour channel between two pictures of one size, and where it is.</summary>
-    private static (int Difference, int X, int Y) WorstDifference(PngFile a, PngFile b)
+    internal static (int Difference, int X, int Y) WorstDifference(PngFile a, PngFile b)
     {
         var (worst, at) = (0, 0);
         for (var i = 0; i < a.Rgba.Length; i += 4)
