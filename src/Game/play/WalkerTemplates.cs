@@ -10,7 +10,8 @@ namespace CapsuleGuard.Game.Play;
 /// <summary>
 /// The eight walker templates, "canavar-1" to "canavar-4" and "karakter-1" to "karakter-4", so that
 /// copies are named "canavar-1(Clone)" and so on. Each copy is its own <c>karakter</c>: renderer, body,
-/// trigger box and clip player sit on the walker's object.
+/// trigger box and clip player sit on the walker's object. Copies are reused: a walker that has gone
+/// is made again from its own parts, put back as new, so a game's spawns make no garbage.
 /// </summary>
 public sealed class WalkerTemplates
 {
@@ -68,7 +69,7 @@ public sealed class WalkerTemplates
             walker.leaveSound = sounds.MonsterDies;
             walker.collideSound = sounds.MonstersCollide;
             AddMarks(o, walker, monsterPips, Popups);
-        });
+        }) { Reusable = true };
     }
 
     private Template Human<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
@@ -82,7 +83,7 @@ public sealed class WalkerTemplates
             var walker = Fill<T>(o, frames, kindClips, loop, Shade);
             walker.leaveSound = leaves;
             AddMarks(o, walker, humanPips, Popups);
-        });
+        }) { Reusable = true };
     }
 
     private static T Fill<T>(SceneObject o, Sprite[] frames, Clip[] clips, bool loop, SharedTint? shade) where T : Walker, new()

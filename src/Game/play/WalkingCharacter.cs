@@ -33,6 +33,22 @@ public abstract class WalkingCharacter : Component
     /// <summary>Walking speed in world units per second.</summary>
     public float hız = 1.0f;
 
+    /// <summary>Puts the walking fields back as a new character has them.</summary>
+    protected void RenewWalking()
+    {
+        animasyon = [];
+        karakter = null!;
+        spriteRenderer = null!;
+        ilerigeri = true;
+        sayac = 0;
+        animasyonzaman = 0;
+        fizik = null!;
+        yön = false;
+        tek_tur = false;
+        tagim = "";
+        hız = 1.0f;
+    }
+
     /// <summary>Takes the renderer, body and tag of <see cref="karakter"/>; one that starts on the right walks left.</summary>
     protected void BindWalking()
     {

@@ -22,12 +22,16 @@ public class CrowdInViewTests
         CapsuleGuardGame.Install(world, Art);
         world.LoadSceneNow(SceneNames.Level1Bölüm);
         CrowdInView.Fill(world, walkers);
-        var made = new HashSet<SceneObject>();
+        // Walkers are reused: a copy made is one that stands now and did not in the frame before.
+        var standingBefore = new HashSet<SceneObject>();
+        var made = 0;
 
         for (var frame = 0; frame < 60 * 15; frame++)
         {
             world.Frame(1 / 60.0);
-            foreach (var o in Walkers(world)) made.Add(o);
+            var standingNow = Walkers(world).ToHashSet();
+            made += standingNow.Count(o => !standingBefore.Contains(o));
+            standingBefore = standingNow;
         }
 
         Assert.Equal(0, world.Prefs.Get(Keys.Ölüm));
@@ -46,7 +50,7 @@ public class CrowdInViewTests
         if (walkers < 300) return;
         // Protected humans scored, and monsters met: both were replaced by new copies.
         Assert.True(world.Prefs.Get(Keys.ScoreSayı) > 0);
-        Assert.True(made.Count > walkers + walkers / 20, $"{made.Count} walkers made for {walkers}");
+        Assert.True(made > walkers + walkers / 20, $"{made} walkers made for {walkers}");
     }
 
     private static IEnumerable<SceneObject> Walkers(World world) =>
