@@ -97,6 +97,10 @@ public static class CrowdInView
 /// Keeps the crowd of <see cref="CrowdInView"/> at its size: lays out each lane, and makes a new
 /// walker at a lane's end for each one that went from that side, once the last one made there has
 /// walked a spacing on. Takes humans off once they walk past the crowd's left end.
+/// Where a walker would be is followed step by step with the physics, and a new walker walks from
+/// its first step: a human made again where one went then keeps its place in the line however long
+/// the frames are (had it stood still for its first frame or two, the one behind would close in by
+/// that much at every remake, and meet it after a few on a slow machine).
 /// </summary>
 public sealed class CrowdKeeper : Component
 {
@@ -124,7 +128,7 @@ public sealed class CrowdKeeper : Component
     private readonly List<LaneEnd> ends = [];
     /// <summary>The humans' lane, watched for humans that walk off its left end.</summary>
     private readonly List<CrowdMember> humanLane = [];
-    /// <summary>Humans that left the field in the lane (protected), to be made again where they were.</summary>
+    /// <summary>Humans that left the field in the lane (protected), to be made again where they would be now.</summary>
     private readonly List<(int End, float X)> remakes = [];
     private float leftEdge;
     private bool levelEndStopped;
@@ -186,10 +190,8 @@ public sealed class CrowdKeeper : Component
         }
         foreach (var (end, x) in remakes) Make(ends[end], x);
         remakes.Clear();
-        var step = CrowdInView.WalkerSpeed * Time.DeltaTime;
         foreach (var end in ends)
         {
-            end.LastMadeX += end.Direction * step;
             if (end.Missing > 0 && Math.Abs(end.LastMadeX - end.X) >= CrowdInView.Spacing)
             {
                 end.Missing--;
@@ -204,6 +206,19 @@ public sealed class CrowdKeeper : Component
             if (human.Owner.IsDestroyRequested || human.Owner.Transform.Position.X >= leftEdge - CrowdInView.Spacing) continue;
             human.walkedOff = true;
             World.Destroy(human.Owner);
+        }
+    }
+
+    /// <summary>The walkers move at each physics step: so do the places kept for those to be made.</summary>
+    protected override void OnPhysicsStep()
+    {
+        if (lost) return;
+        var step = CrowdInView.WalkerSpeed * Time.DeltaTime;
+        foreach (var end in ends) end.LastMadeX += end.Direction * step;
+        for (var i = 0; i < remakes.Count; i++)
+        {
+            var (end, x) = remakes[i];
+            remakes[i] = (end, x + ends[end].Direction * step);
         }
     }
 
@@ -235,6 +250,9 @@ public sealed class CrowdKeeper : Component
         behaviour.hız = CrowdInView.WalkerSpeed;
         // A walker takes its direction from its side of x = 0 when it starts; one told to walk left keeps it.
         if (end.Direction < 0) behaviour.yön = true;
+        // It walks from the next physics step on, as the places the keeper follows do, rather than
+        // from the step after its own first frame.
+        walker.Require<Engine.Physics.RigidBody>().Velocity = new Vector2(end.Direction * CrowdInView.WalkerSpeed, 0);
         var member = walker.Require<CrowdMember>();
         member.keeper = this;
         member.end = end.Index;

@@ -63,7 +63,7 @@ public abstract class WalkingCharacter : Component
     protected Vector2 WalkingVelocity => yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
 
     /// <summary>True when its way makes it face left, mirrored: a human walking left, a monster walking right.</summary>
-    protected bool FacesMirrored => (tagim == Walker.HumanTag && yön) || (tagim == Walker.MonsterTag && !yön);
+    public bool FacesMirrored => (tagim == Walker.HumanTag && yön) || (tagim == Walker.MonsterTag && !yön);
 
     /// <summary>One step of the walking frames, <paramref name="deltaSeconds"/> of the step's time on.</summary>
     protected void StepFrames(float deltaSeconds)
