@@ -158,6 +158,8 @@ public static class PlayScene
         var kit = new SceneKit(world, art);
         var clips = new FeedbackClips(art, calm: GameOptions.Of(world).Current.ReduceMotion);
         var walkers = new WalkerTemplates(art, clips);
+        // Their looks (lives and facing in each walking frame) are made ready with the scene, not as each first shows.
+        world.Sprites.WillShow(walkers.AllLooks);
 
         BuildField(kit);
         var launcher = BuildLauncher(kit, out var capsules);
