@@ -83,7 +83,7 @@ internal sealed partial class Renderer : IDisposable
         this.font = font;
         this.drawCalls = drawCalls;
         this.ads = ads;
-        if (cacheText) textCache = new TextCache(font, drawCalls);
+        if (cacheText) textCache = new TextCache(font, drawCalls, atlas);
     }
 
     /// <summary>The demo ad network whose ads are drawn over everything; null for none.</summary>

@@ -22,11 +22,20 @@ namespace CapsuleGuard.Desktop;
 /// drawing to finish); the frames after draw from it. When the cache is full it starts afresh with the
 /// lines of the current frame; a line that still finds no room is drawn letter by letter.
 /// </para>
+/// <para>
+/// The masks go into the rows the sprite atlas leaves free on its first page, when it can lend
+/// enough, so that text and sprites come from one texture: a menu of buttons and their captions is
+/// then drawn in a few draw calls instead of two per button. Otherwise the cache has a picture of
+/// its own.
+/// </para>
 /// </summary>
 internal sealed unsafe class TextCache : IDisposable
 {
-    /// <summary>Width and height of the cache picture.</summary>
+    /// <summary>Width and height of the cache picture, when it has one of its own.</summary>
     public const int Size = 2048;
+
+    /// <summary>The fewest rows of the atlas worth borrowing: fewer would push lines out too often.</summary>
+    private const int FewestLentRows = 512;
 
     /// <summary>The picture is cleared in bands of this many rows, as lines first reach them.</summary>
     private const int ClearStep = 128;
@@ -38,6 +47,8 @@ internal sealed unsafe class TextCache : IDisposable
     private readonly DrawCallCounter drawCalls;
     private readonly CachedLines lines;
     private readonly FontReach reach;
+    /// <summary>The atlas whose first page lends the cache its rows; null when the cache has its own picture.</summary>
+    private readonly SpriteAtlas? lender;
     // The lines asked for, and not found, in this frame's preparation and in the one before.
     private HashSet<TextKey> askedNow = new(64);
     private HashSet<TextKey> askedBefore = new(64);
@@ -54,11 +65,14 @@ internal sealed unsafe class TextCache : IDisposable
     private int clearedRows;
     private byte[] utf8 = new byte[256];
 
-    public TextCache(LoadedFont font, DrawCallCounter drawCalls, int size = Size)
+    /// <param name="atlas">The sprite atlas to borrow rows from (its art packed already), or null for a picture of the cache's own.</param>
+    public TextCache(LoadedFont font, DrawCallCounter drawCalls, SpriteAtlas? atlas)
     {
         this.font = font;
         this.drawCalls = drawCalls;
-        lines = new CachedLines(size);
+        var lent = atlas?.LendFreeRows(FewestLentRows) ?? 0;
+        lender = lent > 0 ? atlas : null;
+        lines = lent > 0 ? new CachedLines(SpriteAtlas.PageSize, lent) : new CachedLines(Size);
         reach = FontReach.Of(font.Font);
     }
 
@@ -138,7 +152,7 @@ internal sealed unsafe class TextCache : IDisposable
     /// turns it upright.
     /// </summary>
     private Rectangle Source(int x, int y, LineMasks masks) =>
-        new(x, lines.Size - y - masks.Height, masks.Width, -masks.Height);
+        new(x, target.Texture.Height - y - masks.Height, masks.Width, -masks.Height);
 
     /// <summary>How large the line's masks are: its letters as raylib places them, and the edge's copies round them.</summary>
     private LineMasks MasksFor(in TextKey key)
@@ -206,8 +220,12 @@ internal sealed unsafe class TextCache : IDisposable
         if (drawingInto) return;
         if (!hasTarget)
         {
-            target = GameWindow.LoadColourTarget(lines.Size, lines.Size);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            if (lender is not null) target = lender.LentTarget();
+            else
+            {
+                target = GameWindow.LoadColourTarget(lines.Width, lines.Height);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            }
             hasTarget = true;
         }
         Raylib.BeginTextureMode(target);
@@ -223,9 +241,9 @@ internal sealed unsafe class TextCache : IDisposable
     private void ClearRowsTo(int bottom)
     {
         if (bottom <= clearedRows) return;
-        var to = Math.Min(lines.Size, (bottom + ClearStep - 1) / ClearStep * ClearStep);
+        var to = Math.Min(lines.Height, (bottom + ClearStep - 1) / ClearStep * ClearStep);
         // Scissor mode sends the letters drawn so far first, so the clearing never wipes them out.
-        Raylib.BeginScissorMode(0, clearedRows, lines.Size, to - clearedRows);
+        Raylib.BeginScissorMode(0, clearedRows, lines.Width, to - clearedRows);
         Raylib.ClearBackground(Empty);
         Raylib.EndScissorMode();
         drawCalls.BreakBatch();
@@ -245,7 +263,8 @@ internal sealed unsafe class TextCache : IDisposable
     public void Dispose()
     {
         if (drawingInto) EndPreparing();
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        // A lent target is the atlas's.
+        if (hasTarget && lender is null) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
     }
 

@@ -31,10 +31,13 @@ public sealed class TextCacheWindowTests
 
         var lettersOutput = driver.GameOutput.Length;
         driver.GameEnvironment.Remove(GameWindow.DirectTextVariable);
-        driver.StartGame("--scene", scene, "--frames", "30", "--log-level", "debug", "--screenshot", Shot("cached"));
+        driver.StartGame("--scene", scene, "--frames", "30", "--log-level", "debug", "--stats", "--screenshot", Shot("cached"));
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
         // Else the two pictures could both be letters drawn one by one.
-        Assert.Matches(new Regex(@"Text: ([1-9]\d*) of the last frame's \1 lines drawn from the cache"), driver.GameOutput[lettersOutput..]);
+        var cachedOutput = driver.GameOutput[lettersOutput..];
+        Assert.Matches(new Regex(@"Text: ([1-9]\d*) of the last frame's \1 lines drawn from the cache"), cachedOutput);
+        // The cached lines lie in the sprite atlas's own texture: the whole still frame is one batch.
+        Assert.Equal("1", new Regex(@"draw_calls=(\d+)").Match(cachedOutput).Groups[1].Value);
 
         var letters = PngFile.Read(Shot("letters"));
         var cached = PngFile.Read(Shot("cached"));

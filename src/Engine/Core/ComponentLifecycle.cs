@@ -53,6 +53,7 @@ internal sealed class ComponentLifecycle
     {
         c.Handlers = HandlerCache.For(c.GetType());
         c.State = ComponentState.Added;
+        c.JoinsPaused = false;
         // Only components made by a builder are checked: outside one, fields are set after Add.
         if (buildDepth > 0) built.Add(c);
         joining.Add(c);
@@ -77,10 +78,39 @@ internal sealed class ComponentLifecycle
         }
         finally
         {
-            buildDepth--;
-            // A builder that failed leaves nothing for the next one's check.
-            if (!finished && buildDepth == 0) built.Clear();
+            EndBuild(finished);
         }
+        FinishBuild(what);
+    }
+
+    /// <summary><see cref="RunBuild(Action, string)"/> of a template's factory on its copy, without a delegate or text made for it.</summary>
+    public void RunBuild(Template template, SceneObject copy)
+    {
+        buildDepth++;
+        var finished = false;
+        try
+        {
+            template.Build(copy);
+            finished = true;
+        }
+        finally
+        {
+            EndBuild(finished);
+        }
+        FinishBuild(template);
+    }
+
+    private void EndBuild(bool finished)
+    {
+        buildDepth--;
+        // A builder that failed leaves nothing for the next one's check.
+        if (!finished && buildDepth == 0) built.Clear();
+    }
+
+    /// <summary>The outermost builder is done: its components' required fields are checked, and they wake.</summary>
+    /// <param name="what">What was built, for the message: a text, or a <see cref="Template"/>.</param>
+    private void FinishBuild(object what)
+    {
         if (buildDepth > 0) return;
         CheckRequiredFields(what);
         WakeReady();
@@ -317,7 +347,7 @@ internal sealed class ComponentLifecycle
         return false;
     }
 
-    private void CheckRequiredFields(string what)
+    private void CheckRequiredFields(object what)
     {
         try
         {
@@ -328,7 +358,7 @@ internal sealed class ComponentLifecycle
                 {
                     if (field.GetValue(c) is null)
                         throw new SceneConfigurationException(
-                            $"{what}: object '{c.Owner.Name}', component {c.GetType().Name}: field '{field.Name}' is not set.");
+                            $"{(what is Template template ? $"template '{template.Name}'" : what)}: object '{c.Owner.Name}', component {c.GetType().Name}: field '{MemberName(field)}' is not set.");
                 }
             }
         }
@@ -338,7 +368,11 @@ internal sealed class ComponentLifecycle
         }
     }
 
-    /// <summary>Which handlers each component type overrides, and which fields it requires.</summary>
+    /// <summary>The name a required field has in code: a property's own for the field behind it ("&lt;name&gt;k__BackingField").</summary>
+    private static string MemberName(FieldInfo field) =>
+        field.Name.StartsWith('<') && field.Name.IndexOf('>') is > 1 and var end ? field.Name[1..end] : field.Name;
+
+        /// <summary>Which handlers each component type overrides, and which fields it requires.</summary>
     private static class HandlerCache
     {
         private static readonly ConcurrentDictionary<Type, HandlerSet> handlers = new();

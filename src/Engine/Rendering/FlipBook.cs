@@ -21,72 +21,96 @@ namespace CapsuleGuard.Engine.Rendering;
 public sealed class FlipBook : Component
 {
     private FlipBookTable? table;
+    // What the book is while it has no slot in a table (before it joins, once its object has gone):
+    // handed to the table when it joins and back when it leaves.
+    private FlipBookState own = FlipBookState.New;
 
     /// <summary>Its slot in the table; -1 while it has none.</summary>
     internal int Slot = -1;
 
+    // Each value, where it is kept now: in the table while the book has a slot there, else here.
+    private ref Sprite[] FramesRef => ref Slot >= 0 ? ref table!.FramesAt(Slot) : ref own.Frames;
+    private ref SpriteRenderer? RendererRef => ref Slot >= 0 ? ref table!.RendererAt(Slot) : ref own.Renderer;
+    private ref int IndexRef => ref Slot >= 0 ? ref table!.IndexAt(Slot) : ref own.Index;
+    private ref bool ForwardsRef => ref Slot >= 0 ? ref table!.ForwardsAt(Slot) : ref own.Forwards;
+    private ref bool LoopsRef => ref Slot >= 0 ? ref table!.LoopsAt(Slot) : ref own.Loops;
+    private ref bool IsRunningRef => ref Slot >= 0 ? ref table!.RunningAt(Slot) : ref own.IsRunning;
+    private ref float RateRef => ref Slot >= 0 ? ref table!.RateAt(Slot) : ref own.Rate;
+    private ref double LimitRef => ref Slot >= 0 ? ref table!.LimitAt(Slot) : ref own.Limit;
+    private ref float TimeRef => ref Slot >= 0 ? ref table!.TimeAt(Slot) : ref own.Time;
+
     /// <summary>The row of sprites; none shows nothing.</summary>
     public Sprite[] Frames
     {
-        get => Table.FramesOf(this);
-        set => Table.FramesOf(this) = value ?? [];
+        get => FramesRef;
+        set => FramesRef = value ?? [];
     }
 
     /// <summary>Where the sprites are shown; none turns the pages without showing them.</summary>
     public SpriteRenderer? Renderer
     {
-        get => Table.RendererOf(this);
-        set => Table.RendererOf(this) = value;
+        get => RendererRef;
+        set => RendererRef = value;
     }
 
     /// <summary>The sprite shown at the next turn.</summary>
     public int Index
     {
-        get => Table.IndexOf(this);
-        set => Table.IndexOf(this) = value;
+        get => IndexRef;
+        set => IndexRef = value;
     }
 
     /// <summary>Which way a back-and-forth book is going (true = on through the row); a loop turns only while true.</summary>
     public bool Forwards
     {
-        get => Table.ForwardsOf(this);
-        set => Table.ForwardsOf(this) = value;
+        get => ForwardsRef;
+        set => ForwardsRef = value;
     }
 
     /// <summary>True = loop, false = back and forth.</summary>
     public bool Loops
     {
-        get => Table.LoopsOf(this);
-        set => Table.LoopsOf(this) = value;
+        get => LoopsRef;
+        set => LoopsRef = value;
     }
 
     /// <summary>The timer gathers the frame's game time this many times over; default 1.</summary>
     public float Rate
     {
-        get => Table.RateOf(this);
-        set => Table.RateOf(this) = value;
+        get => RateRef;
+        set => RateRef = value;
     }
 
     /// <summary>The page turns once the timer is above this; default 0.</summary>
     public double Limit
     {
-        get => Table.LimitOf(this);
-        set => Table.LimitOf(this) = value;
+        get => LimitRef;
+        set => LimitRef = value;
     }
 
     /// <summary>The time gathered towards the next turn.</summary>
     public float TimerTime
     {
-        get => Table.TimeOf(this);
-        set => Table.TimeOf(this) = value;
+        get => TimeRef;
+        set => TimeRef = value;
     }
 
     /// <summary>While false the book keeps its page and its time; default true.</summary>
     public bool IsRunning
     {
-        get => Table.IsRunning(this);
-        set => Table.SetRunning(this, value);
+        get => IsRunningRef;
+        set
+        {
+            IsRunningRef = value;
+            table?.Recount(this);
+        }
     }
+
+    /// <summary>Joins the table: what it was so far goes there.</summary>
+    internal FlipBookState TakeOwn() => own;
+
+    /// <summary>Leaves the table: it keeps what it was there.</summary>
+    internal void KeepOwn(in FlipBookState state) => own = state;
 
     /// <summary>
     /// One turn of the page by the rule of <paramref name="loops"/> and <paramref name="forwards"/>, for
@@ -140,7 +164,15 @@ public sealed class FlipBook : Component
         if (renderer is not null) renderer.Sprite = sprite;
     }
 
-    private FlipBookTable Table => table ?? throw new InvalidOperationException("A flip book is used once it is on an object.");
+    protected internal override bool IsRenewable => true;
+
+    /// <summary>Its state went with its slot when its object was removed; the next attach gives it a fresh one.</summary>
+    protected internal override void Renew()
+    {
+        base.Renew();
+        table = null;
+        own = FlipBookState.New;
+    }
 
     internal override void Attach()
     {
@@ -151,4 +183,20 @@ public sealed class FlipBook : Component
     internal override void Detach() => table!.Remove(this);
 
     internal override void OwnerActiveChanged() => table?.Recount(this);
+}
+
+/// <summary>A flip book's state: its row, page, way, mode, timer and running flag.</summary>
+internal struct FlipBookState
+{
+    public static FlipBookState New => new() { Frames = [], Index = 0, Forwards = true, Rate = 1, IsRunning = true };
+
+    public Sprite[] Frames;
+    public SpriteRenderer? Renderer;
+    public int Index;
+    public bool Forwards;
+    public bool Loops;
+    public bool IsRunning;
+    public float Rate;
+    public double Limit;
+    public float Time;
 }

@@ -50,25 +50,31 @@ public sealed class FlipBookTable
             Array.Resize(ref turning, size);
         }
         var slot = count++;
+        var state = book.TakeOwn();
         books[slot] = book;
-        times[slot] = 0;
-        rates[slot] = 1;
-        limits[slot] = 0;
-        frames[slot] = [];
-        renderers[slot] = null;
-        indices[slot] = 0;
-        forwards[slot] = true;
-        loops[slot] = false;
-        running[slot] = true;
+        times[slot] = state.Time;
+        rates[slot] = state.Rate;
+        limits[slot] = state.Limit;
+        frames[slot] = state.Frames;
+        renderers[slot] = state.Renderer;
+        indices[slot] = state.Index;
+        forwards[slot] = state.Forwards;
+        loops[slot] = state.Loops;
+        running[slot] = state.IsRunning;
         book.Slot = slot;
         Recount(book);
     }
 
-    /// <summary>Takes the book out; the last book moves into its slot.</summary>
+    /// <summary>Takes the book out, which keeps its state; the last book moves into its slot.</summary>
     internal void Remove(FlipBook book)
     {
         var slot = book.Slot;
         if (slot < 0) return;
+        book.KeepOwn(new FlipBookState
+        {
+            Frames = frames[slot], Renderer = renderers[slot], Index = indices[slot], Forwards = forwards[slot],
+            Loops = loops[slot], IsRunning = running[slot], Rate = rates[slot], Limit = limits[slot], Time = times[slot],
+        });
         var last = --count;
         if (slot != last)
         {
@@ -116,23 +122,13 @@ public sealed class FlipBookTable
         if (slot >= 0) turning[slot] = running[slot] && book.IsOwnerActive ? (byte)1 : (byte)0;
     }
 
-    internal bool IsRunning(FlipBook book) => running[SlotOf(book)];
-
-    internal void SetRunning(FlipBook book, bool value)
-    {
-        running[SlotOf(book)] = value;
-        Recount(book);
-    }
-
-    internal ref float TimeOf(FlipBook book) => ref times[SlotOf(book)];
-    internal ref float RateOf(FlipBook book) => ref rates[SlotOf(book)];
-    internal ref double LimitOf(FlipBook book) => ref limits[SlotOf(book)];
-    internal ref Sprite[] FramesOf(FlipBook book) => ref frames[SlotOf(book)];
-    internal ref SpriteRenderer? RendererOf(FlipBook book) => ref renderers[SlotOf(book)];
-    internal ref int IndexOf(FlipBook book) => ref indices[SlotOf(book)];
-    internal ref bool ForwardsOf(FlipBook book) => ref forwards[SlotOf(book)];
-    internal ref bool LoopsOf(FlipBook book) => ref loops[SlotOf(book)];
-
-    private static int SlotOf(FlipBook book) =>
-        book.Slot >= 0 ? book.Slot : throw new InvalidOperationException("The flip book's object has been removed.");
+    internal ref float TimeAt(int slot) => ref times[slot];
+    internal ref float RateAt(int slot) => ref rates[slot];
+    internal ref double LimitAt(int slot) => ref limits[slot];
+    internal ref Sprite[] FramesAt(int slot) => ref frames[slot];
+    internal ref SpriteRenderer? RendererAt(int slot) => ref renderers[slot];
+    internal ref int IndexAt(int slot) => ref indices[slot];
+    internal ref bool ForwardsAt(int slot) => ref forwards[slot];
+    internal ref bool LoopsAt(int slot) => ref loops[slot];
+    internal ref bool RunningAt(int slot) => ref running[slot];
 }

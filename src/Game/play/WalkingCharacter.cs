@@ -15,7 +15,16 @@ namespace CapsuleGuard.Game.Play;
 public abstract class WalkingCharacter : Component
 {
     /// <summary>Walking frames.</summary>
-    [Required] public Sprite[] animasyon = [];
+    [field: Required]
+    public Sprite[] animasyon
+    {
+        get;
+        set
+        {
+            field = value;
+            book?.Frames = value;
+        }
+    } = [];
     /// <summary>The object whose renderer, body and tag the character uses (its own object).</summary>
     [Required] public SceneObject karakter = null!;
     public SpriteRenderer spriteRenderer
@@ -92,6 +101,23 @@ public abstract class WalkingCharacter : Component
     /// <summary>Its renderer, body, way or speed was set (by anyone, also to the same value).</summary>
     protected virtual void OnWalkingChanged() { }
 
+    /// <summary>Puts the walking fields back as a new character has them.</summary>
+    protected void RenewWalking()
+    {
+        // The flip book went with the last life; the next start binds the object's book afresh.
+        book = null;
+        animasyon = [];
+        karakter = null!;
+        spriteRenderer = null!;
+        ilerigeri = true;
+        sayac = 0;
+        fizik = null!;
+        yön = false;
+        tek_tur = false;
+        tagim = "";
+        hız = 1.0f;
+    }
+
     /// <summary>Takes the renderer, body and tag of <see cref="karakter"/>; one that starts on the right walks left.</summary>
     protected void BindWalking()
     {
@@ -106,7 +132,7 @@ public abstract class WalkingCharacter : Component
     protected Vector2 WalkingVelocity => yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
 
     /// <summary>True when its way makes it face left, mirrored: a human walking left, a monster walking right.</summary>
-    protected bool FacesMirrored => (tagim == Walker.HumanTag && yön) || (tagim == Walker.MonsterTag && !yön);
+    public bool FacesMirrored => (tagim == Walker.HumanTag && yön) || (tagim == Walker.MonsterTag && !yön);
 
     // Once bound, the flip book that turns the walking frames for the character, in the world's
     // table, holds the frame, the direction and the mode.
