@@ -59,6 +59,20 @@ public abstract class Component
     protected internal virtual void OnRendererChanged() { }
     protected internal virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// True for types that can be put back as new by <see cref="Renew"/>: an object whose components
+    /// all can is kept when it goes, if its template is <see cref="Template.Reusable"/>, and made again
+    /// from the same parts. Such a type starts no routines (they would outlive its first life).
+    /// </summary>
+    protected internal virtual bool IsRenewable => false;
+
+    /// <summary>
+    /// Puts every field back to what a new component of this type holds, before the template fills it
+    /// again; an override calls the base one. The world has taken it out of every list by then, and
+    /// puts it back as it does a new one.
+    /// </summary>
+    protected internal virtual void Renew() { }
+
     /// <summary>Engine components register with their subsystem here (physics, clips, UI).</summary>
     internal virtual void Attach() { }
 

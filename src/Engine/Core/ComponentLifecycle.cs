@@ -70,10 +70,39 @@ internal sealed class ComponentLifecycle
         }
         finally
         {
-            buildDepth--;
-            // A builder that failed leaves nothing for the next one's check.
-            if (!finished && buildDepth == 0) built.Clear();
+            EndBuild(finished);
         }
+        FinishBuild(what);
+    }
+
+    /// <summary><see cref="RunBuild(Action, string)"/> of a template's factory on its copy, without a delegate or text made for it.</summary>
+    public void RunBuild(Template template, SceneObject copy)
+    {
+        buildDepth++;
+        var finished = false;
+        try
+        {
+            template.Build(copy);
+            finished = true;
+        }
+        finally
+        {
+            EndBuild(finished);
+        }
+        FinishBuild(template);
+    }
+
+    private void EndBuild(bool finished)
+    {
+        buildDepth--;
+        // A builder that failed leaves nothing for the next one's check.
+        if (!finished && buildDepth == 0) built.Clear();
+    }
+
+    /// <summary>The outermost builder is done: its components' required fields are checked, and they wake.</summary>
+    /// <param name="what">What was built, for the message: a text, or a <see cref="Template"/>.</param>
+    private void FinishBuild(object what)
+    {
         if (buildDepth > 0) return;
         CheckRequiredFields(what);
         WakeReady();
@@ -253,7 +282,7 @@ internal sealed class ComponentLifecycle
         return false;
     }
 
-    private void CheckRequiredFields(string what)
+    private void CheckRequiredFields(object what)
     {
         try
         {
@@ -264,7 +293,7 @@ internal sealed class ComponentLifecycle
                 {
                     if (field.GetValue(c) is null)
                         throw new SceneConfigurationException(
-                            $"{what}: object '{c.Owner.Name}', component {c.GetType().Name}: field '{field.Name}' is not set.");
+                            $"{(what is Template template ? $"template '{template.Name}'" : what)}: object '{c.Owner.Name}', component {c.GetType().Name}: field '{field.Name}' is not set.");
                 }
             }
         }

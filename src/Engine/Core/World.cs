@@ -47,6 +47,11 @@ public sealed class World : IDisposable
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<SceneObject> destroyQueue = new();
+    // Removed copies of reusable templates: the ones removed this frame wait until every list has
+    // let go of them (the next frame's reports), then they are kept by template to be made again.
+    private readonly List<SceneObject> leaving = new();
+    private readonly Dictionary<Template, Stack<SceneObject>> kept = new();
+    private bool unloading;
     private readonly ComponentLifecycle lifecycle = new();
     private readonly int maxPhysicsSteps;
     private double physicsAccumulator;
@@ -132,20 +137,39 @@ public sealed class World : IDisposable
     /// <summary>Creates an object of the running scene, optionally attached to a parent (local values).</summary>
     public SceneObject Create(string name, string tag = "Untagged", SceneObject? parent = null)
     {
-        var o = new SceneObject(this, name, tag);
+        // A copy being made again gets back the child of this name its last life had.
+        var o = parent?.TakeOldChild(name, tag) ?? new SceneObject(this, name, tag);
         if (parent is not null) o.Transform.SetParent(parent.Transform, keepWorldPosition: false);
         objects.Add(o);
         return o;
     }
 
-    /// <summary>Copies a template into the running scene as "&lt;name&gt;(Clone)" at a position and rotation.</summary>
+    /// <summary>
+    /// Copies a template into the running scene as "&lt;name&gt;(Clone)" at a position and rotation.
+    /// A copy of a <see cref="Template.Reusable"/> template that has gone is made again from its own
+    /// parts, put back as new, and is then just like a new copy.
+    /// </summary>
     public SceneObject Copy(Template template, Vector3 position, Vector3 rotation = default)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var o = Create(template.Name + "(Clone)", template.Tag);
+        SceneObject o;
+        if (kept.TryGetValue(template, out var spare) && spare.TryPop(out var again))
+        {
+            o = again;
+            o.BeginNextLife(template.CopyName, template.Tag);
+        }
+        else o = new SceneObject(this, template.CopyName, template.Tag) { MadeFrom = template };
+        objects.Add(o);
         o.Transform.Position = position;
         o.Transform.Rotation = rotation;
-        lifecycle.RunBuild(() => template.Build(o), $"template '{template.Name}'");
+        try
+        {
+            lifecycle.RunBuild(template, o);
+        }
+        finally
+        {
+            o.EndNextLife();
+        }
         return o;
     }
 
@@ -156,7 +180,8 @@ public sealed class World : IDisposable
         o.IsDestroyRequested = true;
         Poses.MarkDestroyRequested(o.Transform);
         destroyQueue.Add(o);
-        foreach (var child in o.Transform.Children) Destroy(child.Owner);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Destroy(children[i].Owner);
     }
 
     public SceneObject? Find(string name)
@@ -205,6 +230,9 @@ public sealed class World : IDisposable
         requestedScene = null;
         var build = Scenes.BuilderOf(name);
         UnloadScene();
+        // The copies kept belong to the old scene's templates.
+        leaving.Clear();
+        kept.Clear();
         Routines.Clear();
         physicsAccumulator = 0;
         Prefs.Flush();
@@ -275,6 +303,7 @@ public sealed class World : IDisposable
 
         // 6. Reports of what the tables changed since the last frame's, to the components concerned.
         HandOnReports();
+        if (leaving.Count > 0) KeepLeft();
 
         // 7. Frame steps.
         lifecycle.RunFrameSteps();
@@ -364,6 +393,17 @@ public sealed class World : IDisposable
             lifecycle.Remove(o);
             o.IsDestroyed = true;
         }
+        // Copies to be made again keep their children before these let go of them.
+        if (!unloading)
+        {
+            for (var i = 0; i < destroyQueue.Count; i++)
+            {
+                var o = destroyQueue[i];
+                if (o.MadeFrom is not { Reusable: true } || !o.CanLiveAgain()) continue;
+                o.KeepChildrenForNextLife();
+                leaving.Add(o);
+            }
+        }
         for (var i = 0; i < destroyQueue.Count; i++) destroyQueue[i].Transform.DetachForDestroy();
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
@@ -380,8 +420,33 @@ public sealed class World : IDisposable
     /// </summary>
     public void UnloadScene()
     {
-        foreach (var o in objects) Destroy(o);
-        RemoveDestroyed();
+        unloading = true;
+        try
+        {
+            foreach (var o in objects) Destroy(o);
+            RemoveDestroyed();
+        }
+        finally
+        {
+            unloading = false;
+        }
+    }
+
+    /// <summary>
+    /// The copies removed last frame are kept for their templates, now that every list has let go of
+    /// them: the handler lists (at this frame's starts), physics and clips (at the removal), the
+    /// reports (just handed on) and the sprite set's order (settled here).
+    /// </summary>
+    private void KeepLeft()
+    {
+        Sprites.Settle();
+        for (var i = 0; i < leaving.Count; i++)
+        {
+            var o = leaving[i];
+            if (!kept.TryGetValue(o.MadeFrom!, out var spare)) kept[o.MadeFrom!] = spare = new Stack<SceneObject>();
+            spare.Push(o);
+        }
+        leaving.Clear();
     }
 
     /// <summary>

@@ -46,6 +46,32 @@ public abstract class Walker : WalkingCharacter
 
     protected Walker() => can = Kind.Lives;
 
+    protected override bool IsRenewable => true;
+
+    /// <summary>A walker that went is made again: every field as a new walker of its kind has it.</summary>
+    protected override void Renew()
+    {
+        base.Renew();
+        RenewWalking();
+        degisim_zaman = 0;
+        can = Kind.Lives;
+        animasyon_ölüm = null!;
+        öldür = false;
+        geber = 1;
+        leaveSound = null;
+        collideSound = null;
+        ownRenderer = null!;
+        ownBody = null!;
+        gameOver = null!;
+        clock = null!;
+        marks = null;
+        livesTold = 0;
+        tintToCheck = true;
+        facingToCheck = true;
+        velocityToCheck = true;
+        velocityWritten = default;
+    }
+
     /// <summary>This walker kind's constants.</summary>
     public abstract WalkerKind Kind { get; }
 

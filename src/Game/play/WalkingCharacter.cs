@@ -33,6 +33,22 @@ public abstract class WalkingCharacter : Component
     /// <summary>Walking speed in world units per second.</summary>
     public float hız = 1.0f;
 
+    /// <summary>Puts the walking fields back as a new character has them.</summary>
+    protected void RenewWalking()
+    {
+        animasyon = [];
+        karakter = null!;
+        spriteRenderer = null!;
+        ilerigeri = true;
+        sayac = 0;
+        animasyonzaman = 0;
+        fizik = null!;
+        yön = false;
+        tek_tur = false;
+        tagim = "";
+        hız = 1.0f;
+    }
+
     /// <summary>Takes the renderer, body and tag of <see cref="karakter"/>; one that starts on the right walks left.</summary>
     protected void BindWalking()
     {
@@ -47,7 +63,7 @@ public abstract class WalkingCharacter : Component
     protected Vector2 WalkingVelocity => yön ? new Vector2(-hız, 0) : new Vector2(hız, 0);
 
     /// <summary>True when its way makes it face left, mirrored: a human walking left, a monster walking right.</summary>
-    protected bool FacesMirrored => (tagim == Walker.HumanTag && yön) || (tagim == Walker.MonsterTag && !yön);
+    public bool FacesMirrored => (tagim == Walker.HumanTag && yön) || (tagim == Walker.MonsterTag && !yön);
 
     /// <summary>One step of the walking frames, <paramref name="deltaSeconds"/> of the step's time on.</summary>
     protected void StepFrames(float deltaSeconds)
