@@ -118,7 +118,7 @@ public sealed class SpriteSet
     }
 
     /// <summary>The order as it stands: the waiting renderers merged in, the removed ones dropped.</summary>
-    private void Settle()
+    internal void Settle()
     {
         MergeWaiting();
         DropRemoved();

@@ -78,8 +78,10 @@ public static class CrowdInView
 
         var (lanes, perLane) = ShapeOf(walkerCount);
         var keeper = world.Create("kalabalık").Add<CrowdKeeper>();
-        keeper.humans = [templates.insan1, templates.insan2, templates.insan3, templates.insan4];
-        keeper.monsters = [templates.canavar1, templates.canavar2, templates.canavar3, templates.canavar4];
+        // The crowd's own copies of the walkers carry a member that tells the keeper when they go.
+        static Template Member(Template walker) => walker.Then(static o => o.Add<CrowdMember>());
+        keeper.humans = [Member(templates.insan1), Member(templates.insan2), Member(templates.insan3), Member(templates.insan4)];
+        keeper.monsters = [Member(templates.canavar1), Member(templates.canavar2), Member(templates.canavar3), Member(templates.canavar4)];
         var placed = 0;
         for (var lane = 0; lane < lanes; lane++)
         {
@@ -197,18 +199,13 @@ public sealed class CrowdKeeper : Component
                 end.LastMadeX = end.X;
             }
         }
+        // Humans leave the list when they go (Went); one going already is left alone.
         for (var i = humanLane.Count - 1; i >= 0; i--)
         {
             var human = humanLane[i];
-            var gone = human.Owner.IsDestroyRequested || human.Owner.IsDestroyed;
-            if (!gone && human.Owner.Transform.Position.X >= leftEdge - CrowdInView.Spacing) continue;
-            if (!gone)
-            {
-                human.walkedOff = true;
-                World.Destroy(human.Owner);
-            }
-            humanLane[i] = humanLane[^1];
-            humanLane.RemoveAt(humanLane.Count - 1);
+            if (human.Owner.IsDestroyRequested || human.Owner.Transform.Position.X >= leftEdge - CrowdInView.Spacing) continue;
+            human.walkedOff = true;
+            World.Destroy(human.Owner);
         }
     }
 
@@ -232,6 +229,15 @@ public sealed class CrowdKeeper : Component
     internal void Went(CrowdMember member)
     {
         var end = ends[member.end];
+        if (end.Humans)
+        {
+            var at = humanLane.IndexOf(member);
+            if (at >= 0)
+            {
+                humanLane[at] = humanLane[^1];
+                humanLane.RemoveAt(humanLane.Count - 1);
+            }
+        }
         if (end.Humans && !member.walkedOff) remakes.Add((member.end, member.Owner.Transform.Position.X));
         else end.Missing++;
     }
@@ -247,7 +253,7 @@ public sealed class CrowdKeeper : Component
         // It walks from the next physics step on, as the places the keeper follows do, rather than
         // from the step after its own first frame.
         walker.Require<Engine.Physics.RigidBody>().Velocity = new Vector2(end.Direction * CrowdInView.WalkerSpeed, 0);
-        var member = walker.Add<CrowdMember>();
+        var member = walker.Require<CrowdMember>();
         member.keeper = this;
         member.end = end.Index;
         if (end.Humans) humanLane.Add(member);
@@ -262,6 +268,16 @@ public sealed class CrowdMember : Component
     internal int end;
     /// <summary>True when the keeper took it off for walking past the crowd's end.</summary>
     internal bool walkedOff;
+
+    protected override bool IsRenewable => true;
+
+    protected override void Renew()
+    {
+        base.Renew();
+        keeper = null;
+        end = 0;
+        walkedOff = false;
+    }
 
     protected override void OnDestroyed() => keeper?.Went(this);
 }

@@ -33,6 +33,19 @@ public sealed class WalkerMarks : Component
     /// <summary>Hits taken, as the pips show them.</summary>
     public int HitsTaken => shownTaken;
 
+    protected override bool IsRenewable => true;
+
+    protected override void Renew()
+    {
+        base.Renew();
+        walker = null!;
+        looks = null!;
+        popups = null;
+        shownTaken = -1;
+        shownFacing = -1;
+        pointsShown = false;
+    }
+
     /// <summary>The walker tells these marks from now on; the pips show its lives at once.</summary>
     protected override void OnStart()
     {

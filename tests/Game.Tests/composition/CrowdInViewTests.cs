@@ -25,13 +25,17 @@ public class CrowdInViewTests
         CapsuleGuardGame.Install(world, Art);
         world.LoadSceneNow(SceneNames.Level1Bölüm);
         CrowdInView.Fill(world, walkers);
-        var made = new HashSet<SceneObject>();
+        // Walkers are reused: a copy made is one that stands now and did not in the frame before.
+        var standingBefore = new HashSet<SceneObject>();
+        var made = 0;
         var closest = float.PositiveInfinity;
 
         for (var frame = 0; frame < framesPerSecond * 15; frame++)
         {
             world.Frame(1.0 / framesPerSecond);
-            foreach (var o in Walkers(world)) made.Add(o);
+            var standingNow = Walkers(world).ToHashSet();
+            made += standingNow.Count(o => !standingBefore.Contains(o));
+            standingBefore = standingNow;
             closest = MathF.Min(closest, ClosestHumans(world));
         }
 
@@ -55,7 +59,7 @@ public class CrowdInViewTests
         if (walkers < 300) return;
         // Protected humans scored, and monsters met: both were replaced by new copies.
         Assert.True(world.Prefs.Get(Keys.ScoreSayı) > 0);
-        Assert.True(made.Count > walkers + walkers / 20, $"{made.Count} walkers made for {walkers}");
+        Assert.True(made > walkers + walkers / 20, $"{made} walkers made for {walkers}");
     }
 
     /// <summary>The smallest distance between two neighbours in the humans' line.</summary>
