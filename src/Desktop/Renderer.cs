@@ -313,7 +313,7 @@ internal sealed partial class Renderer : IDisposable
         }
     }
 
-    /// <summary>Puts the lines of the labels about to be drawn into the text cache, before the frame is drawn.</summary>
+    /// <summary>Puts the lines of the labels and ads about to be drawn into the text cache, before the frame is drawn.</summary>
     private void PrepareLabels(IReadOnlyList<Graphic> widgets)
     {
         if (textCache is null) return;
@@ -321,6 +321,7 @@ internal sealed partial class Renderer : IDisposable
         for (var i = 0; i < widgets.Count; i++)
             if (widgets[i] is Label label && TryGetBox(label, out var box))
                 ShowLabel(label, box, WithButtonState(label, label.Color), TextPass.Prepare);
+        PrepareAdTexts();
         textCache.EndPreparing();
     }
 
@@ -389,6 +390,7 @@ internal sealed partial class Renderer : IDisposable
 
     private void Frame(Rectangle box, float thickness, RayColor color)
     {
+        if (preparingAds) return;
         var entry = atlas.White;
         var texture = atlas.Texture(entry.Page);
         drawCalls.Draw(texture.Id, 4);

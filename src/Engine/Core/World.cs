@@ -69,6 +69,7 @@ public sealed class World : IDisposable
         maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
         Clock = new GameClock();
         Routines = new RoutineRunner(Clock);
+        FlipBooks = new FlipBookTable();
         Scenes = new SceneDirector();
         Input = new InputState();
         Poses = new PoseTable();
@@ -96,6 +97,8 @@ public sealed class World : IDisposable
     /// <summary>The sprite renderers of the running scene, in draw order.</summary>
     public SpriteSet Sprites { get; }
     public RoutineRunner Routines { get; }
+    /// <summary>The flip books of the running scene, turned once a frame just before the frame steps.</summary>
+    public FlipBookTable FlipBooks { get; }
 
     /// <summary>Positions and standing of the objects that have bodies or shapes, read by physics and culling.</summary>
     internal PoseTable Poses { get; }
@@ -229,6 +232,13 @@ public sealed class World : IDisposable
 
     internal void OnObjectActivated(SceneObject o) => lifecycle.WakeReady();
 
+    internal void PauseFrameSteps(Component c) => lifecycle.PauseFrameSteps(c);
+
+    internal void ResumeFrameSteps(Component c) => lifecycle.ResumeFrameSteps(c);
+
+    /// <summary>Every component that paused its frame steps takes them again from here on (in this frame if not yet passed).</summary>
+    public void ResumeAllFrameSteps() => lifecycle.ResumeAllFrameSteps();
+
     // ---------------------------------------------------------------- scenes
 
     /// <summary>Asks for a scene of <see cref="Scenes"/>; it is loaded at the end of the current frame.</summary>
@@ -292,7 +302,8 @@ public sealed class World : IDisposable
     /// flag changed since the last frame's reports (by a step, a handler, a clip, anyone) reach the
     /// components of their objects (<see cref="Component.OnVelocityChanged"/>,
     /// <see cref="Component.OnRendererChanged"/>);</item>
-    /// <item>frame steps of all active components;</item>
+    /// <item>flip books turn (<see cref="FlipBooks"/>), then the frame steps of all active components
+    /// that have not paused them;</item>
     /// <item>deferred routines that are due;</item>
     /// <item>clip players advance by the frame's scaled time;</item>
     /// <item>end of frame: asked-for destruction (what it removes leaves physics, clips and the UI
@@ -333,7 +344,8 @@ public sealed class World : IDisposable
         HandOnReports();
         if (leaving.Count > 0) KeepLeft();
 
-        // 7. Frame steps.
+        // 7. Flip books turn, then the frame steps.
+        FlipBooks.Advance(Clock.FrameDeltaTime);
         lifecycle.RunFrameSteps();
 
         // 8. Deferred routines.

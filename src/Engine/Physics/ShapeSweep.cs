@@ -2,7 +2,8 @@
 // swept once per step for overlapping pairs; and the pair list the physics world compares.
 // - Assumes shapes move little per step (insertion sort), and objects without a parent are placed
 //   by their pose-table position alone.
-// - Data: the shape table (pose slot, extents, started), the sorted array with this step's geometry.
+// - Data: the shape table (pose slot, and what a shape is until it joins), the sorted array with
+//   each shape's measures, standing and this step's geometry, and where each shape sits in it.
 
 using CapsuleGuard.Engine.Core;
 
@@ -11,11 +12,14 @@ namespace CapsuleGuard.Engine.Physics;
 /// <summary>
 /// The broadphase: sort and sweep along x, over a table of the world's trigger shapes.
 /// <list type="bullet">
-/// <item>Every shape has a slot in the shape table (<see cref="TriggerShape.Slot"/>) holding what the
-/// step needs of it: its object's pose slot, whether it has started, and its measured extents. A
-/// shape on an object without a parent is measured once, and again only when its size or offset or
-/// the object's scale, angle or parent changes; each step then only places it at the object's
-/// position. A shape on a child is measured through the transforms every step.</item>
+/// <item>Every shape has a slot in the shape table (<see cref="TriggerShape.Slot"/>): its object's
+/// pose slot, and whether it has started until it joins the sorted array. From then on the array's
+/// entry holds all the step needs of the shape: its measured extents, whether it has started, and
+/// where it stood; a change to the shape is written into its entry, found through
+/// <c>entryOf</c>. A shape on an object without a parent is measured once, and again only when its
+/// size or offset or the object's scale, angle or parent changes; each step then only places it at
+/// the object's position, read from the pose table: one read per shape besides the array.
+/// A shape on a child is measured through the transforms every step.</item>
 /// <item>The shapes taking part sit in one array sorted by the left edge of their bounds, kept from
 /// step to step. Walkers and capsules move little per step, so an insertion sort puts it back in
 /// order in about one pass; a step that would shift too much (a scene's worth of new shapes, many
@@ -34,28 +38,36 @@ namespace CapsuleGuard.Engine.Physics;
 /// </summary>
 internal sealed class ShapeSweep(PoseTable poses)
 {
-    /// <summary>A shape's place in the sorted array: where it stands this step and the pair filter.</summary>
+    /// <summary>
+    /// A shape's place in the sorted array: its measures, where it stands this step and the pair
+    /// filter, side by side, so placing and sweeping it reads nothing else of the shape.
+    /// </summary>
     private struct Entry
     {
         /// <summary>This step's geometry; its left edge is the sort key.</summary>
         public ShapeGeometry Geometry;
+        /// <summary>The shape measured for its object's scale and angle (valid while <see cref="IsMeasured"/>).</summary>
+        public ShapeExtents Extents;
         /// <summary>The shape's slot in the shape table.</summary>
         public int Shape;
         /// <summary>The object's pose slot: two shapes of one object never pair.</summary>
         public int Pose;
-        public bool TakesPart;
-        /// <summary>The object or a parent has a body, so the shape may pair with static shapes.</summary>
-        public bool HasBody;
-    }
-
-    /// <summary>What the step keeps of a shape between steps.</summary>
-    private struct ShapeState
-    {
-        public ShapeExtents Extents;
-        public int Pose;
         /// <summary>The object's layout number the extents were measured at.</summary>
         public int MeasuredLayout;
         public bool IsMeasured;
+        public bool HasStarted;
+        public bool TakesPart;
+        /// <summary>The object or a parent has a body, so the shape may pair with static shapes.</summary>
+        public bool HasBody;
+        /// <summary>Its object was removed: the entry goes at the next release.</summary>
+        public bool IsDetached;
+    }
+
+    /// <summary>What the step keeps of a shape outside the sorted array.</summary>
+    private struct ShapeState
+    {
+        public int Pose;
+        /// <summary>Started before it joined the array (afterwards its entry says).</summary>
         public bool HasStarted;
         public bool IsDetached;
     }
@@ -68,6 +80,8 @@ internal sealed class ShapeSweep(PoseTable poses)
     private readonly List<int> detachedSlots = new();
 
     private Entry[] entries = new Entry[64];
+    /// <summary>Where each shape slot's entry sits in <see cref="entries"/>; -1 until it joins.</summary>
+    private int[] entryOf = new int[64];
     private int count;
     private readonly List<int> joining = new();
     private float[] sortKeys = new float[64];
@@ -81,8 +95,10 @@ internal sealed class ShapeSweep(PoseTable poses)
             Array.Resize(ref shapes, slot * 2);
             Array.Resize(ref handles, slot * 2);
             Array.Resize(ref freeSlots, slot * 2);
+            Array.Resize(ref entryOf, slot * 2);
         }
         shapes[slot] = new ShapeState { Pose = pose };
+        entryOf[slot] = -1;
         handles[slot] = shape;
         shape.Slot = slot;
         joining.Add(slot);
@@ -93,18 +109,25 @@ internal sealed class ShapeSweep(PoseTable poses)
     {
         shape.IsDetached = true;
         shapes[shape.Slot].IsDetached = true;
+        var entry = entryOf[shape.Slot];
+        if (entry >= 0) entries[entry].IsDetached = true;
         detachedSlots.Add(shape.Slot);
     }
 
     public void MarkStarted(TriggerShape shape)
     {
-        if (shape.Slot >= 0) shapes[shape.Slot].HasStarted = true;
+        if (shape.Slot < 0) return;
+        shapes[shape.Slot].HasStarted = true;
+        var entry = entryOf[shape.Slot];
+        if (entry >= 0) entries[entry].HasStarted = true;
     }
 
     /// <summary>The shape's size or offset changed: it is measured again at the next step.</summary>
     public void MarkChanged(TriggerShape shape)
     {
-        if (shape.Slot >= 0) shapes[shape.Slot].IsMeasured = false;
+        if (shape.Slot < 0) return;
+        var entry = entryOf[shape.Slot];
+        if (entry >= 0) entries[entry].IsMeasured = false;
     }
 
     /// <summary>Brings the array up to date and adds every overlapping pair that reports to <paramref name="pairs"/>.</summary>
@@ -128,7 +151,8 @@ internal sealed class ShapeSweep(PoseTable poses)
         kept = 0;
         for (var i = 0; i < count; i++)
         {
-            if (shapes[entries[i].Shape].IsDetached) continue;
+            if (entries[i].IsDetached) continue;
+            entryOf[entries[i].Shape] = kept;
             entries[kept++] = entries[i];
         }
         count = kept;
@@ -139,6 +163,7 @@ internal sealed class ShapeSweep(PoseTable poses)
             handles[slot]!.Slot = -1;
             handles[slot] = null;
             shapes[slot] = default;
+            entryOf[slot] = -1;
             freeSlots[freeCount++] = slot;
         }
         detachedSlots.Clear();
@@ -155,7 +180,11 @@ internal sealed class ShapeSweep(PoseTable poses)
             var slot = joining[i];
             // Sorted to the end until it takes part.
             var nowhere = new ShapeGeometry(ShapeKind.Box, float.MaxValue, float.MaxValue, 0, 0);
-            entries[count++] = new Entry { Geometry = nowhere, Shape = slot, Pose = shapes[slot].Pose };
+            entryOf[slot] = count;
+            entries[count++] = new Entry
+            {
+                Geometry = nowhere, Shape = slot, Pose = shapes[slot].Pose, HasStarted = shapes[slot].HasStarted,
+            };
         }
         joining.Clear();
     }
@@ -182,9 +211,11 @@ internal sealed class ShapeSweep(PoseTable poses)
             while (j >= 0 && entries[j].Geometry.MinX > key)
             {
                 entries[j + 1] = entries[j];
+                entryOf[entries[j + 1].Shape] = j + 1;
                 j--;
             }
             entries[j + 1] = moving;
+            entryOf[moving.Shape] = j + 1;
             shiftBudget -= i - 1 - j;
             sortAll = shiftBudget < 0;
         }
@@ -194,18 +225,17 @@ internal sealed class ShapeSweep(PoseTable poses)
     /// <summary>Where the shape stands this step, and whether it takes part; one that does not keeps its last place.</summary>
     private void Place(ref Entry e, PoseState[] states)
     {
-        ref var shape = ref shapes[e.Shape];
         ref readonly var pose = ref states[e.Pose];
         var standing = pose.Flags;
-        e.TakesPart = shape.HasStarted && (standing & (PoseFlags.Active | PoseFlags.DestroyRequested)) == PoseFlags.Active;
+        e.TakesPart = e.HasStarted && (standing & (PoseFlags.Active | PoseFlags.DestroyRequested)) == PoseFlags.Active;
         if (!e.TakesPart) return;
 
         ShapeGeometry geometry;
         bool hasBody;
         if ((standing & PoseFlags.Root) != 0)
         {
-            if (!shape.IsMeasured || shape.MeasuredLayout != pose.Layout) Measure(ref shape, e.Shape);
-            geometry = shape.Extents.At(pose.Position.X, pose.Position.Y);
+            if (!e.IsMeasured || e.MeasuredLayout != pose.Layout) Measure(ref e);
+            geometry = e.Extents.At(pose.Position.X, pose.Position.Y);
             hasBody = pose.BodyCount > 0;
         }
         else
@@ -224,12 +254,12 @@ internal sealed class ShapeSweep(PoseTable poses)
         e.HasBody = hasBody;
     }
 
-    private void Measure(ref ShapeState shape, int slot)
+    private void Measure(ref Entry e)
     {
-        var transform = poses.Transforms[shape.Pose]!;
-        shape.Extents = handles[slot]!.Extents(transform.Scale, transform.RotationZ);
-        shape.MeasuredLayout = poses.States[shape.Pose].Layout;
-        shape.IsMeasured = true;
+        var transform = poses.Transforms[e.Pose]!;
+        e.Extents = handles[e.Shape]!.Extents(transform.Scale, transform.RotationZ);
+        e.MeasuredLayout = poses.States[e.Pose].Layout;
+        e.IsMeasured = true;
     }
 
     private bool HasBody(Transform? transform)
@@ -244,6 +274,7 @@ internal sealed class ShapeSweep(PoseTable poses)
         if (sortKeys.Length < count) sortKeys = new float[entries.Length];
         for (var i = 0; i < count; i++) sortKeys[i] = entries[i].Geometry.MinX;
         Array.Sort(sortKeys, entries, 0, count);
+        for (var i = 0; i < count; i++) entryOf[entries[i].Shape] = i;
     }
 
     private void Sweep(PairList pairs)

@@ -10,7 +10,7 @@ namespace CapsuleGuard.Game.Play;
 /// <summary>
 /// The eight walker templates, "canavar-1" to "canavar-4" and "karakter-1" to "karakter-4", so that
 /// copies are named "canavar-1(Clone)" and so on. Each copy is its own <c>karakter</c>: renderer, body,
-/// trigger box and clip player sit on the walker's object. Its walking frames have its pips drawn
+/// trigger box, clip player and the flip book of its walking frames sit on the walker's object. Its walking frames have its pips drawn
 /// in (<see cref="WalkerLooks"/>), so a walker is one sprite to draw, pips and all. Copies are
 /// reused: a walker that has gone is made again from its own parts, put back as new, so a game's
 /// spawns make no garbage.
@@ -107,6 +107,8 @@ public sealed class WalkerTemplates
         box.Offset = BoxOffset;
         var player = o.Add<ClipPlayer>();
         foreach (var clip in clips) player.Add(clip);
+        // Turns the walking frames once the walker has started.
+        o.Add<FlipBook>().IsRunning = false;
         var walker = o.Add<T>();
         walker.animasyon = frames;
         walker.karakter = o;
