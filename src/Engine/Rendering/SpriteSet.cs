@@ -9,7 +9,7 @@ namespace CapsuleGuard.Engine.Rendering;
 /// equal orders in the order the renderers were added. The order is kept as renderers come, go and
 /// change their order, so drawing a frame never sorts: a new renderer is inserted at its place, a
 /// changed order moves one renderer, and removed ones are dropped in one pass when the set is next
-/// read or changed. Renderers that belong before the end (a crowd's walkers below their pips) wait
+/// read or changed. Renderers that belong before the end (a crowd's walkers, below the effects over them) wait
 /// beside the order and are merged into it in one pass when it is next read, so making N of them
 /// in a row takes time in step with N, not N squared. Beside the order the set keeps a cull table (<see cref="SpriteCullTable"/>), so
 /// that <see cref="CollectNear"/> finds the few sprites near the view without visiting every renderer.
