@@ -17,16 +17,17 @@ namespace CapsuleGuard.Desktop;
 /// Lines are drawn into the cache in <see cref="BeginPreparing"/> ... <see cref="EndPreparing"/>,
 /// before the frame itself is drawn, so the frame never switches render target midway. A line is
 /// cached the second frame in a row it is asked for: one whose letters grow and shrink frame by frame
-/// would never be drawn from the cache, and is not drawn into it. In a frame that drew lines into the
-/// cache every line is drawn letter by letter (software GL would otherwise wait there for the cache's
-/// drawing to finish); the frames after draw from it. When the cache is full it starts afresh with the
-/// lines of the current frame; a line that still finds no room is drawn letter by letter.
+/// would never be drawn from the cache, and is not drawn into it. When the cache is full it starts
+/// afresh with the lines of the current frame; a line that still finds no room is drawn letter by
+/// letter.
 /// </para>
 /// <para>
 /// The masks go into the rows the sprite atlas leaves free on its first page, when it can lend
 /// enough, so that text and sprites come from one texture: a menu of buttons and their captions is
-/// then drawn in a few draw calls instead of two per button. Otherwise the cache has a picture of
-/// its own.
+/// then drawn in a few draw calls instead of two per button. Otherwise the cache has a picture of its
+/// own, and in a frame that drew lines into it every line is drawn letter by letter (software GL
+/// would otherwise wait there for the cache's drawing to finish; the frames after draw from it). In
+/// the atlas's rows there is nothing to gain by that: the frame's sprites come from the same texture.
 /// </para>
 /// </summary>
 internal sealed unsafe class TextCache : IDisposable
@@ -55,7 +56,7 @@ internal sealed unsafe class TextCache : IDisposable
     private RenderTexture2D target;
     private bool hasTarget;
     private bool drawingInto;
-    /// <summary>True when this frame drew lines into the cache: it then draws none from it.</summary>
+    /// <summary>True when this frame drew lines into the cache: with a picture of its own it then draws none from it.</summary>
     private bool drewIntoThisFrame;
     private bool startedAfreshThisFrame;
     // Lines of the frame drawn so far, from the cache and not.
@@ -125,7 +126,7 @@ internal sealed unsafe class TextCache : IDisposable
     /// </summary>
     public bool TryDraw(in TextKey key, Vector2 at, RayColor tint, RayColor edgeTint)
     {
-        if (drewIntoThisFrame || !lines.TryUse(key, out var line))
+        if ((drewIntoThisFrame && lender is null) || !lines.TryUse(key, out var line))
         {
             drawnByLetters++;
             return false;

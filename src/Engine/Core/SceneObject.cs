@@ -56,7 +56,11 @@ public sealed class SceneObject
         var active = isActiveSelf && (parent is null || parent.Owner.isActiveInTree);
         if (active == isActiveInTree) return;
         isActiveInTree = active;
-        for (var i = 0; i < components.Count; i++) components[i].IsOwnerActive = active;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].IsOwnerActive = active;
+            components[i].OwnerActiveChanged();
+        }
         World.Poses.SetActive(Transform, active);
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].Owner.RefreshActiveInTree();

@@ -61,6 +61,7 @@ public class WalkerReuseTests(ArtFixture art) : IClassFixture<ArtFixture>
     [
         (typeof(SpriteRenderer), "Sequence"), (typeof(SpriteRenderer), "CullSlot"), (typeof(RigidBody), "Index"),
         (typeof(TriggerShape), "Id"), (typeof(TriggerShape), "Slot"), (typeof(ClipPlayer), "Registration"),
+        (typeof(FlipBook), "Slot"), (typeof(Component), "FrameStepPlace"),
         // The body's values are compared through its properties: a reused body keeps its holder.
         (typeof(RigidBody), "detached"),
     ];
