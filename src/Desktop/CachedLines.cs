@@ -16,12 +16,13 @@ internal readonly record struct LineMasks(int Width, int Height, int PenX, int P
 internal readonly record struct CachedLine(int X, int Y, LineMasks Masks);
 
 /// <summary>
-/// Which lines the text cache holds and where, on one square picture packed in shelves, and which
-/// frame last used each. When a new line finds no room, the cache can start afresh with the lines the
-/// current frame has used so far (<see cref="ClearKeepingThisFrame"/>), if some line held has gone
-/// out of use: used neither this frame nor the last (a frame asks for its lines one by one, so those
-/// it has not asked for yet are known only from the last frame). Otherwise starting afresh would only
-/// push out lines still on screen, and the new line is drawn without the cache. Touches no GPU state.
+/// Which lines the text cache holds and where, on its picture (or the rows of one lent to it) packed
+/// in shelves, and which frame last used each. When a new line finds no room, the cache can start
+/// afresh with the lines the current frame has used so far (<see cref="ClearKeepingThisFrame"/>), if
+/// some line held has gone out of use: used neither this frame nor the last (a frame asks for its
+/// lines one by one, so those it has not asked for yet are known only from the last frame). Otherwise
+/// starting afresh would only push out lines still on screen, and the new line is drawn without the
+/// cache. Touches no GPU state.
 /// </summary>
 internal sealed class CachedLines
 {
@@ -40,14 +41,22 @@ internal sealed class CachedLines
     private int usedThisFrame;
     private int usedLastFrame;
 
-    public CachedLines(int size)
+    public CachedLines(int size) : this(size, size)
     {
-        Size = size;
-        packer = new ShelfPacker(size, maxPages: 1);
     }
 
-    /// <summary>Width and height of the cache picture, in pixels.</summary>
-    public int Size { get; }
+    public CachedLines(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        packer = new ShelfPacker(width, height, maxPages: 1);
+    }
+
+    /// <summary>Width of the cache's part of its picture, in pixels.</summary>
+    public int Width { get; }
+
+    /// <summary>Height of the cache's part of its picture, in pixels, from its top as drawn.</summary>
+    public int Height { get; }
 
     public int Count => held.Count;
 
@@ -96,7 +105,7 @@ internal sealed class CachedLines
 
     /// <summary>True when starting afresh would make room: some line held has gone out of use, and the masks fit an empty picture.</summary>
     public bool CanMakeRoomFor(LineMasks masks) =>
-        usedThisFrame + usedLastFrame < held.Count && masks.Width <= Size && masks.SlotHeight <= Size;
+        usedThisFrame + usedLastFrame < held.Count && masks.Width <= Width && masks.SlotHeight <= Height;
 
     /// <summary>
     /// Forgets every line and places again the ones used this frame, tallest first (see

@@ -63,7 +63,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Log log;
     private RenderTexture2D target;
     private bool hasTarget;
-    /// <summary>Draw calls of the last frame that drew the whole picture: what the picture takes, whatever changed since.</summary>
+    /// <summary>Draw calls of the last frame that drew the whole picture (frames that draw part of it take fewer), for the log.</summary>
     private int wholePictureDrawCalls;
     private readonly SpriteAtlas atlas;
     private readonly LoadedFont font;
@@ -251,7 +251,7 @@ internal sealed class GameWindow : IDisposable
             if (ShowsPictureAsItIs(view)) PresentAsItIs();
             else Present(view);
             if (renderer.DrewWholePicture) wholePictureDrawCalls = drawCalls.DrawCalls;
-            stats.Record(frameSeconds, wholePictureDrawCalls, LoopCost.Now(
+            stats.Record(frameSeconds, drawCalls.DrawCalls, LoopCost.Now(
                 Stopwatch.GetElapsedTime(started, drawn).TotalSeconds,
                 Stopwatch.GetElapsedTime(drawStarted, drawn).TotalSeconds));
 
@@ -269,7 +269,7 @@ internal sealed class GameWindow : IDisposable
         }
         log.Debug($"Left the frame loop after {frames} frames.");
         log.Debug(renderer.TextReport());
-        log.Debug(renderer.RedrawReport());
+        log.Debug($"{renderer.RedrawReport()} The last drawn whole took {wholePictureDrawCalls} draw calls.");
     }
 
     /// <summary>Writes the last logical frame of <paramref name="world"/> as a PNG; returns what went wrong, or null.</summary>

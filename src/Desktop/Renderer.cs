@@ -83,7 +83,7 @@ internal sealed partial class Renderer : IDisposable
         this.font = font;
         this.drawCalls = drawCalls;
         this.ads = ads;
-        if (cacheText) textCache = new TextCache(font, drawCalls);
+        if (cacheText) textCache = new TextCache(font, drawCalls, atlas);
     }
 
     /// <summary>The demo ad network whose ads are drawn over everything; null for none.</summary>
@@ -116,7 +116,8 @@ internal sealed partial class Renderer : IDisposable
         hovered = world.Ui.Hovered;
         // Asked before the widgets are collected: finding it walks the same widget list.
         var focused = world.Ui.Focus.Visible?.Owner.Get<RectLayout>();
-        // Pack new pictures (of this frame's sprites and widgets) before anything is drawn.
+        // Pack new pictures (those the scene said it will show, this frame's sprites and widgets) before anything is drawn.
+        PackToShow(world);
         PlaceSprites(world);
         var widgets = world.Ui.CollectDrawOrder();
         for (var i = 0; i < widgets.Count; i++)
@@ -173,6 +174,23 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();
+    }
+
+    // The world whose sprites to show were packed, and how many of them.
+    private World? toShowOf;
+    private int toShowPacked;
+
+    /// <summary>
+    /// Packs in one go the sprites the scene said it will show, as soon as it says so: a frame that
+    /// first shows one then neither packs it nor grows a page's pixels.
+    /// </summary>
+    private void PackToShow(World world)
+    {
+        var toShow = world.Sprites.ToShow;
+        if (world != toShowOf) (toShowOf, toShowPacked) = (world, 0);
+        if (toShow.Count == toShowPacked) return;
+        atlas.AddAll(toShow.Skip(toShowPacked));
+        toShowPacked = toShow.Count;
     }
 
     // ------------------------------------------------------------------ what changed
@@ -256,11 +274,12 @@ internal sealed partial class Renderer : IDisposable
             widgetBounds.Add(bounds);
             linesHeld.Add(heldNow);
         }
+        if (textCache is not null) PrepareAdTexts();
         textCache?.EndPreparing();
         if (!described) return;
         // A line drawn from the cache and the same line drawn letter by letter differ a little: a
         // label that goes from one to the other is drawn again.
-        var fromCache = textCache is { DrewIntoThisFrame: false } ? 1 : 0;
+        var fromCache = textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0;
         for (var i = 0; i < widgets.Count; i++)
         {
             var bounds = widgetBounds[i];
@@ -289,7 +308,8 @@ internal sealed partial class Renderer : IDisposable
         {
             if (banners[i] is not { IsVisible: true, Fill: { } fill } banner) continue;
             var box = ToScreen(banner.CanvasRect);
-            changes.Add(new PictureChanges.Item(BannerBounds(box), fill, Corners(box), new Vector4(banner.Size.IsFullWidth ? 1 : 0, 0, 0, 0)));
+            changes.Add(new PictureChanges.Item(BannerBounds(box), fill, Corners(box),
+                new Vector4(banner.Size.IsFullWidth ? 1 : 0, textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0, 0, 0)));
         }
     }
 
@@ -547,6 +567,7 @@ internal sealed partial class Renderer : IDisposable
 
     private void Frame(Rectangle box, float thickness, RayColor color)
     {
+        if (preparingAds) return;
         var entry = atlas.White;
         var texture = atlas.Texture(entry.Page);
         drawCalls.Draw(texture.Id, 4);

@@ -47,12 +47,24 @@ internal sealed partial class Renderer
         }
     }
 
+    /// <summary>True while the ads are walked only to ask the text cache for their lines: nothing is drawn then.</summary>
+    private bool preparingAds;
+
+    /// <summary>Asks the text cache for the lines of the ads on screen, as <see cref="DrawAds"/> will show them.</summary>
+    private void PrepareAdTexts()
+    {
+        preparingAds = true;
+        DrawAds();
+        preparingAds = false;
+    }
+
     private void DrawAds()
     {
         if (ads is null) return;
         var banners = ads.Network.Banners;
         for (var i = 0; i < banners.Count; i++)
-            if (banners[i] is { IsVisible: true, Fill: { } fill } banner && clip.Touches(BannerBounds(ToScreen(banner.CanvasRect))))
+            if (banners[i] is { IsVisible: true, Fill: { } fill } banner
+                && (preparingAds || clip.Touches(BannerBounds(ToScreen(banner.CanvasRect)))))
                 DrawBanner(banner, ads.HouseAd(fill));
         if (ads.Network.Showing is { } ad) DrawFullScreenAd(ads.Timer, ad, ads.HouseAd(ad.OnScreen));
     }
@@ -158,6 +170,7 @@ internal sealed partial class Renderer
 
     private void FillBox(Rectangle box, RayColor color)
     {
+        if (preparingAds) return;
         var white = atlas.White;
         var texture = atlas.Texture(white.Page);
         drawCalls.Draw(texture.Id);
@@ -166,16 +179,14 @@ internal sealed partial class Renderer
 
     private void DrawPicture(Engine.Rendering.Sprite sprite, Rectangle box)
     {
+        if (preparingAds) return;
         var entry = atlas.Get(sprite);
         var texture = atlas.Texture(entry.Page);
         drawCalls.Draw(texture.Id);
         Raylib.DrawTexturePro(texture, entry.Source, FitInside(box, sprite.Width, sprite.Height), default, 0, RayColor.White);
     }
 
-    /// <summary>
-    /// Text in a box, wrapped to its width and centred in its height, as labels are, with no edge.
-    /// Drawn letter by letter: the frame's preparation does not know the ads' texts, and they are few.
-    /// </summary>
+    /// <summary>Text in a box, wrapped to its width and centred in its height, as labels are, with no edge.</summary>
     private void DrawAdText(string text, float size, Rectangle box, TextAlign align, RayColor tint) =>
-        ShowText(text, size, box, align, tint, TextEdge.None, 0, default, TextPass.DrawLetters);
+        ShowText(text, size, box, align, tint, TextEdge.None, 0, default, preparingAds ? TextPass.Prepare : TextPass.Draw);
 }

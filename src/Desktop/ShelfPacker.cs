@@ -4,18 +4,19 @@ namespace CapsuleGuard.Desktop;
 public readonly record struct PackedSlot(int Page, int X, int Y);
 
 /// <summary>
-/// Packs rectangles onto square pages in shelves: rows as tall as their tallest picture, filled left
-/// to right. When a picture fits on no page a new page is opened; a picture larger than a page gets a
+/// Packs rectangles onto pages in shelves: rows as tall as their tallest picture, filled left to
+/// right. When a picture fits on no page a new page is opened; a picture larger than a page gets a
 /// page of its own size. Pages are never moved, so a slot stays valid once given (until
 /// <see cref="Clear"/>). A packer may be limited to a number of pages: it then opens no more, and a
-/// picture that finds no room is refused.
+/// picture that finds no room is refused. A page's foot can be closed (<see cref="EndPage"/>), so
+/// that its rows there are free for other use.
 /// </summary>
 public sealed class ShelfPacker
 {
     private sealed class Page(int width, int height)
     {
         public int Width { get; } = width;
-        public int Height { get; } = height;
+        public int Height { get; set; } = height;
         public int ShelfY;      // top of the open shelf
         public int ShelfHeight; // tallest picture on the open shelf
         public int CursorX;     // next free x on the open shelf
@@ -23,14 +24,21 @@ public sealed class ShelfPacker
 
     private readonly List<Page> pages = new();
 
-    public ShelfPacker(int pageSize, int maxPages = int.MaxValue)
+    public ShelfPacker(int pageSize, int maxPages = int.MaxValue) : this(pageSize, pageSize, maxPages)
+    {
+    }
+
+    public ShelfPacker(int pageWidth, int pageHeight, int maxPages)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxPages, 1);
-        PageSize = pageSize;
+        PageWidth = pageWidth;
+        PageHeight = pageHeight;
         MaxPages = maxPages;
     }
 
-    public int PageSize { get; }
+    public int PageWidth { get; }
+
+    public int PageHeight { get; }
 
     public int MaxPages { get; }
 
@@ -43,16 +51,16 @@ public sealed class ShelfPacker
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        if ((width > PageSize || height > PageSize) && pages.Count < MaxPages)
+        if ((width > PageWidth || height > PageHeight) && pages.Count < MaxPages)
         {
-            pages.Add(new Page(Math.Max(width, PageSize), Math.Max(height, PageSize)) { ShelfY = 0, ShelfHeight = height, CursorX = width });
+            pages.Add(new Page(Math.Max(width, PageWidth), Math.Max(height, PageHeight)) { ShelfY = 0, ShelfHeight = height, CursorX = width });
             return new PackedSlot(pages.Count - 1, 0, 0);
         }
         return TryAdd(width, height, out var slot) ? slot : throw new InvalidOperationException($"All {MaxPages} pages are full.");
     }
 
     /// <summary>
-    /// Places a picture on a page of <see cref="PageSize"/>, opening one while the limit allows;
+    /// Places a picture on a page of the usual size, opening one while the limit allows;
     /// false when the picture is larger than a page or no page has room for it.
     /// </summary>
     public bool TryAdd(int width, int height, out PackedSlot slot)
@@ -60,7 +68,7 @@ public sealed class ShelfPacker
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         slot = default;
-        if (width > PageSize || height > PageSize) return false;
+        if (width > PageWidth || height > PageHeight) return false;
         for (var i = 0; i < pages.Count; i++)
         {
             if (TryPlace(pages[i], width, height, out var x, out var y))
@@ -70,10 +78,22 @@ public sealed class ShelfPacker
             }
         }
         if (pages.Count >= MaxPages) return false;
-        pages.Add(new Page(PageSize, PageSize));
+        pages.Add(new Page(PageWidth, PageHeight));
         TryPlace(pages[^1], width, height, out var nx, out var ny);
         slot = new PackedSlot(pages.Count - 1, nx, ny);
         return true;
+    }
+
+    /// <summary>
+    /// Packs nothing more on the page below <paramref name="height"/> rows, which must hold every
+    /// picture placed there so far: later pictures go on the other pages.
+    /// </summary>
+    public void EndPage(int page, int height)
+    {
+        var p = pages[page];
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, p.ShelfY + p.ShelfHeight);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(height, p.Height);
+        p.Height = height;
     }
 
     /// <summary>Forgets every page and slot: packing starts again on an empty first page.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CapsuleGuard.Engine.Rendering;
 using Raylib_cs;
 
@@ -35,12 +36,16 @@ internal sealed class SpriteAtlas : IDisposable
         public byte[] Pixels = [];
         public Texture2D Texture;
         public bool HasTexture;
+        /// <summary>The rows, from the top, that the texture holds.</summary>
+        public int TextureRows;
         public int DirtyTop = int.MaxValue;
         public int DirtyBottom = -1;
         /// <summary>One past the lowest row any packed picture uses.</summary>
         public int UsedRows;
         /// <summary>One past the lowest row any looked-up picture uses: the texture must reach it.</summary>
         public int NeededRows;
+        /// <summary>Set when the page's foot is lent (<see cref="LendFreeRows"/>): its texture is then this target's.</summary>
+        public RenderTexture2D? Lent;
 
         public void EnsureRows(int rows)
         {
@@ -55,6 +60,8 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly ShelfPacker packer = new(PageSize);
     private readonly List<Page> pages = new();
     private readonly Dictionary<Sprite, AtlasEntry> entries = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Rows at the first page's foot lent out (<see cref="LendFreeRows"/>), 0 for none.</summary>
+    private int lentRows;
 
     public SpriteAtlas()
     {
@@ -87,6 +94,55 @@ internal sealed class SpriteAtlas : IDisposable
 
     public Texture2D Texture(int page) => pages[page].Texture;
 
+    /// <summary>
+    /// Lends the rows at the foot of the first page that no picture uses, so that something else drawn
+    /// by the GPU (the text cache's lines) comes from the same texture as the sprites and a frame of
+    /// both switches texture rarely. No picture is packed there from now on (later ones go onto
+    /// pages of their own), and the page's texture becomes a render target of the whole page (see
+    /// <see cref="LentTarget"/>). Touches no GPU state. Returns the rows lent, counted from the
+    /// texture's top row as drawn into (render targets are stored bottom row first, so they are the
+    /// stored rows from the page's height less the rows lent); 0, and nothing lent, when fewer than
+    /// <paramref name="fewest"/> are free or rows are lent already.
+    /// </summary>
+    public int LendFreeRows(int fewest)
+    {
+        var page = pages[0];
+        if (lentRows > 0) return 0;
+        var used = Math.Min(page.Height, RoundUp(page.UsedRows));
+        if (page.Height - used < fewest) return 0;
+        packer.EndPage(0, used);
+        lentRows = page.Height - used;
+        return lentRows;
+    }
+
+    /// <summary>
+    /// The first page as a render target, once its rows are lent: made on the first call, with every
+    /// picture packed on the page uploaded into it, so that the page's texture never has to be made
+    /// again. The atlas owns it. Call on the window's thread, between frames or while preparing one.
+    /// </summary>
+    public RenderTexture2D LentTarget()
+    {
+        if (lentRows == 0) throw new InvalidOperationException("No rows of the atlas are lent.");
+        var page = pages[0];
+        if (page.Lent is { } made) return made;
+        var target = GameWindow.LoadColourTarget(page.Width, page.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        var rows = page.Height - lentRows;
+        page.EnsureRows(rows);
+        if (page.HasTexture) Raylib.UnloadTexture(page.Texture);
+        page.Texture = target.Texture;
+        page.HasTexture = true;
+        page.TextureRows = rows;
+        Send(page, 0, rows);
+        page.Lent = target;
+        page.NeededRows = page.UsedRows;
+        page.DirtyTop = int.MaxValue;
+        page.DirtyBottom = -1;
+        // Every picture of the page is on the GPU now, and no more come: its copy here is not needed.
+        page.Pixels = [];
+        return target;
+    }
+
     private AtlasEntry Pack(Sprite sprite)
     {
         var slot = packer.Add(sprite.Width + 2 * Border, sprite.Height + 2 * Border);
@@ -106,58 +162,78 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// Sends what changed since the last call to the GPU: textures for pages whose looked-up pictures
-    /// they do not hold yet, and rows packed since into textures that already reach them.
+    /// Sends what changed since the last call to the GPU: the rows that looked-up pictures need and a
+    /// page's texture does not hold yet (into it, where it is tall enough, else into a texture made
+    /// anew), and rows packed since into the rows it holds.
     /// </summary>
     public void Upload()
     {
         foreach (var page in pages)
         {
             if (page.NeededRows == 0) continue;
-            if (page.HasTexture && page.NeededRows > page.Texture.Height)
+            if (page.HasTexture && page.NeededRows > page.TextureRows)
             {
-                Raylib.UnloadTexture(page.Texture);
-                page.HasTexture = false;
-                // Grown once, then to every packed row, so that drawing the rest never makes it again.
-                page.NeededRows = page.UsedRows;
+                // Grown to every packed row, so that drawing the rest never has to grow it again.
+                var rows = Math.Min(page.Height, RoundUp(page.UsedRows));
+                if (rows <= page.Texture.Height)
+                {
+                    Send(page, page.TextureRows, rows - page.TextureRows);
+                    page.TextureRows = rows;
+                }
+                else
+                {
+                    Raylib.UnloadTexture(page.Texture);
+                    page.HasTexture = false;
+                    page.NeededRows = page.UsedRows;
+                }
             }
             if (!page.HasTexture)
             {
                 MakeTexture(page, RoundUp(page.NeededRows));
             }
-            else if (page.DirtyBottom >= page.DirtyTop && page.DirtyTop < page.Texture.Height)
+            else if (page.DirtyBottom >= page.DirtyTop && page.DirtyTop < page.TextureRows)
             {
-                var bottom = Math.Min(page.DirtyBottom, page.Texture.Height - 1);
-                var rows = bottom - page.DirtyTop + 1;
-                var span = new ReadOnlySpan<byte>(page.Pixels, page.DirtyTop * page.Width * 4, rows * page.Width * 4);
-                Raylib.UpdateTextureRec(page.Texture, new Rectangle(0, page.DirtyTop, page.Width, rows), span);
+                var bottom = Math.Min(page.DirtyBottom, page.TextureRows - 1);
+                Send(page, page.DirtyTop, bottom - page.DirtyTop + 1);
             }
             page.DirtyTop = int.MaxValue;
             page.DirtyBottom = -1;
         }
     }
 
+    /// <summary>The page's rows from <paramref name="top"/> into its texture, which reaches them.</summary>
+    private static void Send(Page page, int top, int rows)
+    {
+        var span = new ReadOnlySpan<byte>(page.Pixels, top * page.Width * 4, rows * page.Width * 4);
+        Raylib.UpdateTextureRec(page.Texture, new Rectangle(0, top, page.Width, rows), span);
+    }
+
     private static int RoundUp(int rows) => Math.Max(RowStep, (rows + RowStep - 1) / RowStep * RowStep);
 
-    /// <summary>The page's first <paramref name="rows"/> rows as a texture, in one go, straight from its pixels.</summary>
+    /// <summary>
+    /// A texture holding the page's first <paramref name="rows"/> rows, sent in one go straight from its
+    /// pixels. Its height is a power of two: a row over the height is then an exact texture coordinate,
+    /// so nearest-neighbour sampling picks the same texels of a picture drawn at any scale whatever
+    /// height the page's texture has (it grows, and becomes the whole page once it lends its foot).
+    /// The rows below the ones sent hold no picture yet and are never sampled.
+    /// </summary>
     private static unsafe void MakeTexture(Page page, int rows)
     {
         rows = Math.Min(rows, page.Height);
+        var height = Math.Min((int)BitOperations.RoundUpToPowerOf2((uint)rows), page.Height);
         page.EnsureRows(rows);
-        fixed (byte* pixels = page.Pixels)
+        page.Texture = new Texture2D
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = page.Width,
-                Height = rows,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            page.Texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(page.Texture, TextureFilter.Point);
+            Id = Rlgl.LoadTexture(null, page.Width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = page.Width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         page.HasTexture = true;
+        page.TextureRows = rows;
+        Send(page, 0, rows);
+        Raylib.SetTextureFilter(page.Texture, TextureFilter.Point);
     }
 
     private static void CopyWithBorder(Sprite sprite, Page page, int slotX, int slotY)
@@ -186,7 +262,10 @@ internal sealed class SpriteAtlas : IDisposable
     public void Dispose()
     {
         foreach (var page in pages)
-            if (page.HasTexture) Raylib.UnloadTexture(page.Texture);
+        {
+            if (page.Lent is { } target) Raylib.UnloadRenderTexture(target);
+            else if (page.HasTexture) Raylib.UnloadTexture(page.Texture);
+        }
         pages.Clear();
     }
 }

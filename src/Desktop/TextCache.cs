@@ -17,16 +17,26 @@ namespace CapsuleGuard.Desktop;
 /// Lines are drawn into the cache in <see cref="BeginPreparing"/> ... <see cref="EndPreparing"/>,
 /// before the frame itself is drawn, so the frame never switches render target midway. A line is
 /// cached the second frame in a row it is asked for: one whose letters grow and shrink frame by frame
-/// would never be drawn from the cache, and is not drawn into it. In a frame that drew lines into the
-/// cache every line is drawn letter by letter (software GL would otherwise wait there for the cache's
-/// drawing to finish); the frames after draw from it. When the cache is full it starts afresh with the
-/// lines of the current frame; a line that still finds no room is drawn letter by letter.
+/// would never be drawn from the cache, and is not drawn into it. When the cache is full it starts
+/// afresh with the lines of the current frame; a line that still finds no room is drawn letter by
+/// letter.
+/// </para>
+/// <para>
+/// The masks go into the rows the sprite atlas leaves free on its first page, when it can lend
+/// enough, so that text and sprites come from one texture: a menu of buttons and their captions is
+/// then drawn in a few draw calls instead of two per button. Otherwise the cache has a picture of its
+/// own, and in a frame that drew lines into it every line is drawn letter by letter (software GL
+/// would otherwise wait there for the cache's drawing to finish; the frames after draw from it). In
+/// the atlas's rows there is nothing to gain by that: the frame's sprites come from the same texture.
 /// </para>
 /// </summary>
 internal sealed unsafe class TextCache : IDisposable
 {
-    /// <summary>Width and height of the cache picture.</summary>
+    /// <summary>Width and height of the cache picture, when it has one of its own.</summary>
     public const int Size = 2048;
+
+    /// <summary>The fewest rows of the atlas worth borrowing: fewer would push lines out too often.</summary>
+    private const int FewestLentRows = 512;
 
     /// <summary>The picture is cleared in bands of this many rows, as lines first reach them.</summary>
     private const int ClearStep = 128;
@@ -38,13 +48,15 @@ internal sealed unsafe class TextCache : IDisposable
     private readonly DrawCallCounter drawCalls;
     private readonly CachedLines lines;
     private readonly FontReach reach;
+    /// <summary>The atlas whose first page lends the cache its rows; null when the cache has its own picture.</summary>
+    private readonly SpriteAtlas? lender;
     // The lines asked for, and not found, in this frame's preparation and in the one before.
     private HashSet<TextKey> askedNow = new(64);
     private HashSet<TextKey> askedBefore = new(64);
     private RenderTexture2D target;
     private bool hasTarget;
     private bool drawingInto;
-    /// <summary>True when this frame drew lines into the cache: it then draws none from it.</summary>
+    /// <summary>True when this frame drew lines into the cache: with a picture of its own it then draws none from it.</summary>
     private bool drewIntoThisFrame;
     private bool startedAfreshThisFrame;
     // Lines of the frame drawn so far, from the cache and not.
@@ -55,11 +67,14 @@ internal sealed unsafe class TextCache : IDisposable
     private int clearedRows;
     private byte[] utf8 = new byte[256];
 
-    public TextCache(LoadedFont font, DrawCallCounter drawCalls, int size = Size)
+    /// <param name="atlas">The sprite atlas to borrow rows from (its art packed already), or null for a picture of the cache's own.</param>
+    public TextCache(LoadedFont font, DrawCallCounter drawCalls, SpriteAtlas? atlas)
     {
         this.font = font;
         this.drawCalls = drawCalls;
-        lines = new CachedLines(size);
+        var lent = atlas?.LendFreeRows(FewestLentRows) ?? 0;
+        lender = lent > 0 ? atlas : null;
+        lines = lent > 0 ? new CachedLines(SpriteAtlas.PageSize, lent) : new CachedLines(Size);
         reach = FontReach.Of(font.Font);
     }
 
@@ -101,8 +116,11 @@ internal sealed unsafe class TextCache : IDisposable
         return true;
     }
 
-    /// <summary>True when lines were drawn into the cache this frame: then the frame draws all its text letter by letter.</summary>
-    public bool DrewIntoThisFrame => drewIntoThisFrame;
+    /// <summary>
+    /// False when this frame draws all its text letter by letter: lines were drawn into a cache
+    /// picture of its own this frame (lines in the atlas's rows are drawn from it at once).
+    /// </summary>
+    public bool DrawsFromCacheThisFrame => !drewIntoThisFrame || lender is not null;
 
     /// <summary>Ends the preparation: the cache's render target is left, if it was drawn into.</summary>
     public void EndPreparing()
@@ -127,7 +145,7 @@ internal sealed unsafe class TextCache : IDisposable
             drawnFromCache = drawnByLetters = 0;
             countedThisFrame = true;
         }
-        if (drewIntoThisFrame || !lines.TryUse(key, out var line))
+        if (!DrawsFromCacheThisFrame || !lines.TryUse(key, out var line))
         {
             drawnByLetters++;
             return false;
@@ -154,7 +172,7 @@ internal sealed unsafe class TextCache : IDisposable
     /// turns it upright.
     /// </summary>
     private Rectangle Source(int x, int y, LineMasks masks) =>
-        new(x, lines.Size - y - masks.Height, masks.Width, -masks.Height);
+        new(x, target.Texture.Height - y - masks.Height, masks.Width, -masks.Height);
 
     /// <summary>How large the line's masks are: its letters as raylib places them, and the edge's copies round them.</summary>
     private LineMasks MasksFor(in TextKey key)
@@ -222,8 +240,12 @@ internal sealed unsafe class TextCache : IDisposable
         if (drawingInto) return;
         if (!hasTarget)
         {
-            target = GameWindow.LoadColourTarget(lines.Size, lines.Size);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            if (lender is not null) target = lender.LentTarget();
+            else
+            {
+                target = GameWindow.LoadColourTarget(lines.Width, lines.Height);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            }
             hasTarget = true;
         }
         Raylib.BeginTextureMode(target);
@@ -239,9 +261,9 @@ internal sealed unsafe class TextCache : IDisposable
     private void ClearRowsTo(int bottom)
     {
         if (bottom <= clearedRows) return;
-        var to = Math.Min(lines.Size, (bottom + ClearStep - 1) / ClearStep * ClearStep);
+        var to = Math.Min(lines.Height, (bottom + ClearStep - 1) / ClearStep * ClearStep);
         // Scissor mode sends the letters drawn so far first, so the clearing never wipes them out.
-        Raylib.BeginScissorMode(0, clearedRows, lines.Size, to - clearedRows);
+        Raylib.BeginScissorMode(0, clearedRows, lines.Width, to - clearedRows);
         Raylib.ClearBackground(Empty);
         Raylib.EndScissorMode();
         drawCalls.BreakBatch();
@@ -261,7 +283,8 @@ internal sealed unsafe class TextCache : IDisposable
     public void Dispose()
     {
         if (drawingInto) EndPreparing();
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        // A lent target is the atlas's.
+        if (hasTarget && lender is null) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
     }
 

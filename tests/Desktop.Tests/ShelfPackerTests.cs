@@ -73,4 +73,21 @@ public sealed class ShelfPackerTests
         Assert.True(packer.TryAdd(64, 64, out var whole));
         Assert.Equal(new PackedSlot(0, 0, 0), whole);
     }
+
+    [Fact]
+    public void A_page_ended_above_its_free_rows_packs_nothing_more_there_and_its_rows_below_stay_free()
+    {
+        var packer = new ShelfPacker(pageWidth: 64, pageHeight: 128, maxPages: 2);
+        packer.Add(64, 20);
+        packer.Add(30, 10);
+
+        packer.EndPage(0, 32);
+
+        // Would have fitted the open shelf's room below row 32, or a new shelf there.
+        Assert.Equal(new PackedSlot(1, 0, 0), packer.Add(30, 20));
+        Assert.Equal(new PackedSlot(0, 30, 20), packer.Add(34, 12));
+        Assert.Equal(1, packer.Add(64, 40).Page);
+        // The rows packed so far must stay on the page.
+        Assert.Throws<ArgumentOutOfRangeException>(() => packer.EndPage(0, 31));
+    }
 }

@@ -14,9 +14,11 @@ public sealed class TextCacheWindowTests
 
     [SkippableTheory]
     // Outlined titles and captions over the sky, plain captions on buttons, lines wrapped on a panel.
-    [InlineData("ÖDÜL")]
-    [InlineData("desen_canvas")]
-    public void A_still_menu_looks_the_same_with_its_text_drawn_from_the_cache_and_letter_by_letter(string scene)
+    [InlineData("ÖDÜL", 30)]
+    [InlineData("desen_canvas", 30)]
+    // The second frame draws the lines into the cache and then from it, beside the sprites of the same texture.
+    [InlineData("ÖDÜL", 2)]
+    public void A_still_menu_looks_the_same_with_its_text_drawn_from_the_cache_and_letter_by_letter(string scene, int frames)
     {
         using var driver = GameWindowTests.StartOrSkip();
         // Ads load in real time, which two runs never spend alike: none may come within the frames shot.
@@ -25,16 +27,19 @@ public sealed class TextCacheWindowTests
         string Shot(string name) => Path.Combine(driver.DataFolder, "shots", name + ".png");
 
         driver.GameEnvironment[GameWindow.DirectTextVariable] = "1";
-        driver.StartGame("--scene", scene, "--frames", "30", "--log-level", "debug", "--screenshot", Shot("letters"));
+        driver.StartGame("--scene", scene, "--frames", $"{frames}", "--log-level", "debug", "--screenshot", Shot("letters"));
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.Contains("Text: drawn letter by letter, without the cache.", driver.GameOutput);
 
         var lettersOutput = driver.GameOutput.Length;
         driver.GameEnvironment.Remove(GameWindow.DirectTextVariable);
-        driver.StartGame("--scene", scene, "--frames", "30", "--log-level", "debug", "--screenshot", Shot("cached"));
+        driver.StartGame("--scene", scene, "--frames", $"{frames}", "--log-level", "debug", "--stats", "--screenshot", Shot("cached"));
         Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
         // Else the two pictures could both be letters drawn one by one.
-        Assert.Matches(new Regex(@"Text: ([1-9]\d*) of the last frame's \1 lines drawn from the cache"), driver.GameOutput[lettersOutput..]);
+        var cachedOutput = driver.GameOutput[lettersOutput..];
+        Assert.Matches(new Regex(@"Text: ([1-9]\d*) of the last frame's \1 lines drawn from the cache"), cachedOutput);
+        // The cached lines lie in the sprite atlas's own texture: a frame that draws none into the cache is one batch.
+        if (frames > 2) Assert.Equal("1", new Regex(@"draw_calls=(\d+)").Match(cachedOutput).Groups[1].Value);
 
         var letters = PngFile.Read(Shot("letters"));
         var cached = PngFile.Read(Shot("cached"));

@@ -83,6 +83,22 @@ public sealed class ClipPlayer : Component
         if (PlayOnStart is not null) Play(PlayOnStart);
     }
 
+    protected internal override bool IsRenewable => true;
+
+    protected internal override void Renew()
+    {
+        base.Renew();
+        clips.Clear();
+        current = null;
+        elapsedSeconds = 0;
+        nextEvent = 0;
+        playNumber = 0;
+        playedDuringAdvance = -1;
+        Registration = 0;
+        IsListed = false;
+        PlayOnStart = null;
+    }
+
     internal override void Attach() => World.Clips.AddPlayer(this);
     internal override void Detach() => World.Clips.RemovePlayer(this);
 

@@ -48,6 +48,10 @@ public abstract class Component
     internal HandlerSet Handlers;
     /// <summary>The owner's <see cref="SceneObject.IsActive"/>, mirrored here by the owner, so the handler loops need not ask it.</summary>
     internal bool IsOwnerActive;
+    /// <summary>Asked to pause its frame steps before it joined the walk.</summary>
+    internal bool JoinsPaused;
+    /// <summary>Its place in the world's walk of frame steps; -1 while it has none.</summary>
+    internal int FrameStepPlace = -1;
 
     protected internal virtual void OnWake() { }
     protected internal virtual void OnStart() { }
@@ -59,11 +63,41 @@ public abstract class Component
     protected internal virtual void OnRendererChanged() { }
     protected internal virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// True for types that can be put back as new by <see cref="Renew"/>: an object whose components
+    /// all can is kept when it goes, if its template is <see cref="Template.Reusable"/>, and made again
+    /// from the same parts. Such a type starts no routines (they would outlive its first life).
+    /// </summary>
+    protected internal virtual bool IsRenewable => false;
+
+    /// <summary>
+    /// Puts every field back to what a new component of this type holds, before the template fills it
+    /// again; an override calls the base one. The world has taken it out of every list by then, and
+    /// puts it back as it does a new one.
+    /// </summary>
+    protected internal virtual void Renew() { }
+
     /// <summary>Engine components register with their subsystem here (physics, clips, UI).</summary>
     internal virtual void Attach() { }
 
     /// <summary>Engine components leave their subsystem here, after <see cref="OnDestroyed"/>.</summary>
     internal virtual void Detach() { }
+
+    /// <summary>Engine components that keep their standing in a table hear here that their object became active or inactive.</summary>
+    internal virtual void OwnerActiveChanged() { }
+
+    /// <summary>
+    /// Takes no frame step (<see cref="OnFrame"/>) from now on until <see cref="ResumeFrameSteps"/>:
+    /// for a component that has nothing to do until something tells it, so that a crowd of them costs
+    /// the frame nothing. It keeps its place in the order of frame steps.
+    /// </summary>
+    protected void PauseFrameSteps() => World.PauseFrameSteps(this);
+
+    /// <summary>
+    /// Takes its frame steps again: in this frame when the frame steps have not come to it yet (so a
+    /// handler that resumes it sees it step as if it had never paused), otherwise from the next.
+    /// </summary>
+    protected void ResumeFrameSteps() => World.ResumeFrameSteps(this);
 
     /// <summary>Starts a deferred routine owned by this component; it ends when the object goes.</summary>
     protected void StartRoutine(IEnumerable<Wait> routine) => World.Routines.Start(this, routine);

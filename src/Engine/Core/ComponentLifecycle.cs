@@ -24,6 +24,11 @@ namespace CapsuleGuard.Engine.Core;
 /// first frame, whose input comes after the starts).</item>
 /// <item>A component is removed with its object, at the end of a frame: destroy handlers first (only
 /// for components that woke), then each leaves its subsystem.</item>
+/// <item>A component with nothing to do may pause its frame steps (<see cref="PauseFrameSteps"/>):
+/// it keeps its place in the order, and the walk passes over it without reading it, until it is
+/// resumed. One resumed by a handler that runs before it in this frame's walk takes its step in
+/// this frame, one resumed after it in the next, as if it had been looking every frame. A flag per
+/// place, side by side, is all the walk reads of a paused crowd.</item>
 /// </list>
 /// Steady frames allocate nothing: lists are walked by index and compacted in place.
 /// </summary>
@@ -33,6 +38,8 @@ internal sealed class ComponentLifecycle
     private readonly List<Component> waitingToWake = new();
     private readonly List<Component> waitingToStart = new();
     private readonly List<Component> frameSteps = new();
+    // One flag per place of frameSteps: 1 while the component takes its frame steps, 0 while paused.
+    private byte[] takesFrameSteps = new byte[64];
     private readonly List<Component> physicsSteps = new();
     // Components a builder made, checked for their required fields once it is done.
     private readonly List<Component> built = new();
@@ -46,6 +53,7 @@ internal sealed class ComponentLifecycle
     {
         c.Handlers = HandlerCache.For(c.GetType());
         c.State = ComponentState.Added;
+        c.JoinsPaused = false;
         // Only components made by a builder are checked: outside one, fields are set after Add.
         if (buildDepth > 0) built.Add(c);
         joining.Add(c);
@@ -70,10 +78,39 @@ internal sealed class ComponentLifecycle
         }
         finally
         {
-            buildDepth--;
-            // A builder that failed leaves nothing for the next one's check.
-            if (!finished && buildDepth == 0) built.Clear();
+            EndBuild(finished);
         }
+        FinishBuild(what);
+    }
+
+    /// <summary><see cref="RunBuild(Action, string)"/> of a template's factory on its copy, without a delegate or text made for it.</summary>
+    public void RunBuild(Template template, SceneObject copy)
+    {
+        buildDepth++;
+        var finished = false;
+        try
+        {
+            template.Build(copy);
+            finished = true;
+        }
+        finally
+        {
+            EndBuild(finished);
+        }
+        FinishBuild(template);
+    }
+
+    private void EndBuild(bool finished)
+    {
+        buildDepth--;
+        // A builder that failed leaves nothing for the next one's check.
+        if (!finished && buildDepth == 0) built.Clear();
+    }
+
+    /// <summary>The outermost builder is done: its components' required fields are checked, and they wake.</summary>
+    /// <param name="what">What was built, for the message: a text, or a <see cref="Template"/>.</param>
+    private void FinishBuild(object what)
+    {
         if (buildDepth > 0) return;
         CheckRequiredFields(what);
         WakeReady();
@@ -131,7 +168,7 @@ internal sealed class ComponentLifecycle
         {
             waitingToWake.RemoveAll(static c => c.IsRemoved);
             waitingToStart.RemoveAll(static c => c.IsRemoved);
-            frameSteps.RemoveAll(static c => c.IsRemoved);
+            RemoveFrameStepsOfRemoved();
             physicsSteps.RemoveAll(static c => c.IsRemoved);
             hasRemovals = false;
         }
@@ -140,7 +177,7 @@ internal sealed class ComponentLifecycle
             var c = joining[i];
             if (c.IsRemoved) continue;
             waitingToStart.Add(c);
-            if ((c.Handlers & HandlerSet.Frame) != 0) frameSteps.Add(c);
+            if ((c.Handlers & HandlerSet.Frame) != 0) AddFrameStep(c);
             if ((c.Handlers & HandlerSet.PhysicsStep) != 0) physicsSteps.Add(c);
         }
         joining.Clear();
@@ -166,14 +203,71 @@ internal sealed class ComponentLifecycle
         waitingToStart.RemoveRange(kept, count - kept);
     }
 
-    /// <summary>Runs the frame step of every live component, in the order they were added.</summary>
+    /// <summary>Runs the frame step of every live component that has not paused them, in the order they were added.</summary>
     public void RunFrameSteps()
     {
-        for (var i = 0; i < frameSteps.Count; i++)
+        var count = frameSteps.Count;
+        for (var i = 0; i < count; i++)
         {
+            if (takesFrameSteps[i] == 0)
+            {
+                // Paused ones are passed over in bulk; a flag raised ahead of the walk is seen on the way.
+                var next = takesFrameSteps.AsSpan(i, count - i).IndexOf((byte)1);
+                if (next < 0) break;
+                i += next;
+            }
             var c = frameSteps[i];
             if (c.IsLive) c.OnFrame();
         }
+    }
+
+    /// <summary>The component takes no frame step until <see cref="ResumeFrameSteps"/>; before it has joined the walk, from when it joins.</summary>
+    public void PauseFrameSteps(Component c)
+    {
+        if (c.FrameStepPlace >= 0) takesFrameSteps[c.FrameStepPlace] = 0;
+        else c.JoinsPaused = true;
+    }
+
+    /// <summary>The component takes its frame steps again: in this frame's walk if the walk has not passed it yet.</summary>
+    public void ResumeFrameSteps(Component c)
+    {
+        if (c.FrameStepPlace >= 0) takesFrameSteps[c.FrameStepPlace] = 1;
+        else c.JoinsPaused = false;
+    }
+
+    /// <summary>Every paused component takes its frame steps again (one that has nothing to do pauses again).</summary>
+    public void ResumeAllFrameSteps() => takesFrameSteps.AsSpan(0, frameSteps.Count).Fill(1);
+
+    private void AddFrameStep(Component c)
+    {
+        var place = frameSteps.Count;
+        if (place == takesFrameSteps.Length) Array.Resize(ref takesFrameSteps, place * 2);
+        frameSteps.Add(c);
+        takesFrameSteps[place] = c.JoinsPaused ? (byte)0 : (byte)1;
+        c.FrameStepPlace = place;
+    }
+
+    /// <summary>Closes up the frame-step walk over removed components; the rest keep their order and flags.</summary>
+    private void RemoveFrameStepsOfRemoved()
+    {
+        var kept = 0;
+        for (var i = 0; i < frameSteps.Count; i++)
+        {
+            var c = frameSteps[i];
+            if (c.IsRemoved)
+            {
+                c.FrameStepPlace = -1;
+                continue;
+            }
+            if (kept != i)
+            {
+                frameSteps[kept] = c;
+                takesFrameSteps[kept] = takesFrameSteps[i];
+                c.FrameStepPlace = kept;
+            }
+            kept++;
+        }
+        frameSteps.RemoveRange(kept, frameSteps.Count - kept);
     }
 
     /// <summary>Runs the physics-step handler of every live component, in the order they were added.</summary>
@@ -253,7 +347,7 @@ internal sealed class ComponentLifecycle
         return false;
     }
 
-    private void CheckRequiredFields(string what)
+    private void CheckRequiredFields(object what)
     {
         try
         {
@@ -264,7 +358,7 @@ internal sealed class ComponentLifecycle
                 {
                     if (field.GetValue(c) is null)
                         throw new SceneConfigurationException(
-                            $"{what}: object '{c.Owner.Name}', component {c.GetType().Name}: field '{field.Name}' is not set.");
+                            $"{(what is Template template ? $"template '{template.Name}'" : what)}: object '{c.Owner.Name}', component {c.GetType().Name}: field '{MemberName(field)}' is not set.");
                 }
             }
         }
@@ -274,7 +368,11 @@ internal sealed class ComponentLifecycle
         }
     }
 
-    /// <summary>Which handlers each component type overrides, and which fields it requires.</summary>
+    /// <summary>The name a required field has in code: a property's own for the field behind it ("&lt;name&gt;k__BackingField").</summary>
+    private static string MemberName(FieldInfo field) =>
+        field.Name.StartsWith('<') && field.Name.IndexOf('>') is > 1 and var end ? field.Name[1..end] : field.Name;
+
+        /// <summary>Which handlers each component type overrides, and which fields it requires.</summary>
     private static class HandlerCache
     {
         private static readonly ConcurrentDictionary<Type, HandlerSet> handlers = new();

@@ -56,7 +56,11 @@ public sealed class SceneObject
         var active = isActiveSelf && (parent is null || parent.Owner.isActiveInTree);
         if (active == isActiveInTree) return;
         isActiveInTree = active;
-        for (var i = 0; i < components.Count; i++) components[i].IsOwnerActive = active;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].IsOwnerActive = active;
+            components[i].OwnerActiveChanged();
+        }
         World.Poses.SetActive(Transform, active);
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].Owner.RefreshActiveInTree();
@@ -67,6 +71,12 @@ public sealed class SceneObject
     /// <summary>Adds a component; its wake-up handler runs once the object is active and built.</summary>
     public T Add<T>() where T : Component, new()
     {
+        if (TakeOldComponent<T>() is { } again)
+        {
+            again.Renew();
+            Join(again);
+            return again;
+        }
         var component = World.ComponentBatches.Make<T>();
         AddComponent(component);
         return component;
@@ -76,9 +86,114 @@ public sealed class SceneObject
     {
         if (component.Owner is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.Owner = this;
+        Join(component);
+    }
+
+    private void Join(Component component)
+    {
         component.IsOwnerActive = IsActive;
         components.Add(component);
         World.OnComponentAdded(component);
+    }
+
+    // ---------------------------------------------------------------- lives of reused copies
+
+    /// <summary>The template this object is a copy of; null for one made by <see cref="World.Create"/>.</summary>
+    internal Template? MadeFrom { get; init; }
+
+    // While the object is made again (World.Copy of a reusable template): the components and the
+    // children of its last life, handed back to the template's factory as it adds them anew.
+    private List<Component>? oldComponents;
+    private List<SceneObject>? oldChildren;
+
+    /// <summary>True when every component here, and on the children its template made, can be put back as new.</summary>
+    internal bool CanLiveAgain()
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].IsRenewable) return false;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Owner;
+            if (child.MadeFrom is null && !child.CanLiveAgain()) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Just removed, before it lets go of its children: keeps the children its template made (not
+    /// copies of other templates put under it), to hand them back when it is made again.
+    /// </summary>
+    internal void KeepChildrenForNextLife()
+    {
+        oldChildren ??= new List<SceneObject>();
+        oldChildren.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Owner;
+            if (child.MadeFrom is not null) continue;
+            child.KeepChildrenForNextLife();
+            oldChildren.Add(child);
+        }
+    }
+
+    /// <summary>
+    /// A removed object starts again as a new one: not going, active, its name and tag as given, the
+    /// transform at the origin without a parent, no components (the old ones wait to be added again).
+    /// </summary>
+    internal void BeginNextLife(string name, string tag)
+    {
+        Name = name;
+        Tag = tag;
+        IsDestroyRequested = false;
+        IsDestroyed = false;
+        oldComponents ??= new List<Component>(components.Count);
+        oldComponents.AddRange(components);
+        components.Clear();
+        isActiveSelf = true;
+        RefreshActiveInTree();
+        Transform.ResetForNextLife();
+    }
+
+    /// <summary>The template's factory is done: what it did not add again is let go.</summary>
+    internal void EndNextLife()
+    {
+        oldComponents?.Clear();
+        if (oldChildren is null) return;
+        oldChildren.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Owner.MadeFrom is null) children[i].Owner.EndNextLife();
+    }
+
+    /// <summary>The component of exactly this type from the object's last life, if it has one left.</summary>
+    private T? TakeOldComponent<T>() where T : Component
+    {
+        if (oldComponents is not { Count: > 0 } old) return null;
+        for (var i = 0; i < old.Count; i++)
+        {
+            if (old[i].GetType() != typeof(T)) continue;
+            var component = (T)old[i];
+            old.RemoveAt(i);
+            return component;
+        }
+        return null;
+    }
+
+    /// <summary>A child of the object's last life with this name and tag, started again; null when none is left.</summary>
+    internal SceneObject? TakeOldChild(string name, string tag)
+    {
+        if (oldChildren is not { Count: > 0 } old) return null;
+        for (var i = 0; i < old.Count; i++)
+        {
+            var child = old[i];
+            if (child.Name != name || child.Tag != tag) continue;
+            old.RemoveAt(i);
+            child.BeginNextLife(name, tag);
+            return child;
+        }
+        return null;
     }
 
     public T? Get<T>() where T : class

@@ -208,6 +208,15 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>A removed object is made again: its transform stands as a new one does (its parent and children are gone already).</summary>
+    internal void ResetForNextLife()
+    {
+        localPosition = Vector3.Zero;
+        localRotation = Vector3.Zero;
+        localScale = Vector3.One;
+        LogsChanges = false;
+    }
+
     internal void DetachForDestroy()
     {
         parent?.children.Remove(this);

@@ -47,6 +47,12 @@ public sealed class World : IDisposable
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<SceneObject> madeAhead = new();
+    // Removed copies of reusable templates: the ones removed this frame wait until every list has
+    // let go of them (the next frame's reports), then they are kept by template to be made again.
+    private readonly List<SceneObject> leaving = new();
+    private readonly Dictionary<Template, Stack<SceneObject>> kept = new();
+    private bool unloading;
     private readonly ComponentLifecycle lifecycle = new();
     private readonly int maxPhysicsSteps;
     private double physicsAccumulator;
@@ -63,6 +69,7 @@ public sealed class World : IDisposable
         maxPhysicsSteps = Math.Max(1, options.MaxPhysicsStepsPerFrame);
         Clock = new GameClock();
         Routines = new RoutineRunner(Clock);
+        FlipBooks = new FlipBookTable();
         Scenes = new SceneDirector();
         Input = new InputState();
         Poses = new PoseTable();
@@ -90,6 +97,8 @@ public sealed class World : IDisposable
     /// <summary>The sprite renderers of the running scene, in draw order.</summary>
     public SpriteSet Sprites { get; }
     public RoutineRunner Routines { get; }
+    /// <summary>The flip books of the running scene, turned once a frame just before the frame steps.</summary>
+    public FlipBookTable FlipBooks { get; }
 
     /// <summary>Positions and standing of the objects that have bodies or shapes, read by physics and culling.</summary>
     internal PoseTable Poses { get; }
@@ -132,31 +141,78 @@ public sealed class World : IDisposable
     /// <summary>Creates an object of the running scene, optionally attached to a parent (local values).</summary>
     public SceneObject Create(string name, string tag = "Untagged", SceneObject? parent = null)
     {
-        var o = new SceneObject(this, name, tag);
+        // A copy being made again gets back the child of this name its last life had.
+        var o = parent?.TakeOldChild(name, tag) ?? new SceneObject(this, name, tag);
         if (parent is not null) o.Transform.SetParent(parent.Transform, keepWorldPosition: false);
         objects.Add(o);
         return o;
     }
 
-    /// <summary>Copies a template into the running scene as "&lt;name&gt;(Clone)" at a position and rotation.</summary>
+    /// <summary>
+    /// Copies a template into the running scene as "&lt;name&gt;(Clone)" at a position and rotation.
+    /// A copy of a <see cref="Template.Reusable"/> template that has gone is made again from its own
+    /// parts, put back as new, and is then just like a new copy.
+    /// </summary>
     public SceneObject Copy(Template template, Vector3 position, Vector3 rotation = default)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var o = Create(template.Name + "(Clone)", template.Tag);
+        SceneObject o;
+        if (kept.TryGetValue(template, out var spare) && spare.TryPop(out var again))
+        {
+            o = again;
+            o.BeginNextLife(template.CopyName, template.Tag);
+        }
+        else o = new SceneObject(this, template.CopyName, template.Tag) { MadeFrom = template };
+        objects.Add(o);
         o.Transform.Position = position;
         o.Transform.Rotation = rotation;
-        lifecycle.RunBuild(() => template.Build(o), $"template '{template.Name}'");
+        try
+        {
+            lifecycle.RunBuild(template, o);
+        }
+        finally
+        {
+            o.EndNextLife();
+        }
         return o;
     }
 
     /// <summary>Asks for the object (and its children) to go at the end of the frame.</summary>
-    public void Destroy(SceneObject? o)
+    public void Destroy(SceneObject? o) => Queue(o, destroyQueue);
+
+    private void Queue(SceneObject? o, List<SceneObject> queue)
     {
         if (o is null || o.IsDestroyRequested || o.IsDestroyed) return;
         o.IsDestroyRequested = true;
         Poses.MarkDestroyRequested(o.Transform);
-        destroyQueue.Add(o);
-        foreach (var child in o.Transform.Children) Destroy(child.Owner);
+        queue.Add(o);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Queue(children[i].Owner, queue);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of a reusable template now and keeps them, never shown,
+    /// for the copies the scene makes later: a scene that makes copies as it plays (the spawners)
+    /// then makes none new in its first minutes either. The copies are built hidden (no component
+    /// wakes) and removed at once; the scene sees nothing of them. For scene builders, outside the
+    /// physics steps.
+    /// </summary>
+    /// <exception cref="ArgumentException">The template is not reusable.</exception>
+    public void MakeAhead(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Reusable)
+            throw new ArgumentException($"Copies of template '{template.Name}' cannot be kept: it is not reusable.", nameof(template));
+        for (var i = 0; i < count; i++)
+        {
+            var o = new SceneObject(this, template.CopyName, template.Tag) { MadeFrom = template };
+            // Hidden before anything is added: nothing wakes, starts or takes part in a step.
+            o.SetActive(false);
+            objects.Add(o);
+            lifecycle.RunBuild(template, o);
+            Queue(o, madeAhead);
+        }
+        Remove(madeAhead);
     }
 
     public SceneObject? Find(string name)
@@ -175,6 +231,13 @@ public sealed class World : IDisposable
     internal ComponentBatches ComponentBatches { get; } = new();
 
     internal void OnObjectActivated(SceneObject o) => lifecycle.WakeReady();
+
+    internal void PauseFrameSteps(Component c) => lifecycle.PauseFrameSteps(c);
+
+    internal void ResumeFrameSteps(Component c) => lifecycle.ResumeFrameSteps(c);
+
+    /// <summary>Every component that paused its frame steps takes them again from here on (in this frame if not yet passed).</summary>
+    public void ResumeAllFrameSteps() => lifecycle.ResumeAllFrameSteps();
 
     // ---------------------------------------------------------------- scenes
 
@@ -205,6 +268,9 @@ public sealed class World : IDisposable
         requestedScene = null;
         var build = Scenes.BuilderOf(name);
         UnloadScene();
+        // The copies kept belong to the old scene's templates.
+        leaving.Clear();
+        kept.Clear();
         Routines.Clear();
         physicsAccumulator = 0;
         Prefs.Flush();
@@ -236,7 +302,8 @@ public sealed class World : IDisposable
     /// flag changed since the last frame's reports (by a step, a handler, a clip, anyone) reach the
     /// components of their objects (<see cref="Component.OnVelocityChanged"/>,
     /// <see cref="Component.OnRendererChanged"/>);</item>
-    /// <item>frame steps of all active components;</item>
+    /// <item>flip books turn (<see cref="FlipBooks"/>), then the frame steps of all active components
+    /// that have not paused them;</item>
     /// <item>deferred routines that are due;</item>
     /// <item>clip players advance by the frame's scaled time;</item>
     /// <item>end of frame: asked-for destruction (what it removes leaves physics, clips and the UI
@@ -275,8 +342,10 @@ public sealed class World : IDisposable
 
         // 6. Reports of what the tables changed since the last frame's, to the components concerned.
         HandOnReports();
+        if (leaving.Count > 0) KeepLeft();
 
-        // 7. Frame steps.
+        // 7. Flip books turn, then the frame steps.
+        FlipBooks.Advance(Clock.FrameDeltaTime);
         lifecycle.RunFrameSteps();
 
         // 8. Deferred routines.
@@ -354,18 +423,31 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Removes the objects asked to go (destroy handlers run), and everything of theirs that physics, clips and the UI held.</summary>
-    private void RemoveDestroyed()
+    private void RemoveDestroyed() => Remove(destroyQueue);
+
+    private void Remove(List<SceneObject> queue)
     {
         // Destroy handlers may ask for more destruction; those go in the same pass.
-        for (var i = 0; i < destroyQueue.Count; i++)
+        for (var i = 0; i < queue.Count; i++)
         {
-            var o = destroyQueue[i];
+            var o = queue[i];
             if (o.IsDestroyed) continue;
             lifecycle.Remove(o);
             o.IsDestroyed = true;
         }
-        for (var i = 0; i < destroyQueue.Count; i++) destroyQueue[i].Transform.DetachForDestroy();
-        destroyQueue.Clear();
+        // Copies to be made again keep their children before these let go of them.
+        if (!unloading)
+        {
+            for (var i = 0; i < queue.Count; i++)
+            {
+                var o = queue[i];
+                if (o.MadeFrom is not { Reusable: true } || !o.CanLiveAgain()) continue;
+                o.KeepChildrenForNextLife();
+                leaving.Add(o);
+            }
+        }
+        for (var i = 0; i < queue.Count; i++) queue[i].Transform.DetachForDestroy();
+        queue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
         // Now, whatever the time scale: a frozen game must not keep a removed scene reachable.
         Physics.ReleaseRemoved();
@@ -380,8 +462,33 @@ public sealed class World : IDisposable
     /// </summary>
     public void UnloadScene()
     {
-        foreach (var o in objects) Destroy(o);
-        RemoveDestroyed();
+        unloading = true;
+        try
+        {
+            foreach (var o in objects) Destroy(o);
+            RemoveDestroyed();
+        }
+        finally
+        {
+            unloading = false;
+        }
+    }
+
+    /// <summary>
+    /// The copies removed last frame are kept for their templates, now that every list has let go of
+    /// them: the handler lists (at this frame's starts), physics and clips (at the removal), the
+    /// reports (just handed on) and the sprite set's order (settled here).
+    /// </summary>
+    private void KeepLeft()
+    {
+        Sprites.Settle();
+        for (var i = 0; i < leaving.Count; i++)
+        {
+            var o = leaving[i];
+            if (!kept.TryGetValue(o.MadeFrom!, out var spare)) kept[o.MadeFrom!] = spare = new Stack<SceneObject>();
+            spare.Push(o);
+        }
+        leaving.Clear();
     }
 
     /// <summary>

@@ -17,7 +17,8 @@ public sealed class RigidBody : Component
 {
     // The body's values live in its physics world's table while it is there; before it joins and
     // after it has left they are kept in a holder of their own (made then), so the properties work
-    // at any time and the handle a crowd's frame steps visit stays small.
+    // at any time and the handle a crowd's frame steps visit stays small. The holder, once made, is
+    // kept: a body made again (a reused copy) leaves its table again without making another.
     private PhysicsWorld? physics;
     private Holder? detached;
 
@@ -92,11 +93,21 @@ public sealed class RigidBody : Component
     /// </summary>
     public void AddForce(Vector2 force) => Values.PendingForce += force;
 
+    protected internal override bool IsRenewable => true;
+
+    protected internal override void Renew()
+    {
+        base.Renew();
+        physics = null;
+        Index = -1;
+        // The holder stays, with a new body's values, for the next time the body leaves a table.
+        if (detached is not null) detached.Values = BodyState.Default;
+    }
+
     internal override void Attach()
     {
         physics = Owner.World.Physics;
         physics.AddBody(this, detached?.Values ?? BodyState.Default);
-        detached = null;
     }
 
     internal override void Detach() => physics!.RemoveBody(this);
@@ -104,7 +115,8 @@ public sealed class RigidBody : Component
     /// <summary>The body leaves its world's table: its values are kept here from now on.</summary>
     internal void Leave(in BodyState state)
     {
-        detached = new Holder { Values = state };
+        detached ??= new Holder();
+        detached.Values = state;
         detached.Values.IsDetached = false;
         detached.Values.IsReported = false;
         Index = -1;

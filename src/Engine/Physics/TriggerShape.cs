@@ -37,6 +37,18 @@ public abstract class TriggerShape : Component
     /// <summary>The shape's place in its physics world's shape table; -1 before it joins and once it has left.</summary>
     internal int Slot = -1;
 
+    protected internal override bool IsRenewable => true;
+
+    protected internal override void Renew()
+    {
+        base.Renew();
+        offset = Vector2.Zero;
+        physics = null;
+        Id = 0;
+        IsDetached = false;
+        Slot = -1;
+    }
+
     internal override void Attach()
     {
         physics = Owner.World.Physics;
@@ -79,6 +91,12 @@ public sealed class BoxTrigger : TriggerShape
 {
     private Vector2 size = Vector2.One;
 
+    protected internal override void Renew()
+    {
+        base.Renew();
+        size = Vector2.One;
+    }
+
     /// <summary>Width and height in local units (negative values count as positive); default 1 x 1.</summary>
     public Vector2 Size
     {
@@ -98,6 +116,12 @@ public sealed class BoxTrigger : TriggerShape
 public sealed class CircleTrigger : TriggerShape
 {
     private float radius = 0.5f;
+
+    protected internal override void Renew()
+    {
+        base.Renew();
+        radius = 0.5f;
+    }
 
     /// <summary>Radius in local units (a negative value counts as positive); default 0.5.</summary>
     public float Radius

@@ -21,6 +21,11 @@ public sealed class IntPreferenceReader
 
     public string Key { get; }
 
+    /// <summary>Raised at once after every write that changes what is stored under the key.</summary>
+    public event Action? Changed;
+
+    internal void OnStoreChanged() => Changed?.Invoke();
+
     /// <summary>The integer under the key now, as <see cref="PreferenceStore.GetInt"/> gives it.</summary>
     public int Value
     {

@@ -188,6 +188,7 @@ public sealed class PreferenceStore : IDisposable
     {
         changeVersion++;
         if (rareKeys is null || !rareKeys.Contains(key)) urgentVersion = changeVersion;
+        if (readers is not null && readers.TryGetValue(key, out var reader)) reader.OnStoreChanged();
     }
 
     /// <summary>Called every frame with the real time; saves when changed and a second has passed.</summary>

@@ -107,6 +107,24 @@ public sealed class SpriteRenderer : Component
     /// <summary>Its object's transform, kept at hand for placing the sprite.</summary>
     public Transform Transform { get; private set; } = null!;
 
+    protected internal override bool IsRenewable => true;
+
+    protected internal override void Renew()
+    {
+        base.Renew();
+        order = 0;
+        inSet = false;
+        color = Color.White;
+        flipX = false;
+        sprite = null;
+        Shade = null;
+        Sequence = 0;
+        CullSlot = -1;
+        CulledReach = float.PositiveInfinity;
+        IsReported = false;
+        Transform = null!;
+    }
+
     internal override void Attach()
     {
         Transform = Owner.Transform;

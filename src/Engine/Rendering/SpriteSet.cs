@@ -9,7 +9,7 @@ namespace CapsuleGuard.Engine.Rendering;
 /// equal orders in the order the renderers were added. The order is kept as renderers come, go and
 /// change their order, so drawing a frame never sorts: a new renderer is inserted at its place, a
 /// changed order moves one renderer, and removed ones are dropped in one pass when the set is next
-/// read or changed. Renderers that belong before the end (a crowd's walkers below their pips) wait
+/// read or changed. Renderers that belong before the end (a crowd's walkers, below the effects over them) wait
 /// beside the order and are merged into it in one pass when it is next read, so making N of them
 /// in a row takes time in step with N, not N squared. Beside the order the set keeps a cull table (<see cref="SpriteCullTable"/>), so
 /// that <see cref="CollectNear"/> finds the few sprites near the view without visiting every renderer.
@@ -56,6 +56,23 @@ public sealed class SpriteSet
     }
 
     internal SpriteCullTable Cull { get; }
+
+    private readonly List<Sprite> toShow = new();
+    private readonly HashSet<Sprite> toShowKnown = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Says that the scene may show these sprites later (a walker's looks as it is hit and turns), so
+    /// that the host can make them ready in one go now rather than one at a time in the frames that
+    /// first show them. Each sprite is kept once, for the world's life.
+    /// </summary>
+    public void WillShow(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+            if (toShowKnown.Add(sprite)) toShow.Add(sprite);
+    }
+
+    /// <summary>Every sprite <see cref="WillShow"/> was told of, in the order first told; it only grows.</summary>
+    public IReadOnlyList<Sprite> ToShow => toShow;
 
     /// <summary>
     /// The renderers, bottom first, removed ones left out; renderers whose object is hidden or going,
@@ -118,7 +135,7 @@ public sealed class SpriteSet
     }
 
     /// <summary>The order as it stands: the waiting renderers merged in, the removed ones dropped.</summary>
-    private void Settle()
+    internal void Settle()
     {
         MergeWaiting();
         DropRemoved();

@@ -169,6 +169,9 @@ public sealed partial class GameArt
     /// <summary>Pips over the walkers, the launcher's rail and the mark of a chosen button.</summary>
     public FeedbackArt Feedback { get; }
 
+    /// <summary>The walkers' frames with their pips drawn in, made as play first asks for them.</summary>
+    public WalkerLooks WalkerLooks { get; } = new();
+
     /// <summary>The sound effects and the music loop, made by code like the pictures.</summary>
     public SoundBank Sounds { get; }
 

@@ -78,8 +78,10 @@ public static class CrowdInView
 
         var (lanes, perLane) = ShapeOf(walkerCount);
         var keeper = world.Create("kalabalık").Add<CrowdKeeper>();
-        keeper.humans = [templates.insan1, templates.insan2, templates.insan3, templates.insan4];
-        keeper.monsters = [templates.canavar1, templates.canavar2, templates.canavar3, templates.canavar4];
+        // The crowd's own copies of the walkers carry a member that tells the keeper when they go.
+        static Template Member(Template walker) => walker.Then(static o => o.Add<CrowdMember>());
+        keeper.humans = [Member(templates.insan1), Member(templates.insan2), Member(templates.insan3), Member(templates.insan4)];
+        keeper.monsters = [Member(templates.canavar1), Member(templates.canavar2), Member(templates.canavar3), Member(templates.canavar4)];
         var placed = 0;
         for (var lane = 0; lane < lanes; lane++)
         {
@@ -95,6 +97,10 @@ public static class CrowdInView
 /// Keeps the crowd of <see cref="CrowdInView"/> at its size: lays out each lane, and makes a new
 /// walker at a lane's end for each one that went from that side, once the last one made there has
 /// walked a spacing on. Takes humans off once they walk past the crowd's left end.
+/// Where a walker would be is followed step by step with the physics, and a new walker walks from
+/// its first step: a human made again where one went then keeps its place in the line however long
+/// the frames are (had it stood still for its first frame or two, the one behind would close in by
+/// that much at every remake, and meet it after a few on a slow machine).
 /// </summary>
 public sealed class CrowdKeeper : Component
 {
@@ -122,7 +128,7 @@ public sealed class CrowdKeeper : Component
     private readonly List<LaneEnd> ends = [];
     /// <summary>The humans' lane, watched for humans that walk off its left end.</summary>
     private readonly List<CrowdMember> humanLane = [];
-    /// <summary>Humans that left the field in the lane (protected), to be made again where they were.</summary>
+    /// <summary>Humans that left the field in the lane (protected), to be made again where they would be now.</summary>
     private readonly List<(int End, float X)> remakes = [];
     private float leftEdge;
     private bool levelEndStopped;
@@ -184,10 +190,8 @@ public sealed class CrowdKeeper : Component
         }
         foreach (var (end, x) in remakes) Make(ends[end], x);
         remakes.Clear();
-        var step = CrowdInView.WalkerSpeed * Time.DeltaTime;
         foreach (var end in ends)
         {
-            end.LastMadeX += end.Direction * step;
             if (end.Missing > 0 && Math.Abs(end.LastMadeX - end.X) >= CrowdInView.Spacing)
             {
                 end.Missing--;
@@ -195,18 +199,26 @@ public sealed class CrowdKeeper : Component
                 end.LastMadeX = end.X;
             }
         }
+        // Humans leave the list when they go (Went); one going already is left alone.
         for (var i = humanLane.Count - 1; i >= 0; i--)
         {
             var human = humanLane[i];
-            var gone = human.Owner.IsDestroyRequested || human.Owner.IsDestroyed;
-            if (!gone && human.Owner.Transform.Position.X >= leftEdge - CrowdInView.Spacing) continue;
-            if (!gone)
-            {
-                human.walkedOff = true;
-                World.Destroy(human.Owner);
-            }
-            humanLane[i] = humanLane[^1];
-            humanLane.RemoveAt(humanLane.Count - 1);
+            if (human.Owner.IsDestroyRequested || human.Owner.Transform.Position.X >= leftEdge - CrowdInView.Spacing) continue;
+            human.walkedOff = true;
+            World.Destroy(human.Owner);
+        }
+    }
+
+    /// <summary>The walkers move at each physics step: so do the places kept for those to be made.</summary>
+    protected override void OnPhysicsStep()
+    {
+        if (lost) return;
+        var step = CrowdInView.WalkerSpeed * Time.DeltaTime;
+        foreach (var end in ends) end.LastMadeX += end.Direction * step;
+        for (var i = 0; i < remakes.Count; i++)
+        {
+            var (end, x) = remakes[i];
+            remakes[i] = (end, x + ends[end].Direction * step);
         }
     }
 
@@ -217,6 +229,15 @@ public sealed class CrowdKeeper : Component
     internal void Went(CrowdMember member)
     {
         var end = ends[member.end];
+        if (end.Humans)
+        {
+            var at = humanLane.IndexOf(member);
+            if (at >= 0)
+            {
+                humanLane[at] = humanLane[^1];
+                humanLane.RemoveAt(humanLane.Count - 1);
+            }
+        }
         if (end.Humans && !member.walkedOff) remakes.Add((member.end, member.Owner.Transform.Position.X));
         else end.Missing++;
     }
@@ -229,7 +250,10 @@ public sealed class CrowdKeeper : Component
         behaviour.hız = CrowdInView.WalkerSpeed;
         // A walker takes its direction from its side of x = 0 when it starts; one told to walk left keeps it.
         if (end.Direction < 0) behaviour.yön = true;
-        var member = walker.Add<CrowdMember>();
+        // It walks from the next physics step on, as the places the keeper follows do, rather than
+        // from the step after its own first frame.
+        walker.Require<Engine.Physics.RigidBody>().Velocity = new Vector2(end.Direction * CrowdInView.WalkerSpeed, 0);
+        var member = walker.Require<CrowdMember>();
         member.keeper = this;
         member.end = end.Index;
         if (end.Humans) humanLane.Add(member);
@@ -244,6 +268,16 @@ public sealed class CrowdMember : Component
     internal int end;
     /// <summary>True when the keeper took it off for walking past the crowd's end.</summary>
     internal bool walkedOff;
+
+    protected override bool IsRenewable => true;
+
+    protected override void Renew()
+    {
+        base.Renew();
+        keeper = null;
+        end = 0;
+        walkedOff = false;
+    }
 
     protected override void OnDestroyed() => keeper?.Went(this);
 }

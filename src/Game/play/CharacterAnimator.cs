@@ -21,6 +21,8 @@ public sealed class karakter_animasyon : WalkingCharacter
     public bool uçan;
     public bool örümcek;
     public bool kabuklu;
+    /// <summary>Frame timer.</summary>
+    public float animasyonzaman;
 
     protected override void OnStart()
     {
@@ -64,7 +66,7 @@ public sealed class karakter_animasyon : WalkingCharacter
         Log.Trace("selammsss");
 
         // The frame timer counts the physics step's time.
-        StepFrames(Time.DeltaTime);
+        if (FrameAnimation.TimerElapsed(ref animasyonzaman, Time.DeltaTime)) NextFrame();
         fizik.Velocity = WalkingVelocity;
         if (FacesMirrored) spriteRenderer.FlipX = true;
     }

@@ -18,7 +18,8 @@ public sealed class FeedbackClips
     private static readonly Color ProtectTint = new(0.5f, 0.8f, 1f);
     private static readonly Color CaughtTint = new(1f, 0.45f, 0.4f);
 
-    private readonly Clip poisonDeath, safeExit, puff;
+    // The effects left where a walker went, copied from templates so that they are reused.
+    private readonly Template poisonDeath, safeExit, puff;
 
     /// <summary>Reduced motion: the game-over sign fades in where it stands instead of popping up.</summary>
     private readonly bool calm;
@@ -26,9 +27,9 @@ public sealed class FeedbackClips
     public FeedbackClips(GameArt art, bool calm = false)
     {
         this.calm = calm;
-        poisonDeath = EffectClip("poison death", art.PoisonBubbles);
-        safeExit = EffectClip("safe exit", art.Sparkle);
-        puff = EffectClip("puff", art.Puff);
+        poisonDeath = Effect(EffectClip("poison death", art.PoisonBubbles));
+        safeExit = Effect(EffectClip("safe exit", art.Sparkle));
+        puff = Effect(EffectClip("puff", art.Puff));
     }
 
     /// <summary>The clips a monster of kind 1 to 4 carries: its poison hit, its catch and its collision.</summary>
@@ -58,7 +59,7 @@ public sealed class FeedbackClips
     /// A hit: raises the walker's hit flag at once, flashes and squashes it; a hit that will take the
     /// walker's last life also leaves an effect behind, since the walker itself is gone next frame.
     /// </summary>
-    private Clip HitClip(string name, Color flash, Clip lastHitEffect) =>
+    private Clip HitClip(string name, Color flash, Template lastHitEffect) =>
         new ClipBuilder(name, 0.3f)
             .Event(0f, o =>
             {
@@ -93,16 +94,18 @@ public sealed class FeedbackClips
             .Build();
     }
 
-    /// <summary>A short-lived effect object at the walker's place that plays once and removes itself.</summary>
-    private static void SpawnEffect(SceneObject at, Clip clip)
-    {
-        var world = at.World;
-        var effect = world.Create(clip.Name);
-        effect.Transform.Position = at.Transform.Position + new Vector3(0, 0.5f, 0);
-        var renderer = effect.Add<SpriteRenderer>();
-        renderer.Order = 30;
-        var player = effect.Add<ClipPlayer>();
-        player.Add(clip);
-        player.Play(clip.Name);
-    }
+    /// <summary>A short-lived effect object that plays its clip once and removes itself; its copies are reused.</summary>
+    private static Template Effect(Clip clip) =>
+        new(clip.Name, "Untagged", o =>
+        {
+            var renderer = o.Add<SpriteRenderer>();
+            renderer.Order = 30;
+            var player = o.Add<ClipPlayer>();
+            player.Add(clip);
+            player.Play(clip.Name);
+        }) { Reusable = true };
+
+    /// <summary>An effect at the walker's place.</summary>
+    private static void SpawnEffect(SceneObject at, Template effect) =>
+        at.World.Copy(effect, at.Transform.Position + new Vector3(0, 0.5f, 0));
 }

@@ -5,7 +5,6 @@ using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Physics;
 using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Engine.Rendering;
-using CapsuleGuard.Engine.Time;
 using CapsuleGuard.Game.State;
 
 namespace CapsuleGuard.Game.Play;
@@ -33,18 +32,71 @@ public abstract class Walker : WalkingCharacter
     /// <summary>Contact accumulator of the trigger handler; never reset.</summary>
     public float degisim_zaman;
     /// <summary>Lives left.</summary>
-    public int can;
+    public int can
+    {
+        get;
+        set
+        {
+            field = value;
+            LookAgain();
+        }
+    }
     public ClipPlayer animasyon_ölüm = null!;
     /// <summary>Hit flag: a hit is waiting to be counted. Raised by the hit clips.</summary>
-    public bool öldür;
+    public bool öldür
+    {
+        get;
+        set
+        {
+            field = value;
+            LookAgain();
+        }
+    }
     /// <summary>1 = walking normally; 0 = has caught a human (monster) or met someone (human).</summary>
-    public int geber = 1;
+    public int geber
+    {
+        get;
+        set
+        {
+            field = value;
+            // The walking frames stop while it is caught.
+            frames?.IsRunning = value == 1;
+            LookAgain();
+        }
+    } = 1;
     /// <summary>Played when the last hit takes the walker off the field: a human leaves, a monster dies.</summary>
     public Sound? leaveSound;
     /// <summary>A monster's sound when it runs into another monster; one crash plays it once.</summary>
     public Sound? collideSound;
 
     protected Walker() => can = Kind.Lives;
+
+    protected override bool IsRenewable => true;
+
+    /// <summary>A walker that went is made again: every field as a new walker of its kind has it.</summary>
+    protected override void Renew()
+    {
+        // First: the fields below tell the flip book of the last life otherwise.
+        frames = null;
+        base.Renew();
+        RenewWalking();
+        degisim_zaman = 0;
+        can = Kind.Lives;
+        animasyon_ölüm = null!;
+        öldür = false;
+        geber = 1;
+        leaveSound = null;
+        collideSound = null;
+        ownRenderer = null!;
+        ownBody = null!;
+        gameOver = null!;
+        marks = null;
+        livesTold = 0;
+        tintToCheck = true;
+        facingToCheck = true;
+        velocityToCheck = true;
+        velocityWritten = default;
+    }
 
     /// <summary>This walker kind's constants.</summary>
     public abstract WalkerKind Kind { get; }
@@ -53,8 +105,6 @@ public abstract class Walker : WalkingCharacter
     private RigidBody ownBody = null!;
     // The game-over flag, shared by every walker: looked up once per change, not by each walker every frame.
     private IntPreferenceReader gameOver = null!;
-    // The world's clock, kept at hand: a crowd's frame steps are many.
-    private GameClock clock = null!;
     // The pips over the walker's head, told of its lives here instead of asking every frame, and
     // the lives they last heard of.
     private WalkerMarks? marks;
@@ -67,6 +117,14 @@ public abstract class Walker : WalkingCharacter
     private bool velocityToCheck = true;
     // The velocity it last wrote, so that a new walking speed or way is written at once.
     private Vector2 velocityWritten;
+    // The walking frames turn in a flip book of the world's table, by the walking timer, with no
+    // frame step of the walker's. A walker with nothing else to do pauses its frame steps, and
+    // whatever gives it something to do (a report, a hit, a change of its fields, the game's end)
+    // resumes them, so a crowd walking on its way costs a frame nothing here.
+    private FlipBook? frames;
+
+    /// <summary>The walking frames' timer: the time gathered towards the next frame.</summary>
+    public float animasyonzaman => frames?.TimerTime ?? 0;
 
     /// <summary>From now on <paramref name="listener"/> hears of this walker's lives and last hit, at the end of each frame step that changes them.</summary>
     internal void Tell(WalkerMarks listener)
@@ -82,12 +140,31 @@ public abstract class Walker : WalkingCharacter
         ownRenderer = Owner.Require<SpriteRenderer>();
         ownBody = Owner.Require<RigidBody>();
         gameOver = Prefs.ReaderOf(Keys.Ölüm.Name);
-        clock = Time;
+        GameOverAlarm.Install(World);
+        frames = Owner.Get<FlipBook>() ?? Owner.Add<FlipBook>();
+        TurnFramesWith(frames);
+        frames.IsRunning = geber == 1;
     }
 
-    protected override void OnRendererChanged() => (tintToCheck, facingToCheck) = (true, true);
+    protected override void OnRendererChanged()
+    {
+        (tintToCheck, facingToCheck) = (true, true);
+        ResumeFrameSteps();
+    }
 
-    protected override void OnVelocityChanged() => velocityToCheck = true;
+    protected override void OnVelocityChanged()
+    {
+        velocityToCheck = true;
+        ResumeFrameSteps();
+    }
+
+    protected override void OnWalkingChanged() => LookAgain();
+
+    /// <summary>One of its fields changed: its next frame step looks at everything again.</summary>
+    private void LookAgain()
+    {
+        if (Owner is not null) ResumeFrameSteps();
+    }
 
     protected override void OnFrame()
     {
@@ -122,7 +199,6 @@ public abstract class Walker : WalkingCharacter
             }
         }
 
-        if (geber == 1) StepFrames(clock.DeltaTime);
 
         // A body or renderer of another object is not reported here: it is looked at every frame.
         var velocity = WalkingVelocity;
@@ -144,6 +220,12 @@ public abstract class Walker : WalkingCharacter
             livesTold = can;
             marks.Refresh();
         }
+
+        // Nothing is left to look at until the frame timer or a change resumes the steps. A caught
+        // walker plays its clip every frame, a raised hit is looked at every frame, and a body or
+        // renderer of another object is not reported: those keep stepping.
+        if (geber == 1 && !öldür && fizik == ownBody && spriteRenderer == ownRenderer && gameOver.Value != 1)
+            PauseFrameSteps();
     }
 
     private static bool SameBits(Vector2 a, Vector2 b) =>

@@ -10,22 +10,20 @@ namespace CapsuleGuard.Game.Play;
 /// <summary>
 /// The eight walker templates, "canavar-1" to "canavar-4" and "karakter-1" to "karakter-4", so that
 /// copies are named "canavar-1(Clone)" and so on. Each copy is its own <c>karakter</c>: renderer, body,
-/// trigger box and clip player sit on the walker's object.
+/// trigger box, clip player and the flip book of its walking frames sit on the walker's object. Its walking frames have its pips drawn
+/// in (<see cref="WalkerLooks"/>), so a walker is one sprite to draw, pips and all. Copies are
+/// reused: a walker that has gone is made again from its own parts, put back as new, so a game's
+/// spawns make no garbage.
 /// </summary>
 public sealed class WalkerTemplates
 {
     /// <summary>Trigger box of a walker, in world units; the sprite stands on its feet at y = 0.</summary>
     public static readonly Vector2 BoxSize = new(0.55f, 0.85f);
     public static readonly Vector2 BoxOffset = new(0, 0.45f);
-    /// <summary>Where the pips sit over a walker's feet, in world units.</summary>
-    public static readonly Vector3 PipsPosition = new(0, 1.02f, 0);
     public const int WalkerOrder = 10;
-    public const int PipsOrder = 11;
 
     public WalkerTemplates(GameArt art, FeedbackClips clips)
     {
-        humanPips = art.Feedback.HumanPips;
-        monsterPips = art.Feedback.MonsterPips;
         Canavar1 = Monster<canavar1>(art, clips, 1, canavar1.Constants, loop: false);
         Canavar2 = Monster<canavar2>(art, clips, 2, canavar2.Constants, loop: true);
         Canavar3 = Monster<canavar3>(art, clips, 3, canavar3.Constants, loop: false);
@@ -51,39 +49,51 @@ public sealed class WalkerTemplates
     /// <summary>Where copies made from now on show the points they earn; null for nowhere.</summary>
     public ScorePopups? Popups { get; set; }
 
-    private readonly IReadOnlyList<IReadOnlyList<Sprite>> humanPips;
-    private readonly IReadOnlyList<IReadOnlyList<Sprite>> monsterPips;
+    /// <summary>Every look a walker of these templates can show (for the scene's <see cref="SpriteSet.WillShow"/>).</summary>
+    public IEnumerable<Sprite> AllLooks => allLooks.SelectMany(static kind => kind.SelectMany(static taken => taken.SelectMany(static facing => facing)));
+
+    private readonly List<Sprite[][][]> allLooks = new();
 
     public IReadOnlyList<Template> All => [Karakter1, Karakter2, Karakter3, Karakter4, Canavar1, Canavar2, Canavar3, Canavar4];
 
     private Template Monster<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
         where T : Walker, new()
     {
-        var frames = art.MonsterFrames[kind - 1].ToArray();
+        var looks = Looks(art, art.MonsterFrames[kind - 1], art.Feedback.MonsterPips[constants.Lives - 1]);
+        allLooks.Add(looks);
         var kindClips = clips.ForMonster(kind, constants).ToArray();
         var sounds = art.Sounds;
         return new Template("canavar-" + kind, Walker.MonsterTag, o =>
         {
-            var walker = Fill<T>(o, frames, kindClips, loop, Shade);
+            var walker = Fill<T>(o, looks[0][0], kindClips, loop, Shade);
             walker.leaveSound = sounds.MonsterDies;
             walker.collideSound = sounds.MonstersCollide;
-            AddMarks(o, walker, monsterPips, Popups);
-        });
+            AddMarks(o, walker, looks, Popups);
+        }) { Reusable = true };
     }
 
     private Template Human<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
         where T : Walker, new()
     {
-        var frames = art.HumanFrames[kind - 1].ToArray();
+        var looks = Looks(art, art.HumanFrames[kind - 1], art.Feedback.HumanPips[constants.Lives - 1]);
+        allLooks.Add(looks);
         var kindClips = clips.ForHuman(kind, constants).ToArray();
         var leaves = art.Sounds.HumanLeaves;
         return new Template("karakter-" + kind, Walker.HumanTag, o =>
         {
-            var walker = Fill<T>(o, frames, kindClips, loop, Shade);
+            var walker = Fill<T>(o, looks[0][0], kindClips, loop, Shade);
             walker.leaveSound = leaves;
-            AddMarks(o, walker, humanPips, Popups);
-        });
+            AddMarks(o, walker, looks, Popups);
+        }) { Reusable = true };
     }
+
+    /// <summary>A kind's walking frames with its pips drawn in, by [hits taken][0 as drawn, 1 mirrored][frame].</summary>
+    private static Sprite[][][] Looks(GameArt art, IReadOnlyList<Sprite> frames, IReadOnlyList<Sprite> pipsByHitsTaken) =>
+    [
+        .. pipsByHitsTaken.Select(pips => new[] { false, true }
+            .Select(mirrored => frames.Select(frame => art.WalkerLooks.With(frame, pips, mirrored)).ToArray())
+            .ToArray()),
+    ];
 
     private static T Fill<T>(SceneObject o, Sprite[] frames, Clip[] clips, bool loop, SharedTint? shade) where T : Walker, new()
     {
@@ -97,6 +107,8 @@ public sealed class WalkerTemplates
         box.Offset = BoxOffset;
         var player = o.Add<ClipPlayer>();
         foreach (var clip in clips) player.Add(clip);
+        // Turns the walking frames once the walker has started.
+        o.Add<FlipBook>().IsRunning = false;
         var walker = o.Add<T>();
         walker.animasyon = frames;
         walker.karakter = o;
@@ -106,16 +118,11 @@ public sealed class WalkerTemplates
     }
 
     /// <summary>The pips over the walker's head and the points it earns (added after the walker, so they follow its frame step).</summary>
-    private static void AddMarks(SceneObject o, Walker walker, IReadOnlyList<IReadOnlyList<Sprite>> pictures, ScorePopups? popups)
+    private static void AddMarks(SceneObject o, Walker walker, Sprite[][][] looks, ScorePopups? popups)
     {
-        var pipObject = o.World.Create("pips", parent: o);
-        pipObject.Transform.LocalPosition = PipsPosition;
-        var pips = pipObject.Add<SpriteRenderer>();
-        pips.Order = PipsOrder;
         var marks = o.Add<WalkerMarks>();
         marks.walker = walker;
-        marks.pips = pips;
-        marks.pictures = pictures;
+        marks.looks = looks;
         marks.popups = popups;
     }
 }

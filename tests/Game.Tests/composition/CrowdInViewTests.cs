@@ -13,24 +13,37 @@ public class CrowdInViewTests
     private static readonly GameArt Art = GameArt.Create();
 
     [Theory]
-    [InlineData(10)]
-    [InlineData(300)]
-    [InlineData(3000)]
-    public void The_crowd_meets_is_hit_and_is_replaced_while_it_stays_in_view_and_the_game_goes_on(int walkers)
+    [InlineData(10, 60)]
+    [InlineData(300, 60)]
+    [InlineData(3000, 60)]
+    // A loaded machine's long frames (the window's longest is a tenth of a second).
+    [InlineData(300, 10)]
+    [InlineData(3000, 20)]
+    public void The_crowd_meets_is_hit_and_is_replaced_while_it_stays_in_view_and_the_game_goes_on(int walkers, int framesPerSecond)
     {
         using var world = new World(new WorldOptions { Seed = 1 });
         CapsuleGuardGame.Install(world, Art);
         world.LoadSceneNow(SceneNames.Level1Bölüm);
         CrowdInView.Fill(world, walkers);
-        var made = new HashSet<SceneObject>();
+        // Walkers are reused: a copy made is one that stands now and did not in the frame before.
+        var standingBefore = new HashSet<SceneObject>();
+        var made = 0;
+        var closest = float.PositiveInfinity;
 
-        for (var frame = 0; frame < 60 * 15; frame++)
+        for (var frame = 0; frame < framesPerSecond * 15; frame++)
         {
-            world.Frame(1 / 60.0);
-            foreach (var o in Walkers(world)) made.Add(o);
+            world.Frame(1.0 / framesPerSecond);
+            var standingNow = Walkers(world).ToHashSet();
+            made += standingNow.Count(o => !standingBefore.Contains(o));
+            standingBefore = standingNow;
+            closest = MathF.Min(closest, ClosestHumans(world));
         }
 
-        Assert.Equal(0, world.Prefs.Get(Keys.Ölüm));
+        // The humans' line keeps its spacing: one made again where another went does not lose ground
+        // to the one behind it, however long the frames.
+        Assert.True(closest > 0.95f * CrowdInView.Spacing, $"two humans came within {closest}");
+
+        Assert.True(world.Prefs.Get(Keys.Ölüm) == 0, "lost: " + (LossCause)world.Prefs.Get(Keys.ÖlümNedeni));
         Assert.NotEqual(0, world.Clock.TimeScale);
         var standing = Walkers(world).ToList();
         // Gone walkers come back as soon as their lane's end has room: each end waits for two at the most.
@@ -46,7 +59,16 @@ public class CrowdInViewTests
         if (walkers < 300) return;
         // Protected humans scored, and monsters met: both were replaced by new copies.
         Assert.True(world.Prefs.Get(Keys.ScoreSayı) > 0);
-        Assert.True(made.Count > walkers + walkers / 20, $"{made.Count} walkers made for {walkers}");
+        Assert.True(made > walkers + walkers / 20, $"{made} walkers made for {walkers}");
+    }
+
+    /// <summary>The smallest distance between two neighbours in the humans' line.</summary>
+    private static float ClosestHumans(World world)
+    {
+        var xs = Walkers(world).Where(o => o.Tag == Walker.HumanTag).Select(o => o.Transform.Position.X).Order().ToList();
+        var closest = float.PositiveInfinity;
+        for (var i = 1; i < xs.Count; i++) closest = MathF.Min(closest, xs[i] - xs[i - 1]);
+        return closest;
     }
 
     private static IEnumerable<SceneObject> Walkers(World world) =>

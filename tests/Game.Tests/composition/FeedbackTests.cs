@@ -10,6 +10,7 @@ using CapsuleGuard.Game.Hud;
 using CapsuleGuard.Game.Play;
 using CapsuleGuard.Game.Scenes;
 using CapsuleGuard.Game.State;
+using CapsuleGuard.Game.Tests.Support;
 
 namespace CapsuleGuard.Game.Tests.Composition;
 
@@ -160,13 +161,12 @@ public sealed class FeedbackTests
         var walkerObject = world.Copy(kinds.Single(t => t.Name == template), new Vector3(1, 0, 0));
         world.Frame(Frame);
         var walker = walkerObject.Require<Walker>();
-        var pips = walkerObject.FindChild("pips")!.Require<SpriteRenderer>();
         var pictures = walker.tagim == Walker.HumanTag ? Art.Feedback.HumanPips : Art.Feedback.MonsterPips;
         var popups = Find(world, "puan yazıları").Require<ScorePopups>();
 
         for (var taken = 0; taken < lives; taken++)
         {
-            Assert.Same(pictures[lives - 1][taken], pips.Sprite);
+            Assert.Same(pictures[lives - 1][taken], DrawnPips.Of(Art, walkerObject));
             Assert.Equal(0, popups.ShowingCount);
             walker.öldür = true;
             world.Frame(Frame);

@@ -141,8 +141,7 @@ public sealed class WalkerTests(ArtFixture art) : IClassFixture<ArtFixture>
         h.PhysicsStep();
 
         Assert.Equal((Color.White, true, new Vector2(-walker.hız, 0)), (renderer.Color, renderer.FlipX, body.Velocity));
-        var pips = o.FindChild("pips")!.Require<SpriteRenderer>().Sprite;
-        Assert.Same(h.Art!.Art.Feedback.HumanPips[1][2 - walker.can], pips);
+        Assert.Same(h.Art!.Art.Feedback.HumanPips[1][2 - walker.can], DrawnPips.Of(h.Art.Art, o));
     }
 
     [Fact]
