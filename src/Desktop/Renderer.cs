@@ -274,7 +274,9 @@ internal sealed partial class Renderer : IDisposable
             widgetBounds.Add(bounds);
             linesHeld.Add(heldNow);
         }
+        heldNow = 0;
         if (textCache is not null) PrepareAdTexts();
+        adLinesHeld = heldNow;
         textCache?.EndPreparing();
         if (!described) return;
         // A line drawn from the cache and the same line drawn letter by letter differ a little: a
@@ -298,6 +300,8 @@ internal sealed partial class Renderer : IDisposable
     /// <summary>By widget, how many of its lines the cache holds this frame.</summary>
     private readonly List<int> linesHeld = new(256);
     private int heldNow;
+    /// <summary>How many of the ads' lines the cache holds this frame.</summary>
+    private int adLinesHeld;
 
     /// <summary>The banners on screen: each stays as it is while it shows the same ad in the same place.</summary>
     private void DescribeBanners()
@@ -309,7 +313,7 @@ internal sealed partial class Renderer : IDisposable
             if (banners[i] is not { IsVisible: true, Fill: { } fill } banner) continue;
             var box = ToScreen(banner.CanvasRect);
             changes.Add(new PictureChanges.Item(BannerBounds(box), fill, Corners(box),
-                new Vector4(banner.Size.IsFullWidth ? 1 : 0, textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0, 0, 0)));
+                new Vector4(banner.Size.IsFullWidth ? 1 : 0, textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0, adLinesHeld, 0)));
         }
     }
 
