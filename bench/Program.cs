@@ -6,7 +6,7 @@ using CapsuleGuard.Game.Art;
 // Frame cost of the real play scene, headless, beside a flat-array loop doing the same per-walker
 // work; then a long run; then an hour of play recorded and verified as a replay (ReplayRows.cs); then
 // the game in real windows (see WindowRows.cs). Run from the repository
-// root: dotnet run -c Release --project bench [-- --rounds N] [-- --only headless,scale,making,replay,window,idle]
+// root: dotnet run -c Release --project bench [-- --rounds N] [-- --scale-blocks 1-6] [-- --only headless,scale,making,replay,window,idle]
 //   warm_up_seconds=4 blocks=9 frames_per_block=600 (figures are medians of the blocks)
 //   walkers=1000 frame_ms=0.04 flat_ms=0.014 ratio_to_flat=2.8 alloc_bytes_per_frame=0 gen0=0
 //   growth_10000_to_100000 frame=12.1 flat=9.8
@@ -44,14 +44,17 @@ const double IdleSeconds = 30;
 
 var invariant = CultureInfo.InvariantCulture;
 var rounds = 3;
+// The scale row's blocks of ten seconds of game time: six make its minute; fewer for a quick look.
+var scaleBlocks = 6;
 HashSet<string> sections = ["headless", "scale", "making", "replay", "window", "idle"];
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], invariant);
+    else if (args[i] == "--scale-blocks" && i + 1 < args.Length) scaleBlocks = Math.Clamp(int.Parse(args[++i], invariant), 1, 6);
     else if (args[i] == "--only" && i + 1 < args.Length) sections = [.. args[++i].Split(',')];
     else
     {
-        Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: [--rounds N] [--only headless,scale,making,replay,window,idle]");
+        Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: [--rounds N] [--scale-blocks 1-6] [--only headless,scale,making,replay,window,idle]");
         return;
     }
 }
@@ -137,7 +140,7 @@ if (sections.Contains("scale"))
     // should not have (the game, walkers, walkers' pace: all the layout's doing if any).
     var big = new PlayField(art, ScaleWalkers);
     var beside = NewField(ScaleBesideWalkers);
-    var blocks = (int)(RunSeconds / (FramesPerBlock * FrameSeconds));
+    var blocks = scaleBlocks;
     var bigNs = new double[blocks];
     var besideNs = new double[blocks];
     var ratios = new double[blocks];

@@ -108,7 +108,8 @@ internal sealed partial class Renderer : IDisposable
         hovered = world.Ui.Hovered;
         // Asked before the widgets are collected: finding it walks the same widget list.
         var focused = world.Ui.Focus.Visible?.Owner.Get<RectLayout>();
-        // Pack new pictures (of this frame's sprites and widgets) before anything is drawn.
+        // Pack new pictures (those the scene said it will show, this frame's sprites and widgets) before anything is drawn.
+        PackToShow(world);
         PlaceSprites(world);
         var widgets = world.Ui.CollectDrawOrder();
         for (var i = 0; i < widgets.Count; i++)
@@ -133,6 +134,23 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (target is not null) Raylib.EndTextureMode();
         drawCalls.BreakBatch();
+    }
+
+    // The world whose sprites to show were packed, and how many of them.
+    private World? toShowOf;
+    private int toShowPacked;
+
+    /// <summary>
+    /// Packs in one go the sprites the scene said it will show, as soon as it says so: a frame that
+    /// first shows one then neither packs it nor grows a page's pixels.
+    /// </summary>
+    private void PackToShow(World world)
+    {
+        var toShow = world.Sprites.ToShow;
+        if (world != toShowOf) (toShowOf, toShowPacked) = (world, 0);
+        if (toShow.Count == toShowPacked) return;
+        atlas.AddAll(toShow.Skip(toShowPacked));
+        toShowPacked = toShow.Count;
     }
 
     /// <summary>The caption on a dark strip along the bottom edge, over the key hints.</summary>

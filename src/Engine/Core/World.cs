@@ -47,6 +47,7 @@ public sealed class World : IDisposable
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<SceneObject> madeAhead = new();
     // Removed copies of reusable templates: the ones removed this frame wait until every list has
     // let go of them (the next frame's reports), then they are kept by template to be made again.
     private readonly List<SceneObject> leaving = new();
@@ -177,14 +178,41 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Asks for the object (and its children) to go at the end of the frame.</summary>
-    public void Destroy(SceneObject? o)
+    public void Destroy(SceneObject? o) => Queue(o, destroyQueue);
+
+    private void Queue(SceneObject? o, List<SceneObject> queue)
     {
         if (o is null || o.IsDestroyRequested || o.IsDestroyed) return;
         o.IsDestroyRequested = true;
         Poses.MarkDestroyRequested(o.Transform);
-        destroyQueue.Add(o);
+        queue.Add(o);
         var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Destroy(children[i].Owner);
+        for (var i = 0; i < children.Count; i++) Queue(children[i].Owner, queue);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of a reusable template now and keeps them, never shown,
+    /// for the copies the scene makes later: a scene that makes copies as it plays (the spawners)
+    /// then makes none new in its first minutes either. The copies are built hidden (no component
+    /// wakes) and removed at once; the scene sees nothing of them. For scene builders, outside the
+    /// physics steps.
+    /// </summary>
+    /// <exception cref="ArgumentException">The template is not reusable.</exception>
+    public void MakeAhead(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Reusable)
+            throw new ArgumentException($"Copies of template '{template.Name}' cannot be kept: it is not reusable.", nameof(template));
+        for (var i = 0; i < count; i++)
+        {
+            var o = new SceneObject(this, template.CopyName, template.Tag) { MadeFrom = template };
+            // Hidden before anything is added: nothing wakes, starts or takes part in a step.
+            o.SetActive(false);
+            objects.Add(o);
+            lifecycle.RunBuild(template, o);
+            Queue(o, madeAhead);
+        }
+        Remove(madeAhead);
     }
 
     public SceneObject? Find(string name)
@@ -395,12 +423,14 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Removes the objects asked to go (destroy handlers run), and everything of theirs that physics, clips and the UI held.</summary>
-    private void RemoveDestroyed()
+    private void RemoveDestroyed() => Remove(destroyQueue);
+
+    private void Remove(List<SceneObject> queue)
     {
         // Destroy handlers may ask for more destruction; those go in the same pass.
-        for (var i = 0; i < destroyQueue.Count; i++)
+        for (var i = 0; i < queue.Count; i++)
         {
-            var o = destroyQueue[i];
+            var o = queue[i];
             if (o.IsDestroyed) continue;
             lifecycle.Remove(o);
             o.IsDestroyed = true;
@@ -408,16 +438,16 @@ public sealed class World : IDisposable
         // Copies to be made again keep their children before these let go of them.
         if (!unloading)
         {
-            for (var i = 0; i < destroyQueue.Count; i++)
+            for (var i = 0; i < queue.Count; i++)
             {
-                var o = destroyQueue[i];
+                var o = queue[i];
                 if (o.MadeFrom is not { Reusable: true } || !o.CanLiveAgain()) continue;
                 o.KeepChildrenForNextLife();
                 leaving.Add(o);
             }
         }
-        for (var i = 0; i < destroyQueue.Count; i++) destroyQueue[i].Transform.DetachForDestroy();
-        destroyQueue.Clear();
+        for (var i = 0; i < queue.Count; i++) queue[i].Transform.DetachForDestroy();
+        queue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
         // Now, whatever the time scale: a frozen game must not keep a removed scene reachable.
         Physics.ReleaseRemoved();

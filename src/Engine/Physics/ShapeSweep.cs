@@ -1,46 +1,59 @@
-// The broadphase: trigger shapes' bounds in one array kept sorted by left edge from step to step,
-// swept once per step for overlapping pairs; and the pair list the physics world compares.
-// - Assumes shapes move little per step (insertion sort), and objects without a parent are placed
-//   by their pose-table position alone.
-// - Data: the shape table (pose slot, and what a shape is until it joins), the sorted array with
-//   each shape's measures, standing and this step's geometry, and where each shape sits in it.
+// The broadphase: trigger shapes' bounds in bands of y, each band's shapes in one array kept
+// sorted by left edge from step to step and swept once per step for overlapping pairs; and the pair
+// list the physics world compares.
+// - Assumes shapes move little per step (insertion sort, few changes of band), and objects without
+//   a parent are placed by their pose-table position alone.
+// - Data: the shape table (pose slot, and what a shape is until it joins), the bands with each
+//   shape's measures, standing and this step's geometry, and where each shape sits in them.
 
 using CapsuleGuard.Engine.Core;
 
 namespace CapsuleGuard.Engine.Physics;
 
 /// <summary>
-/// The broadphase: sort and sweep along x, over a table of the world's trigger shapes.
+/// The broadphase: sort and sweep along x within bands of y, over a table of the world's trigger
+/// shapes.
 /// <list type="bullet">
 /// <item>Every shape has a slot in the shape table (<see cref="TriggerShape.Slot"/>): its object's
-/// pose slot, and whether it has started until it joins the sorted array. From then on the array's
-/// entry holds all the step needs of the shape: its measured extents, whether it has started, and
-/// where it stood; a change to the shape is written into its entry, found through
+/// pose slot, and whether it has started until it joins a band. From then on its entry holds all
+/// the step needs of the shape: its measured extents, whether it has started, and where it stood;
+/// a change to the shape is written into its entry, found through <c>bandOf</c> and
 /// <c>entryOf</c>. A shape on an object without a parent is measured once, and again only when its
 /// size or offset or the object's scale, angle or parent changes; each step then only places it at
-/// the object's position, read from the pose table: one read per shape besides the array.
+/// the object's position, read from the pose table: one read per shape besides its band.
 /// A shape on a child is measured through the transforms every step.</item>
-/// <item>The shapes taking part sit in one array sorted by the left edge of their bounds, kept from
+/// <item>A shape belongs to the band its bottom edge lies in (<see cref="BandHeight"/> high, from
+/// y = 0 up and down). Shapes side by side in x but apart in y, such as rows of walkers, then meet
+/// only the shapes of their own band in the sweep, and a band's shapes lie close in the pose table,
+/// so placing them reads it nearly in order.</item>
+/// <item>Each band's shapes sit in one array sorted by the left edge of their bounds, kept from
 /// step to step. Walkers and capsules move little per step, so an insertion sort puts it back in
 /// order in about one pass; a step that would shift too much (a scene's worth of new shapes, many
-/// teleports) sorts the whole array instead.</item>
-/// <item>The sweep walks the array once; each shape is tested against those after it whose left edge
-/// is not beyond its right edge. Each pair is therefore found once. The array holds this step's
-/// geometry and the pair filter (takes part, has a body, same object) as plain values, so the walk
-/// reads nothing else.</item>
+/// teleports) sorts the whole band instead. A shape whose bottom edge has moved into another band
+/// moves there in the same step.</item>
+/// <item>The sweep walks each band once; each shape is tested against those after it in its band
+/// whose left edge is not beyond its right edge, and, if it reaches up into higher bands, against
+/// the shapes of those bands that may overlap it in x (from its left edge less the widest shape of
+/// that band). Each pair is therefore found once: in the band of the lower bottom edge, or in their
+/// one band. The bands hold this step's geometry and the pair filter (takes part, has a body, same
+/// object) as plain values, so the walk reads nothing else.</item>
 /// <item>Shapes join at <see cref="FindPairs"/>, so a shape made between two steps waits for the
 /// next one; they leave at <see cref="ReleaseDetached"/>, which the world calls at the end of the
 /// frame that removed them.</item>
 /// <item>A shape that takes no part this step (inactive, not started, asked to be destroyed, or at a
-/// position that is not a number) keeps its last sort key and stays where it is in the array.</item>
+/// position that is not a number) keeps its last sort key and stays where it is, in its band.</item>
 /// </list>
-/// Nothing here allocates once the arrays have grown to the number of shapes.
+/// The pairs found do not depend on the bands: they are the overlapping pairs, sorted afterwards.
+/// Nothing here allocates once the arrays have grown to the number of shapes and bands.
 /// </summary>
 internal sealed class ShapeSweep(PoseTable poses)
 {
+    /// <summary>Height of a band of y, world units: about twice a walker's, so a walker's box lies in one or two.</summary>
+    public const float BandHeight = 1.5f;
+
     /// <summary>
-    /// A shape's place in the sorted array: its measures, where it stands this step and the pair
-    /// filter, side by side, so placing and sweeping it reads nothing else of the shape.
+    /// A shape's place in its band: its measures, where it stands this step and the pair filter,
+    /// side by side, so placing and sweeping it reads nothing else of the shape.
     /// </summary>
     private struct Entry
     {
@@ -61,15 +74,36 @@ internal sealed class ShapeSweep(PoseTable poses)
         public bool HasBody;
         /// <summary>Its object was removed: the entry goes at the next release.</summary>
         public bool IsDetached;
+        /// <summary>Placed this step in another band: it moves there before the sweep.</summary>
+        public bool ChangesBand;
     }
 
-    /// <summary>What the step keeps of a shape outside the sorted array.</summary>
+    /// <summary>What the step keeps of a shape outside its band.</summary>
     private struct ShapeState
     {
         public int Pose;
-        /// <summary>Started before it joined the array (afterwards its entry says).</summary>
+        /// <summary>Started before it joined a band (afterwards its entry says).</summary>
         public bool HasStarted;
         public bool IsDetached;
+    }
+
+    /// <summary>The shapes whose bottom edge lies in one band of y, sorted by their left edges.</summary>
+    private sealed class Band(int key)
+    {
+        /// <summary>The band from y = Key × height up to the next; <see cref="int.MaxValue"/> for the shapes not yet placed.</summary>
+        public readonly int Key = key;
+        public Entry[] Entries = new Entry[16];
+        public int Count;
+        /// <summary>The widest shape taking part this step: how far left of a shape an overlapping one may start.</summary>
+        public float MaxWidth;
+        public bool HasDetached;
+        public bool HasLeavers;
+
+        public void Append(in Entry entry)
+        {
+            if (Count == Entries.Length) Array.Resize(ref Entries, Count * 2);
+            Entries[Count++] = entry;
+        }
     }
 
     private ShapeState[] shapes = new ShapeState[64];
@@ -79,14 +113,21 @@ internal sealed class ShapeSweep(PoseTable poses)
     private int usedSlots;
     private readonly List<int> detachedSlots = new();
 
-    private Entry[] entries = new Entry[64];
-    /// <summary>Where each shape slot's entry sits in <see cref="entries"/>; -1 until it joins.</summary>
+    /// <summary>The band each shape slot's entry is in, and where in it; null and -1 until it joins.</summary>
+    private Band?[] bandOf = new Band?[64];
     private int[] entryOf = new int[64];
-    private int count;
+    /// <summary>The bands that ever held a shape, by key, lowest first.</summary>
+    private readonly List<Band> bands = new();
+    private readonly Dictionary<int, Band> bandByKey = new();
+    /// <summary>Shapes that joined and have not yet taken part: in no band of y.</summary>
+    private readonly Band unplaced = new(int.MaxValue);
     private readonly List<int> joining = new();
+    // Entries on their way to another band this step.
+    private Entry[] moving = new Entry[16];
+    private int movingCount;
     private float[] sortKeys = new float[64];
 
-    /// <summary>Gives a new shape its slot on pose slot <paramref name="pose"/>; it joins the array at the next step.</summary>
+    /// <summary>Gives a new shape its slot on pose slot <paramref name="pose"/>; it joins at the next step.</summary>
     public void Add(TriggerShape shape, int pose)
     {
         var slot = freeCount > 0 ? freeSlots[--freeCount] : usedSlots++;
@@ -95,11 +136,13 @@ internal sealed class ShapeSweep(PoseTable poses)
             Array.Resize(ref shapes, slot * 2);
             Array.Resize(ref handles, slot * 2);
             Array.Resize(ref freeSlots, slot * 2);
+            Array.Resize(ref bandOf, slot * 2);
             Array.Resize(ref entryOf, slot * 2);
         }
         shapes[slot] = new ShapeState { Pose = pose };
-        entryOf[slot] = -1;
         handles[slot] = shape;
+        bandOf[slot] = null;
+        entryOf[slot] = -1;
         shape.Slot = slot;
         joining.Add(slot);
     }
@@ -109,8 +152,11 @@ internal sealed class ShapeSweep(PoseTable poses)
     {
         shape.IsDetached = true;
         shapes[shape.Slot].IsDetached = true;
-        var entry = entryOf[shape.Slot];
-        if (entry >= 0) entries[entry].IsDetached = true;
+        if (bandOf[shape.Slot] is { } band)
+        {
+            band.Entries[entryOf[shape.Slot]].IsDetached = true;
+            band.HasDetached = true;
+        }
         detachedSlots.Add(shape.Slot);
     }
 
@@ -118,24 +164,23 @@ internal sealed class ShapeSweep(PoseTable poses)
     {
         if (shape.Slot < 0) return;
         shapes[shape.Slot].HasStarted = true;
-        var entry = entryOf[shape.Slot];
-        if (entry >= 0) entries[entry].HasStarted = true;
+        if (bandOf[shape.Slot] is { } band) band.Entries[entryOf[shape.Slot]].HasStarted = true;
     }
 
     /// <summary>The shape's size or offset changed: it is measured again at the next step.</summary>
     public void MarkChanged(TriggerShape shape)
     {
-        if (shape.Slot < 0) return;
-        var entry = entryOf[shape.Slot];
-        if (entry >= 0) entries[entry].IsMeasured = false;
+        if (shape.Slot >= 0 && bandOf[shape.Slot] is { } band) band.Entries[entryOf[shape.Slot]].IsMeasured = false;
     }
 
-    /// <summary>Brings the array up to date and adds every overlapping pair that reports to <paramref name="pairs"/>.</summary>
+    /// <summary>Brings the bands up to date and adds every overlapping pair that reports to <paramref name="pairs"/>.</summary>
     public void FindPairs(PairList pairs)
     {
         Join();
-        PlaceAndSort();
-        Sweep(pairs);
+        for (var i = 0; i < bands.Count; i++) PlaceAndSort(bands[i]);
+        PlaceAndSort(unplaced);
+        if (movingCount > 0) MoveBands();
+        for (var i = 0; i < bands.Count; i++) Sweep(i, pairs);
     }
 
     /// <summary>Drops the shapes marked as gone, joined or waiting to join; false when there were none.</summary>
@@ -148,14 +193,8 @@ internal sealed class ShapeSweep(PoseTable poses)
             if (!shapes[joining[i]].IsDetached) joining[kept++] = joining[i];
         }
         joining.RemoveRange(kept, joining.Count - kept);
-        kept = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (entries[i].IsDetached) continue;
-            entryOf[entries[i].Shape] = kept;
-            entries[kept++] = entries[i];
-        }
-        count = kept;
+        for (var i = 0; i < bands.Count; i++) DropDetached(bands[i]);
+        DropDetached(unplaced);
         for (var i = 0; i < detachedSlots.Count; i++)
         {
             var slot = detachedSlots[i];
@@ -163,6 +202,7 @@ internal sealed class ShapeSweep(PoseTable poses)
             handles[slot]!.Slot = -1;
             handles[slot] = null;
             shapes[slot] = default;
+            bandOf[slot] = null;
             entryOf[slot] = -1;
             freeSlots[freeCount++] = slot;
         }
@@ -170,56 +210,158 @@ internal sealed class ShapeSweep(PoseTable poses)
         return true;
     }
 
+    private void DropDetached(Band band)
+    {
+        if (!band.HasDetached) return;
+        band.HasDetached = false;
+        var entries = band.Entries;
+        var kept = 0;
+        for (var i = 0; i < band.Count; i++)
+        {
+            if (entries[i].IsDetached) continue;
+            entryOf[entries[i].Shape] = kept;
+            entries[kept++] = entries[i];
+        }
+        band.Count = kept;
+    }
+
     private void Join()
     {
         if (joining.Count == 0) return;
-        if (count + joining.Count > entries.Length)
-            Array.Resize(ref entries, Math.Max(entries.Length * 2, count + joining.Count));
         for (var i = 0; i < joining.Count; i++)
         {
             var slot = joining[i];
             // Sorted to the end until it takes part.
             var nowhere = new ShapeGeometry(ShapeKind.Box, float.MaxValue, float.MaxValue, 0, 0);
-            entryOf[slot] = count;
-            entries[count++] = new Entry
+            bandOf[slot] = unplaced;
+            entryOf[slot] = unplaced.Count;
+            unplaced.Append(new Entry
             {
                 Geometry = nowhere, Shape = slot, Pose = shapes[slot].Pose, HasStarted = shapes[slot].HasStarted,
-            };
+            });
         }
         joining.Clear();
     }
 
     /// <summary>
-    /// Places every shape for this step and puts the array back in order on the way: each shape,
-    /// once placed, is moved down among the ones before it (an insertion sort, about one pass while
-    /// the array is nearly in order); once that shifts too much, the rest are only placed and the
-    /// whole array is sorted at the end.
+    /// Places every shape of the band for this step and puts the band back in order on the way: each
+    /// shape, once placed, is moved down among the ones before it (an insertion sort, about one pass
+    /// while the band is nearly in order); once that shifts too much, the rest are only placed and the
+    /// whole band is sorted at the end. A shape placed in another band is marked to move there.
     /// </summary>
-    private void PlaceAndSort()
+    private void PlaceAndSort(Band band)
     {
         var states = poses.States;
+        var entries = band.Entries;
+        var count = band.Count;
         var shiftBudget = 8L * count + 256;
         var sortAll = false;
+        var maxWidth = 0f;
         for (var i = 0; i < count; i++)
         {
-            Place(ref entries[i], states);
-            if (i == 0 || sortAll) continue;
-            var key = entries[i].Geometry.MinX;
-            if (entries[i - 1].Geometry.MinX <= key) continue;
-            var moving = entries[i];
-            var j = i - 1;
-            while (j >= 0 && entries[j].Geometry.MinX > key)
+            ref var e = ref entries[i];
+            Place(ref e, states);
+            if (e.TakesPart)
             {
-                entries[j + 1] = entries[j];
-                entryOf[entries[j + 1].Shape] = j + 1;
-                j--;
+                var key = KeyOf(e.Geometry.MinY);
+                if (key != band.Key)
+                {
+                    e.ChangesBand = true;
+                    band.HasLeavers = true;
+                }
+                else maxWidth = MathF.Max(maxWidth, e.Geometry.MaxX - e.Geometry.MinX);
             }
-            entries[j + 1] = moving;
-            entryOf[moving.Shape] = j + 1;
-            shiftBudget -= i - 1 - j;
-            sortAll = shiftBudget < 0;
+            if (i == 0 || sortAll) continue;
+            sortAll = SortDown(band, i, ref shiftBudget);
         }
-        if (sortAll) SortAll();
+        band.MaxWidth = maxWidth;
+        if (sortAll) SortAll(band);
+        if (band.HasLeavers) TakeLeavers(band);
+    }
+
+    /// <summary>Moves entry <paramref name="i"/> down among those before it to its place by left edge; true once the shifts have used up the budget.</summary>
+    private bool SortDown(Band band, int i, ref long shiftBudget)
+    {
+        var entries = band.Entries;
+        var key = entries[i].Geometry.MinX;
+        if (entries[i - 1].Geometry.MinX <= key) return false;
+        var moved = entries[i];
+        var j = i - 1;
+        while (j >= 0 && entries[j].Geometry.MinX > key)
+        {
+            entries[j + 1] = entries[j];
+            entryOf[entries[j + 1].Shape] = j + 1;
+            j--;
+        }
+        entries[j + 1] = moved;
+        entryOf[moved.Shape] = j + 1;
+        shiftBudget -= i - 1 - j;
+        return shiftBudget < 0;
+    }
+
+    /// <summary>Takes the entries marked to change band out of the band, keeping the order of the rest.</summary>
+    private void TakeLeavers(Band band)
+    {
+        band.HasLeavers = false;
+        var entries = band.Entries;
+        var kept = 0;
+        for (var i = 0; i < band.Count; i++)
+        {
+            if (entries[i].ChangesBand)
+            {
+                if (movingCount == moving.Length) Array.Resize(ref moving, movingCount * 2);
+                moving[movingCount++] = entries[i];
+                continue;
+            }
+            entryOf[entries[i].Shape] = kept;
+            entries[kept++] = entries[i];
+        }
+        band.Count = kept;
+    }
+
+    /// <summary>Puts the shapes that changed band into their new bands, each at its place by left edge.</summary>
+    private void MoveBands()
+    {
+        for (var m = 0; m < movingCount; m++)
+        {
+            ref var e = ref moving[m];
+            e.ChangesBand = false;
+            var band = BandOf(KeyOf(e.Geometry.MinY));
+            band.MaxWidth = MathF.Max(band.MaxWidth, e.Geometry.MaxX - e.Geometry.MinX);
+            bandOf[e.Shape] = band;
+            entryOf[e.Shape] = band.Count;
+            band.Append(e);
+            if (band.Count > 1)
+            {
+                // Usually a few at a time; a scene's worth that would shift too much sorts the band.
+                var budget = 8L * band.Count + 256;
+                if (SortDown(band, band.Count - 1, ref budget)) SortAll(band);
+            }
+        }
+        Array.Clear(moving, 0, movingCount);
+        movingCount = 0;
+    }
+
+    /// <summary>The band of key <paramref name="key"/>, made (in key order) when it is the first shape there.</summary>
+    private Band BandOf(int key)
+    {
+        if (bandByKey.TryGetValue(key, out var band)) return band;
+        band = new Band(key);
+        bandByKey[key] = band;
+        var at = bands.Count;
+        while (at > 0 && bands[at - 1].Key > key) at--;
+        bands.Insert(at, band);
+        return band;
+    }
+
+    /// <summary>The band a bottom edge at <paramref name="y"/> lies in.</summary>
+    private static int KeyOf(float y)
+    {
+        var band = MathF.Floor(y / BandHeight);
+        // Far out (or beyond int): the last bands hold everything there.
+        if (band <= int.MinValue) return int.MinValue;
+        if (band >= int.MaxValue - 1) return int.MaxValue - 1;
+        return (int)band;
     }
 
     /// <summary>Where the shape stands this step, and whether it takes part; one that does not keeps its last place.</summary>
@@ -269,16 +411,22 @@ internal sealed class ShapeSweep(PoseTable poses)
         return false;
     }
 
-    private void SortAll()
+    private void SortAll(Band band)
     {
-        if (sortKeys.Length < count) sortKeys = new float[entries.Length];
+        var count = band.Count;
+        if (sortKeys.Length < count) sortKeys = new float[band.Entries.Length];
+        var entries = band.Entries;
         for (var i = 0; i < count; i++) sortKeys[i] = entries[i].Geometry.MinX;
         Array.Sort(sortKeys, entries, 0, count);
         for (var i = 0; i < count; i++) entryOf[entries[i].Shape] = i;
     }
 
-    private void Sweep(PairList pairs)
+    /// <summary>The pairs of band <paramref name="index"/>: within it, and with the higher bands its shapes reach into.</summary>
+    private void Sweep(int index, PairList pairs)
     {
+        var band = bands[index];
+        var entries = band.Entries;
+        var count = band.Count;
         for (var i = 0; i < count; i++)
         {
             ref readonly var a = ref entries[i];
@@ -289,12 +437,56 @@ internal sealed class ShapeSweep(PoseTable poses)
             {
                 ref readonly var b = ref entries[j];
                 if (b.Geometry.MinX > maxX) break;
-                if (!b.TakesPart || (!a.HasBody && !b.HasBody) || a.Pose == b.Pose) continue;
-                // Shapes side by side in x but apart in y (rows of walkers) are the common miss: ruled out first.
-                if (b.Geometry.MinY > maxY || minY > b.Geometry.MaxY) continue;
-                if (ShapeGeometry.Overlap(a.Geometry, b.Geometry)) pairs.Add(handles[a.Shape]!, handles[b.Shape]!);
+                TestPair(a, b, pairs, minY, maxY);
+            }
+            // By the same rule as the bands are given: a shape whose bottom lies at or below this top
+            // edge is in a band no higher than the one this top edge lies in.
+            if (KeyOf(maxY) > band.Key) SweepAbove(index, a, pairs);
+        }
+    }
+
+    /// <summary>Tests <paramref name="a"/> against the shapes of the higher bands it reaches up into.</summary>
+    private void SweepAbove(int index, in Entry a, PairList pairs)
+    {
+        var (minX, maxX) = (a.Geometry.MinX, a.Geometry.MaxX);
+        var (minY, maxY) = (a.Geometry.MinY, a.Geometry.MaxY);
+        var reach = KeyOf(maxY);
+        for (var k = index + 1; k < bands.Count && bands[k].Key <= reach; k++)
+        {
+            var band = bands[k];
+            // Shapes of that band that start left of this one overlap it only if they are wide enough;
+            // the margin covers the rounding of the widths and of the subtraction.
+            var margin = band.MaxWidth * 1e-3f + MathF.Abs(minX) * 1e-6f + 1e-4f;
+            var from = FirstAtOrRightOf(band, minX - band.MaxWidth - margin);
+            var entries = band.Entries;
+            for (var j = from; j < band.Count; j++)
+            {
+                ref readonly var b = ref entries[j];
+                if (b.Geometry.MinX > maxX) break;
+                TestPair(a, b, pairs, minY, maxY);
             }
         }
+    }
+
+    private void TestPair(in Entry a, in Entry b, PairList pairs, float minY, float maxY)
+    {
+        if (!b.TakesPart || (!a.HasBody && !b.HasBody) || a.Pose == b.Pose) return;
+        // Shapes side by side in x but apart in y (rows of walkers) are the common miss: ruled out first.
+        if (b.Geometry.MinY > maxY || minY > b.Geometry.MaxY) return;
+        if (ShapeGeometry.Overlap(a.Geometry, b.Geometry)) pairs.Add(handles[a.Shape]!, handles[b.Shape]!);
+    }
+
+    /// <summary>The first entry of the band whose left edge is at or right of <paramref name="x"/>.</summary>
+    private static int FirstAtOrRightOf(Band band, float x)
+    {
+        var (low, high) = (0, band.Count);
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (band.Entries[middle].Geometry.MinX < x) low = middle + 1;
+            else high = middle;
+        }
+        return low;
     }
 }
 

@@ -40,6 +40,8 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
     private readonly string tempPath;
     private readonly bool mayWrite;
     private readonly InstanceLock? instanceLock;
+    // The saves' bytes, written by the writer thread into the same buffer every time.
+    private readonly PreferenceJson.Writer json = new();
     // Set on the writer thread when another copy takes over the folder, read on the game's.
     private volatile string? whyNotSaving;
 
@@ -133,9 +135,9 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
         string note = "";
         try
         {
-            byte[] bytes = PreferenceJson.Write(values);
+            var bytes = json.Write(values);
             // A file near the limit is written on one line, so whatever was read can be saved again.
-            if (bytes.Length > MaxFileBytes) bytes = PreferenceJson.Write(values, compact: true);
+            if (bytes.Length > MaxFileBytes) bytes = json.Write(values, compact: true);
             // Refused rather than written: the next start would set such a file aside.
             if (bytes.Length > MaxFileBytes)
                 return PreferenceSaveResult.Failed(string.Create(CultureInfo.InvariantCulture,
@@ -174,7 +176,7 @@ public sealed class JsonFilePreferenceBackend : IPreferenceBackend
             if (files.Inspect(FilePath).Kind == EntryKind.Folder)
                 return PreferenceSaveResult.Failed($"{LogText.Quote(FilePath)} is a folder, not a file");
 
-            SafeFile.Write(files, FilePath, bytes);
+            SafeFile.Write(files, FilePath, bytes.Span, tempPath, DataFolder);
         }
         catch (Exception e)
         {

@@ -79,6 +79,16 @@ internal static partial class LinuxFileStatus
         return (device, BitConverter.ToUInt64(record[InoOffset..]));
     }
 
+    /// <summary>True when <paramref name="path"/> is a symbolic link, false when it is something else or nothing; null when it cannot be looked at.</summary>
+    public static bool? IsLink(string path)
+    {
+        Span<byte> record = stackalloc byte[RecordBytes];
+        int errno = Call(path, followLinks: false, record);
+        if (errno == ENoEnt || errno == ENotDir) return false;
+        if (errno != 0) return null;
+        return (BitConverter.ToUInt16(record[ModeOffset..]) & 0xF000) == 0xA000;
+    }
+
     /// <summary>0, an errno, or -1 when this system has no statx.</summary>
     private static int Call(string path, bool followLinks, Span<byte> record)
     {

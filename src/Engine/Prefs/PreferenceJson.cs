@@ -39,32 +39,61 @@ internal static class PreferenceJson
     /// or, when <paramref name="compact"/>, all on one line (for a file near the size limit).
     /// </summary>
     /// <exception cref="ArgumentException">A key or text holds half of a surrogate pair.</exception>
-    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values, bool compact = false)
-    {
-        // The writer would escape a lone surrogate as \uD800 and the reader refuses that, so the next
-        // start would set the whole file aside. Refusing the save keeps the last good file instead.
-        foreach (var (key, value) in values)
-        {
-            if (!IsWholeUnicode(key))
-                throw new ArgumentException($"the key {Quote(key)} holds half of a surrogate pair");
-            if (value.IsText && !IsWholeUnicode(value.Text!))
-                throw new ArgumentException($"the text of {Quote(key)} holds half of a surrogate pair");
-        }
+    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values, bool compact = false) =>
+        new Writer().Write(values, compact).ToArray();
 
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, compact ? CompactWriterOptions : WriterOptions))
+    /// <summary>
+    /// Writes the file's bytes into a buffer of its own, kept with its JSON writers and key list from
+    /// one save to the next, so a save of a store that has stopped growing makes no garbage. One
+    /// thread at a time; the bytes are good until its next write.
+    /// </summary>
+    internal sealed class Writer
+    {
+        private static readonly Comparison<KeyValuePair<string, PreferenceValue>> ByKey =
+            static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+
+        private readonly ArrayBufferWriter<byte> buffer = new();
+        private readonly List<KeyValuePair<string, PreferenceValue>> sorted = new();
+        private Utf8JsonWriter? indented;
+        private Utf8JsonWriter? oneLine;
+
+        public ReadOnlyMemory<byte> Write(IReadOnlyDictionary<string, PreferenceValue> values, bool compact = false)
         {
+            sorted.Clear();
+            // A store's own dictionary is walked without boxing its enumerator.
+            if (values is Dictionary<string, PreferenceValue> dictionary)
+                foreach (var pair in dictionary) sorted.Add(pair);
+            else
+                foreach (var pair in values) sorted.Add(pair);
+            // The writer would escape a lone surrogate as \uD800 and the reader refuses that, so the next
+            // start would set the whole file aside. Refusing the save keeps the last good file instead.
+            foreach (var (key, value) in sorted)
+            {
+                if (!IsWholeUnicode(key))
+                    throw new ArgumentException($"the key {Quote(key)} holds half of a surrogate pair");
+                if (value.IsText && !IsWholeUnicode(value.Text!))
+                    throw new ArgumentException($"the text of {Quote(key)} holds half of a surrogate pair");
+            }
+            // Keys are unique, so any sort gives the one order.
+            sorted.Sort(ByKey);
+
+            buffer.ResetWrittenCount();
+            var writer = compact
+                ? oneLine ??= new Utf8JsonWriter(buffer, CompactWriterOptions)
+                : indented ??= new Utf8JsonWriter(buffer, WriterOptions);
+            writer.Reset(buffer);
             writer.WriteStartObject();
-            foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+            foreach (var (key, value) in sorted)
             {
                 if (value.IsText) writer.WriteString(key, value.Text);
                 else writer.WriteNumber(key, value.Number);
             }
             writer.WriteEndObject();
+            writer.Flush();
+            // No line break after a compact file: one that filled the limit on one line fits it again.
+            if (!compact) buffer.Write("\n"u8);
+            return buffer.WrittenMemory;
         }
-        // No line break after a compact file: one that filled the limit on one line fits it again.
-        if (!compact) buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>

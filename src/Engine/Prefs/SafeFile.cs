@@ -97,10 +97,13 @@ public static class SafeFile
     /// renamed over the target, folder flushed. The temporary file is removed when any step before
     /// the rename fails, so the old file is all that is left.
     /// </summary>
-    internal static void Write(StoreFiles files, string path, ReadOnlySpan<byte> bytes)
+    /// <param name="tempOfPath">The temporary path of <paramref name="path"/>, and <paramref name="folderOfPath"/> its folder, when the caller keeps them: used when the path is no link, so a save makes no new text.</param>
+    internal static void Write(StoreFiles files, string path, ReadOnlySpan<byte> bytes, string? tempOfPath = null, string? folderOfPath = null)
     {
         string target = files.WriteTarget(path);
-        string temp = TemporaryPathFor(target);
+        bool isPath = ReferenceEquals(target, path);
+        string temp = isPath && tempOfPath is not null ? tempOfPath : TemporaryPathFor(target);
+        string folder = isPath && folderOfPath is not null ? folderOfPath : Path.GetDirectoryName(target)!;
         bool tempMade = false;
         try
         {
@@ -112,7 +115,7 @@ public static class SafeFile
             }
             files.Replace(temp, target);
             tempMade = false;
-            files.SyncFolder(Path.GetDirectoryName(target)!);
+            files.SyncFolder(folder);
         }
         catch (Exception e) when (tempMade && IsFileSystemError(e))
         {

@@ -81,6 +81,8 @@ internal class StoreFiles
     /// </summary>
     public virtual string WriteTarget(string path)
     {
+        // The usual case, a plain file, is told without making anything: a save every few seconds makes no garbage.
+        if (OperatingSystem.IsLinux() && LinuxFileStatus.IsLink(path) == false) return path;
         try
         {
             if (new FileInfo(path).LinkTarget is null) return path;

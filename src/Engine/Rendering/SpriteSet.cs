@@ -57,6 +57,23 @@ public sealed class SpriteSet
 
     internal SpriteCullTable Cull { get; }
 
+    private readonly List<Sprite> toShow = new();
+    private readonly HashSet<Sprite> toShowKnown = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Says that the scene may show these sprites later (a walker's looks as it is hit and turns), so
+    /// that the host can make them ready in one go now rather than one at a time in the frames that
+    /// first show them. Each sprite is kept once, for the world's life.
+    /// </summary>
+    public void WillShow(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+            if (toShowKnown.Add(sprite)) toShow.Add(sprite);
+    }
+
+    /// <summary>Every sprite <see cref="WillShow"/> was told of, in the order first told; it only grows.</summary>
+    public IReadOnlyList<Sprite> ToShow => toShow;
+
     /// <summary>
     /// The renderers, bottom first, removed ones left out; renderers whose object is hidden or going,
     /// or that have no sprite, are still here. The list is the set's own: read it, do not keep it.

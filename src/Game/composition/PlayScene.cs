@@ -151,6 +151,9 @@ public static class PlayScene
         /// <summary>The game-over sign: below its panel, over the ground, so the panel does not hide it.</summary>
         public static readonly Vector3 GameOverSignPosition = new(0, -3.5f, 0);
         public const int GameOverSignOrder = 60;
+
+        /// <summary>Walkers of each kind made with the scene: a kind is rarely on the field more than twice at once.</summary>
+        public const int WalkersMadeAheadPerKind = 2;
     }
 
     public static void Build(World world, GameArt art)
@@ -158,6 +161,10 @@ public static class PlayScene
         var kit = new SceneKit(world, art);
         var clips = new FeedbackClips(art, calm: GameOptions.Of(world).Current.ReduceMotion);
         var walkers = new WalkerTemplates(art, clips);
+        // Their looks (lives and facing in each walking frame) are made ready with the scene, not as each first shows.
+        world.Sprites.WillShow(walkers.AllLooks);
+        // And a few of each kind are made ahead, kept out of sight, so the spawners' first copies are not made during play.
+        foreach (var template in walkers.All) world.MakeAhead(template, Layout.WalkersMadeAheadPerKind);
 
         BuildField(kit);
         var launcher = BuildLauncher(kit, out var capsules);

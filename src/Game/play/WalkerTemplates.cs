@@ -49,12 +49,18 @@ public sealed class WalkerTemplates
     /// <summary>Where copies made from now on show the points they earn; null for nowhere.</summary>
     public ScorePopups? Popups { get; set; }
 
+    /// <summary>Every look a walker of these templates can show (for the scene's <see cref="SpriteSet.WillShow"/>).</summary>
+    public IEnumerable<Sprite> AllLooks => allLooks.SelectMany(static kind => kind.SelectMany(static taken => taken.SelectMany(static facing => facing)));
+
+    private readonly List<Sprite[][][]> allLooks = new();
+
     public IReadOnlyList<Template> All => [Karakter1, Karakter2, Karakter3, Karakter4, Canavar1, Canavar2, Canavar3, Canavar4];
 
     private Template Monster<T>(GameArt art, FeedbackClips clips, int kind, WalkerKind constants, bool loop)
         where T : Walker, new()
     {
         var looks = Looks(art, art.MonsterFrames[kind - 1], art.Feedback.MonsterPips[constants.Lives - 1]);
+        allLooks.Add(looks);
         var kindClips = clips.ForMonster(kind, constants).ToArray();
         var sounds = art.Sounds;
         return new Template("canavar-" + kind, Walker.MonsterTag, o =>
@@ -70,6 +76,7 @@ public sealed class WalkerTemplates
         where T : Walker, new()
     {
         var looks = Looks(art, art.HumanFrames[kind - 1], art.Feedback.HumanPips[constants.Lives - 1]);
+        allLooks.Add(looks);
         var kindClips = clips.ForHuman(kind, constants).ToArray();
         var leaves = art.Sounds.HumanLeaves;
         return new Template("karakter-" + kind, Walker.HumanTag, o =>
