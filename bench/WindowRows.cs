@@ -30,8 +30,12 @@ internal sealed record WindowBuilds(Launch GameJit, Launch? GameAot, Launch Floo
                 emptyAot = new Launch(Path.Combine(output, "empty", "EmptyWindow"), "empty window (AOT)");
             }
         }
+        // The game's own Release build, as `dotnet run -c Release` plays it (its ReadyToRun code
+        // included); the copy beside the benchmark has only the host's own assembly compiled so.
+        var gameJit = root is null ? null : Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "CapsuleGuard.dll");
+        if (gameJit is null || !File.Exists(gameJit)) gameJit = Path.Combine(here, "CapsuleGuard.dll");
         return new WindowBuilds(
-            new Launch(GameBuild(root, here), "game (JIT)"), gameAot,
+            new Launch(gameJit, "game (JIT)"), gameAot,
             new Launch(Path.Combine(here, "QuadFloor.dll"), "quad floor"),
             new Launch(Path.Combine(here, "EmptyWindow.dll"), "empty window (JIT)"), emptyAot);
     }
@@ -50,20 +54,6 @@ internal sealed record WindowBuilds(Launch GameJit, Launch? GameAot, Launch Floo
         var text = publish.StandardOutput.ReadToEnd();
         publish.WaitForExit();
         return publish.ExitCode == 0 ? null : $"dotnet publish {project} failed: {(text + errors.Result).Trim()}";
-    }
-
-    /// <summary>
-    /// The game as <c>dotnet run</c> builds it, in its own build folder: a Release build is made for
-    /// this machine's runtime (ReadyToRun code, raylib's native library beside it), which the copy
-    /// beside the benchmark is not (it has neither).
-    /// </summary>
-    private static string GameBuild(string? root, string here)
-    {
-        var folder = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar));
-        var own = root is null || folder.Parent is null
-            ? null
-            : Path.Combine(root, "src", "Desktop", "bin", folder.Parent.Name, folder.Name, "CapsuleGuard.dll");
-        return own is not null && File.Exists(own) ? own : Path.Combine(here, "CapsuleGuard.dll");
     }
 
     private static string? RepositoryRoot()

@@ -36,7 +36,6 @@ public sealed class FlipBook : Component
     private ref bool LoopsRef => ref Slot >= 0 ? ref table!.LoopsAt(Slot) : ref own.Loops;
     private ref bool IsRunningRef => ref Slot >= 0 ? ref table!.RunningAt(Slot) : ref own.IsRunning;
     private ref float RateRef => ref Slot >= 0 ? ref table!.RateAt(Slot) : ref own.Rate;
-    private ref double LimitRef => ref Slot >= 0 ? ref table!.LimitAt(Slot) : ref own.Limit;
     private ref float TimeRef => ref Slot >= 0 ? ref table!.TimeAt(Slot) : ref own.Time;
 
     /// <summary>The row of sprites; none shows nothing.</summary>
@@ -84,8 +83,12 @@ public sealed class FlipBook : Component
     /// <summary>The page turns once the timer is above this; default 0.</summary>
     public double Limit
     {
-        get => LimitRef;
-        set => LimitRef = value;
+        get => Slot >= 0 ? table!.LimitAt(Slot) : own.Limit;
+        set
+        {
+            if (Slot >= 0) table!.SetLimit(Slot, value);
+            else own.Limit = value;
+        }
     }
 
     /// <summary>The time gathered towards the next turn.</summary>
