@@ -48,8 +48,9 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         // The art, the packed sprites and the font need no window: workers make them while it opens.
         var cacheFolder = DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current());
         var preparation = StartPreparation.Begin(cacheFolder, log);
-        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window.
-        if (CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
+        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window
+        // (without --scene the catalogue is left to the worker that builds the first scene).
+        if (options.Scene is not null && CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
         {
             errors.WriteLine(sceneError);
             errors.WriteLine();
