@@ -46,9 +46,11 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         var log = new Log(options.LogLevel);
         log.AddSink(new ConsoleLogSink(errors).Write);
         // The art, the packed sprites and the font need no window: workers make them while it opens.
-        var preparation = StartPreparation.Begin(DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()), log);
-        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window.
-        if (CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
+        var cacheFolder = DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current());
+        var preparation = StartPreparation.Begin(cacheFolder, log);
+        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window
+        // (without --scene the catalogue is left to the worker that builds the first scene).
+        if (options.Scene is not null && CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
         {
             errors.WriteLine(sceneError);
             errors.WriteLine();
@@ -102,6 +104,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             if (attempt.Lock is null)
                 log.Warning($"Progress will not be saved: the data folder {folderShown} cannot be used for saving " +
                             $"({attempt.Problem}). The game plays on without saving.");
+            // Only the copy that holds the data folder keeps the profile of its start.
+            if (attempt.Lock is not null) Task.Run(() => JitStartProfile.Begin(cacheFolder, log));
             // The store, the sound and the world are made on a worker too, while the window opens.
             var opening = Task.Run(() => OpenSession(dataFolder, attempt, log, preparation));
             using var window = GameWindow.TryOpen(options.Fullscreen, log, preparation.WindowAssets);
