@@ -156,24 +156,15 @@ public sealed class World : IDisposable
     public SceneObject Copy(Template template, Vector3 position, Vector3 rotation = default)
     {
         ArgumentNullException.ThrowIfNull(template);
-        SceneObject o;
-        if (kept.TryGetValue(template, out var spare) && spare.TryPop(out var again))
-        {
-            o = again;
-            o.BeginNextLife(template.CopyName, template.Tag);
-        }
-        else o = new SceneObject(this, template.CopyName, template.Tag) { MadeFrom = template };
-        objects.Add(o);
-        o.Transform.Position = position;
+        SceneObject? o = null;
+        var isNew = !kept.TryGetValue(template, out var spare) || !spare.TryPop(out o);
+        if (isNew) o = new SceneObject(this, template.CopyName, template.Tag) { MadeFrom = template };
+        else o!.BeginNextLife(template.CopyName, template.Tag);
+        objects.Add(o!);
+        o!.Transform.Position = position;
         o.Transform.Rotation = rotation;
-        try
-        {
-            lifecycle.RunBuild(template, o);
-        }
-        finally
-        {
-            o.EndNextLife();
-        }
+        lifecycle.RunBuild(template, o);
+        if (isNew && template.Reusable) o.ReadyForNextLives();
         return o;
     }
 
