@@ -30,8 +30,12 @@ internal sealed record WindowBuilds(Launch GameJit, Launch? GameAot, Launch Floo
                 emptyAot = new Launch(Path.Combine(output, "empty", "EmptyWindow"), "empty window (AOT)");
             }
         }
+        // The game's own Release build, as `dotnet run -c Release` plays it (its ReadyToRun code
+        // included); the copy beside the benchmark has only the host's own assembly compiled so.
+        var gameJit = root is null ? null : Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "CapsuleGuard.dll");
+        if (gameJit is null || !File.Exists(gameJit)) gameJit = Path.Combine(here, "CapsuleGuard.dll");
         return new WindowBuilds(
-            new Launch(Path.Combine(here, "CapsuleGuard.dll"), "game (JIT)"), gameAot,
+            new Launch(gameJit, "game (JIT)"), gameAot,
             new Launch(Path.Combine(here, "QuadFloor.dll"), "quad floor"),
             new Launch(Path.Combine(here, "EmptyWindow.dll"), "empty window (JIT)"), emptyAot);
     }

@@ -4,8 +4,8 @@
 #   bash bench/start-time.sh [RUNS] [--r2r | --jit]
 # Both are published as players get the game (Release, compiled ahead of time for this machine);
 # with --r2r both are published framework-dependent with ReadyToRun code instead, and with --jit
-# both are built as `dotnet run -c Release` builds them (compiled by the JIT as they run), started
-# through their own launchers.
+# both are built as `dotnet run -c Release` builds them (the game with ReadyToRun code for this
+# machine, the rest compiled by the JIT as they run), started through their own launchers.
 # Prints two results: with the art cache warm (every start after the first), then cold (a new data
 # folder each run, so the art is drawn and its cache written).
 set -euo pipefail

@@ -46,9 +46,11 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         var log = new Log(options.LogLevel);
         log.AddSink(new ConsoleLogSink(errors).Write);
         // The art, the packed sprites and the font need no window: workers make them while it opens.
-        var preparation = StartPreparation.Begin(DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current()), log);
-        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window.
-        if (CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
+        var cacheFolder = DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current());
+        var preparation = StartPreparation.Begin(cacheFolder, log);
+        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window
+        // (without --scene the catalogue is left to the worker that builds the first scene).
+        if (options.Scene is not null && CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
         {
             errors.WriteLine(sceneError);
             errors.WriteLine();
@@ -102,10 +104,14 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             if (attempt.Lock is null)
                 log.Warning($"Progress will not be saved: the data folder {folderShown} cannot be used for saving " +
                             $"({attempt.Problem}). The game plays on without saving.");
+            // Only the copy that holds the data folder keeps the profile of its start.
+            if (attempt.Lock is not null) Task.Run(() => JitStartProfile.Begin(cacheFolder, log));
             // The store, the sound and the world are made on a worker too, while the window opens.
             var opening = Task.Run(() => OpenSession(dataFolder, attempt, log, preparation));
             using var window = GameWindow.TryOpen(options.Fullscreen, log, preparation.WindowAssets);
             var session = opening.GetAwaiter().GetResult();
+            // The art cache being written for the next start is waited for before the folder is let go.
+            using var artSaving = session.ArtSaving;
             using var prefs = session.Prefs;
             using var audio = session.Audio;
             using var world = session.World;
@@ -159,11 +165,11 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
 
     /// <summary>What a session plays with: the store, the sound, the demo ads and the world in its first scene.</summary>
     private sealed record Session(PreferenceStore Prefs, DesktopAudio Audio, DemoAdNetwork Ads, World World, ReplayDesk? Replays,
-        DesktopOptions Options, WindowPlacement? Window);
+        DesktopOptions Options, WindowPlacement? Window, IDisposable? ArtSaving);
 
     /// <summary>
     /// Opens the store in the data folder, the settings and the sound, and builds the world in its
-    /// opening scene (or the asked-for one); once the folder is locked, newly drawn art is cached.
+    /// opening scene (or the asked-for one); once the folder is locked, newly drawn art starts being cached.
     /// </summary>
     private Session OpenSession(string dataFolder, InstanceLockAttempt attempt, Log log, StartPreparation preparation)
     {
@@ -217,8 +223,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 log.Info($"Opening scene: {opening}");
                 world.LoadSceneNow(opening);
             }
-            if (attempt.Lock is not null) preparation.SaveArt();
-            return new Session(prefs, audio, ads, world, replays, playerOptions, window);
+            var artSaving = attempt.Lock is null ? null : preparation.SaveArt();
+            return new Session(prefs, audio, ads, world, replays, playerOptions, window, artSaving);
         }
         catch
         {

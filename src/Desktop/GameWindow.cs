@@ -17,8 +17,9 @@ internal sealed record WindowAssets(SpriteAtlas Atlas, FontRaster? Font);
 /// <summary>
 /// The game's window: a resizable 1280 x 720 raylib window (60 frames a second) that shows the
 /// logical picture letterboxed, feeds the world its input and runs its frames, with the demo ad
-/// network's ads over the picture. While the window is the picture's own size, frames are drawn
-/// straight into it; otherwise into a 1280 x 720 target that is then scaled into the window.
+/// network's ads over the picture. Frames are drawn into a 1280 x 720 target that keeps the
+/// picture from frame to frame (the renderer draws again only what changed), then copied into the
+/// window: pixel for pixel while the window is the picture's own size, scaled otherwise.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -49,14 +50,21 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public const string DirectTextVariable = "CAPSULE_GUARD_DIRECT_TEXT";
 
+    /// <summary>
+    /// Set to 1 to save, beside the screenshot, the same last frame drawn whole (its name ending in
+    /// <see cref="WholePictureSuffix"/>): the kept picture, drawn again only where it changed, must look the same.
+    /// </summary>
+    public const string WholePictureShotVariable = "CAPSULE_GUARD_WHOLE_PICTURE_SHOT";
+    public const string WholePictureSuffix = ".whole.png";
+
     /// <summary>Set to 1, world sprites are drawn one raylib call each (to compare pictures against).</summary>
     public const string SpriteCallsVariable = "CAPSULE_GUARD_SPRITE_CALLS";
 
     private readonly Log log;
     private RenderTexture2D target;
     private bool hasTarget;
-    /// <summary>True when the target holds the last frame (false when it went straight to the window).</summary>
-    private bool targetHoldsLastFrame;
+    /// <summary>Draw calls of the last frame that drew the whole picture (frames that draw part of it take fewer), for the log.</summary>
+    private int wholePictureDrawCalls;
     private readonly SpriteAtlas atlas;
     private readonly LoadedFont font;
     private readonly DrawCallCounter drawCalls = new();
@@ -238,23 +246,11 @@ internal sealed class GameWindow : IDisposable
 
             drawCalls.BeginFrame();
             var drawStarted = Stopwatch.GetTimestamp();
-            long drawn;
-            if (ShowsPictureAsItIs(view))
-            {
-                // The window is the picture's own size: drawn straight into it, with no copy.
-                Raylib.BeginDrawing();
-                renderer.Draw(shown, null);
-                drawn = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                targetHoldsLastFrame = false;
-            }
-            else
-            {
-                renderer.Draw(shown, Target());
-                drawn = Stopwatch.GetTimestamp();
-                Present(view);
-                targetHoldsLastFrame = true;
-            }
+            renderer.Draw(shown, Target());
+            var drawn = Stopwatch.GetTimestamp();
+            if (ShowsPictureAsItIs(view)) PresentAsItIs();
+            else Present(view);
+            if (renderer.DrewWholePicture) wholePictureDrawCalls = drawCalls.DrawCalls;
             stats.Record(frameSeconds, drawCalls.DrawCalls, LoopCost.Now(
                 Stopwatch.GetElapsedTime(started, drawn).TotalSeconds,
                 Stopwatch.GetElapsedTime(drawStarted, drawn).TotalSeconds));
@@ -273,19 +269,23 @@ internal sealed class GameWindow : IDisposable
         }
         log.Debug($"Left the frame loop after {frames} frames.");
         log.Debug(renderer.TextReport());
+        log.Debug($"{renderer.RedrawReport()} The last drawn whole took {wholePictureDrawCalls} draw calls.");
     }
 
     /// <summary>Writes the last logical frame of <paramref name="world"/> as a PNG; returns what went wrong, or null.</summary>
     public string? SaveScreenshot(World world, string path)
     {
-        // A frame that went straight to the window is drawn once more, unchanged, into the target.
-        if (!targetHoldsLastFrame)
+        // Before any frame, the picture is drawn now: the replay on show, if one is, as the window would show it.
+        if (!hasTarget) renderer.Draw(Replays?.Watched ?? world, Target());
+        var problem = Screenshot.Save(target, path);
+        if (problem is null && Environment.GetEnvironmentVariable(WholePictureShotVariable) == "1")
         {
-            // The replay on show, if one is: that is what the window shows.
-            renderer.Draw(Replays?.Watched ?? world, Target());
-            targetHoldsLastFrame = true;
+            var whole = LoadColourTarget(Renderer.LogicalWidth, Renderer.LogicalHeight);
+            renderer.DrawWholeAgain(whole);
+            problem = Screenshot.Save(whole, Path.ChangeExtension(path, null) + WholePictureSuffix);
+            Raylib.UnloadRenderTexture(whole);
         }
-        return Screenshot.Save(target, path);
+        return problem;
     }
 
     /// <summary>True when the window's pixels are the logical picture's, one for one, with no bars.</summary>
@@ -293,7 +293,7 @@ internal sealed class GameWindow : IDisposable
         view.Scale == 1 && view.OffsetX == 0 && view.OffsetY == 0
         && Raylib.GetRenderWidth() == Renderer.LogicalWidth && Raylib.GetRenderHeight() == Renderer.LogicalHeight;
 
-    /// <summary>The logical picture's target, made the first time the window shows it scaled (or for a screenshot).</summary>
+    /// <summary>The logical picture's target, made for the first frame (or for a screenshot before it).</summary>
     private RenderTexture2D Target()
     {
         if (hasTarget) return target;
@@ -302,6 +302,32 @@ internal sealed class GameWindow : IDisposable
         hasTarget = true;
         return target;
     }
+
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
+    /// <summary>
+    /// The picture copied into a window of its own size, pixel for pixel: a framebuffer copy, which
+    /// costs software GL a plain copy of the rows where drawing a textured quad over the window would
+    /// shade every pixel.
+    /// </summary>
+    private void PresentAsItIs()
+    {
+        Raylib.BeginDrawing();
+        drawCalls.Draw(target.Texture.Id);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, Renderer.LogicalWidth, Renderer.LogicalHeight, 0, 0, Renderer.LogicalWidth, Renderer.LogicalHeight, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>raylib's framebuffer copy (nearest pixels), whose binding in Raylib-cs takes no arguments.</summary>
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int sourceX, int sourceY, int sourceWidth, int sourceHeight,
+        int destinationX, int destinationY, int destinationWidth, int destinationHeight, int bufferMask);
 
     private void Present(LetterboxView view)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
@@ -38,7 +39,16 @@ internal sealed partial class Renderer : IDisposable
     private readonly TextLine[] oneLine = [new TextLine()];
 
     /// <summary>A sprite of this frame that the camera sees, placed, waiting to be drawn.</summary>
-    private readonly record struct SpriteDraw(AtlasEntry Entry, SpritePlacement Placement, RayColor Tint);
+    private readonly struct SpriteDraw(AtlasEntry entry, in SpritePlacement placement, RayColor tint)
+    {
+        // Fields, so that the drawing loop reads them in place.
+        public readonly AtlasEntry Entry = entry;
+        public readonly SpritePlacement Placement = placement;
+        public readonly RayColor Tint = tint;
+
+        public void Deconstruct(out AtlasEntry entry, out SpritePlacement placement, out RayColor tint) =>
+            (entry, placement, tint) = (Entry, Placement, Tint);
+    }
 
     /// <summary>A line of a label: its text as raylib reads it (UTF-8, ending in 0) and its width.</summary>
     private sealed class TextLine
@@ -103,6 +113,14 @@ internal sealed partial class Renderer : IDisposable
     /// <summary>A line or two drawn over the top of the picture (a replay's state), or null.</summary>
     public string? Caption { get; set; }
 
+    /// <summary>True when the last <see cref="Draw"/> drew the whole picture, not only the parts that changed.</summary>
+    public bool DrewWholePicture { get; private set; }
+
+    /// <summary>
+    /// Draws the frame. Into a target that holds the last frame's picture, only the boxes where this
+    /// frame differs are drawn again (each cleared and drawn with what touches it, cut to the box),
+    /// and nothing at all when nothing changed: on software GL every pixel filled is CPU time.
+    /// </summary>
     public void Draw(World world, RenderTexture2D? target)
     {
         hovered = world.Ui.Hovered;
@@ -116,19 +134,51 @@ internal sealed partial class Renderer : IDisposable
             if (widgets[i] is Image { Sprite: { } s }) atlas.Get(s);
         PackAdPictures();
         atlas.Upload();
-        // And draw new lines of text into their cache, so the frame's target is not left midway.
-        PrepareLabels(widgets);
+        // And draw new lines of text into their cache, so the frame's target is not left midway;
+        // meanwhile the frame is described, item by item, to find what changed since the last.
+        var described = Describe(widgets, focused, target);
+        var boxes = changes.Compare(described);
+        DrewWholePicture = boxes.Count == 1 && boxes[0] == changes.Whole;
+        redrawn.Count(boxes, DrewWholePicture);
+        (lastWidgets, lastFocused) = (widgets, focused);
+        if (boxes.Count > 0) DrawBoxes(target, boxes, widgets, focused);
+    }
 
+    /// <summary>
+    /// The last frame drawn again, whole, into another target, as it was prepared (nothing is laid
+    /// out or cached anew): what the kept picture must look like.
+    /// </summary>
+    public void DrawWholeAgain(RenderTexture2D target)
+    {
+        if (lastWidgets is null) return;
+        wholeBox[0] = changes.Whole;
+        DrawBoxes(target, wholeBox, lastWidgets, lastFocused);
+    }
+
+    private IReadOnlyList<Graphic>? lastWidgets;
+    private RectLayout? lastFocused;
+    private readonly PictureBox[] wholeBox = new PictureBox[1];
+
+    private void DrawBoxes(RenderTexture2D? target, IReadOnlyList<PictureBox> boxes, IReadOnlyList<Graphic> widgets, RectLayout? focused)
+    {
         if (target is { } texture) Raylib.BeginTextureMode(texture);
         drawCalls.BreakBatch();
         // The target (and the screenshot taken from it) stays fully opaque where translucent things were drawn.
         PictureBlend.Begin();
-        Raylib.ClearBackground(Background);
-        DrawSprites();
-        DrawWidgets(widgets);
-        if (focused is not null) DrawFocus(focused.Rect);
-        DrawAds();
-        if (Caption is { } caption) DrawCaption(caption);
+        var whole = boxes.Count == 1 && boxes[0] == changes.Whole;
+        for (var b = 0; b < boxes.Count; b++)
+        {
+            clip = boxes[b];
+            // Scissor mode sends what was drawn before it first, so each box is drawn cut to itself.
+            if (!whole) Raylib.BeginScissorMode(clip.X0, clip.Y0, clip.Width, clip.Height);
+            Raylib.ClearBackground(Background);
+            DrawSprites();
+            DrawWidgets(widgets);
+            if (focused is not null) DrawFocus(focused.Rect);
+            DrawAds();
+            if (Caption is { } caption) DrawCaption(caption);
+        }
+        if (!whole) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         // The last batch goes to GL here, inside the frame's drawing, not later in the swap.
         Rlgl.DrawRenderBatchActive();
@@ -153,6 +203,152 @@ internal sealed partial class Renderer : IDisposable
         toShowPacked = toShow.Count;
     }
 
+    // ------------------------------------------------------------------ what changed
+
+    /// <summary>What this frame draws, item by item, beside the last frame's.</summary>
+    private readonly PictureChanges changes = new(LogicalWidth, LogicalHeight);
+    /// <summary>The box being drawn: what lies wholly outside it is left out.</summary>
+    private PictureBox clip;
+    /// <summary>Each widget's bounds on the picture, by its place in the frame's widget list (none for one not drawn).</summary>
+    private readonly List<Vector4> widgetBounds = new(256);
+    /// <summary>The bounds of the text lines laid out since it was last reset.</summary>
+    private Vector4 textBounds;
+    private uint lastTarget;
+
+    /// <summary>More world sprites than this, and the frame is drawn whole without describing them: a crowd moves everywhere.</summary>
+    private const int MostDescribedSprites = 1024;
+
+    /// <summary>
+    /// Describes the frame's items to <see cref="changes"/> in drawing order (and prepares the labels'
+    /// lines in the text cache); false when it was not described, and must be drawn whole.
+    /// </summary>
+    private bool Describe(IReadOnlyList<Graphic> widgets, RectLayout? focused, RenderTexture2D? target)
+    {
+        changes.Begin();
+        // A new target, or the window itself, holds no picture to draw over.
+        var targetId = target?.Id ?? 0;
+        if (targetId == 0 || targetId != lastTarget) changes.Forget();
+        lastTarget = targetId;
+        var described = spriteDraws.Count <= MostDescribedSprites && (ads?.Network.Showing is null);
+        if (described)
+            for (var i = 0; i < spriteDraws.Count; i++)
+            {
+                var (entry, placement, tint) = spriteDraws[i];
+                changes.Add(new PictureChanges.Item(Bounds(placement), null, Corners(placement.Destination),
+                    new Vector4(entry.Source.X, entry.Source.Y, entry.Source.Width, entry.Source.Height),
+                    new Vector4(placement.Origin.X, placement.Origin.Y, placement.Rotation,
+                        entry.Page * 4 + (placement.FlipX ? 1 : 0) + (placement.FlipY ? 2 : 0)),
+                    Packed(tint)));
+            }
+        changes.EndSection();
+        DescribeWidgets(widgets, described);
+        changes.EndSection();
+        if (!described) return false;
+        if (focused is not null)
+        {
+            var rect = focused.Rect;
+            var box = new Rectangle(rect.X, LogicalHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+            changes.Add(new PictureChanges.Item(FocusBounds(rect), focused, Corners(box)));
+        }
+        DescribeBanners();
+        if (Caption is { } caption)
+            changes.Add(new PictureChanges.Item(new Vector4(0, 0, LogicalWidth, LogicalHeight), caption, default));
+        changes.EndSection();
+        return true;
+    }
+
+    /// <summary>
+    /// Prepares the labels' lines, noting each widget's bounds; then, once it is known which lines
+    /// the cache draws this frame, each widget's item.
+    /// </summary>
+    private void DescribeWidgets(IReadOnlyList<Graphic> widgets, bool described)
+    {
+        widgetBounds.Clear();
+        linesHeld.Clear();
+        textCache?.BeginPreparing();
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var g = widgets[i];
+            var bounds = Vector4.Zero;
+            heldNow = 0;
+            if (TryGetBox(g, out var box))
+            {
+                if (g is Label label)
+                {
+                    textBounds = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                    ShowLabel(label, box, WithButtonState(g, g.Color), TextPass.Prepare);
+                    if (textBounds.X < textBounds.Z) bounds = textBounds;
+                }
+                else if (g is Image && WithButtonState(g, g.Color).A > 0) bounds = Inflated(box, 1);
+            }
+            widgetBounds.Add(bounds);
+            linesHeld.Add(heldNow);
+        }
+        heldNow = 0;
+        if (textCache is not null) PrepareAdTexts();
+        adLinesHeld = heldNow;
+        textCache?.EndPreparing();
+        if (!described) return;
+        // A line drawn from the cache and the same line drawn letter by letter differ a little: a
+        // label that goes from one to the other is drawn again.
+        var fromCache = textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0;
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var bounds = widgetBounds[i];
+            if (bounds == Vector4.Zero || !TryGetBox(widgets[i], out var box)) continue;
+            var color = WithButtonState(widgets[i], widgets[i].Color).ToRaylib();
+            if (widgets[i] is Label label)
+                changes.Add(new PictureChanges.Item(bounds, label.Text, Corners(box),
+                    new Vector4(label.FontSize, label.EdgeWidth, (int)label.Align, (int)label.Edge),
+                    new Vector4(linesHeld[i], fromCache, 0, 0), Packed(color), Packed(label.EdgeColor.ToRaylib())));
+            else if (widgets[i] is Image image)
+                changes.Add(new PictureChanges.Item(bounds, image.Sprite, Corners(box), new Vector4(image.PreserveAspect ? 1 : 0, 0, 0, 0),
+                    default, Packed(color)));
+        }
+    }
+
+    /// <summary>By widget, how many of its lines the cache holds this frame.</summary>
+    private readonly List<int> linesHeld = new(256);
+    private int heldNow;
+    /// <summary>How many of the ads' lines the cache holds this frame.</summary>
+    private int adLinesHeld;
+
+    /// <summary>The banners on screen: each stays as it is while it shows the same ad in the same place.</summary>
+    private void DescribeBanners()
+    {
+        if (ads is null) return;
+        var banners = ads.Network.Banners;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            if (banners[i] is not { IsVisible: true, Fill: { } fill } banner) continue;
+            var box = ToScreen(banner.CanvasRect);
+            changes.Add(new PictureChanges.Item(BannerBounds(box), fill, Corners(box),
+                new Vector4(banner.Size.IsFullWidth ? 1 : 0, textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0, adLinesHeld, 0)));
+        }
+    }
+
+    /// <summary>A banner's strip, across the whole picture and a little above and below it: its texts may run past its box.</summary>
+    private static Vector4 BannerBounds(Rectangle box) => new(0, box.Y - 32, LogicalWidth, box.Y + box.Height + 32);
+
+    /// <summary>A sprite's bounds, picture pixels, y down, with a pixel to spare.</summary>
+    private static Vector4 Bounds(in SpritePlacement placement) =>
+        new(placement.MinX - 1, LogicalHeight - placement.MaxY - 1, placement.MaxX + 1, LogicalHeight - placement.MinY + 1);
+
+    private static Vector4 Corners(Rectangle box) => new(box.X, box.Y, box.X + box.Width, box.Y + box.Height);
+
+    private static Vector4 Inflated(Rectangle box, float by) => new(box.X - by, box.Y - by, box.X + box.Width + by, box.Y + box.Height + by);
+
+    private static uint Packed(RayColor c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
+
+    /// <summary>Adds a laid-out line's pixels (with its edge and room for the letters' overhang) to <see cref="textBounds"/>.</summary>
+    private void NoteLine(Vector2 at, float width, float size, float edgeWidth)
+    {
+        var spare = edgeWidth + size * 0.5f + 2;
+        textBounds = new Vector4(MathF.Min(textBounds.X, at.X - spare), MathF.Min(textBounds.Y, at.Y - spare),
+            MathF.Max(textBounds.Z, at.X + width + spare), MathF.Max(textBounds.W, at.Y + size * 1.25f + spare));
+    }
+
     /// <summary>The caption on a dark strip along the bottom edge, over the key hints.</summary>
     private void DrawCaption(string caption)
     {
@@ -171,11 +367,14 @@ internal sealed partial class Renderer : IDisposable
     private void PlaceSprites(World world)
     {
         spriteDraws.Clear();
-        var visible = visibleSprites.Find(world);
-        for (var i = 0; i < visible.Count; i++)
+        // A crowd's renderers mostly share a colour: it is turned into raylib's bytes once per change.
+        var color = EngineColor.White;
+        var tint = color.ToRaylib();
+        foreach (ref readonly var visible in CollectionsMarshal.AsSpan(visibleSprites.Find(world)))
         {
-            var (renderer, sprite, placement) = visible[i];
-            spriteDraws.Add(new SpriteDraw(atlas.Get(sprite), placement, renderer.DrawColor.ToRaylib()));
+            var drawColor = visible.Renderer.DrawColor;
+            if (drawColor != color) (color, tint) = (drawColor, drawColor.ToRaylib());
+            spriteDraws.Add(new SpriteDraw(atlas.Get(visible.Sprite), visible.Placement, tint));
         }
     }
 
@@ -196,18 +395,27 @@ internal sealed partial class Renderer : IDisposable
         }
         if (spriteDraws.Count == 0) return;
         var page = -1;
+        uint textureId = 0;
+        var quadsOfPage = 0;
         float pageWidth = 1, pageHeight = 1;
         var tint = new RayColor(0, 0, 0, 0);
         var hasTint = false;
         var untilCheck = 0;
+        // The whole picture (a crowd is always drawn whole): no sprite needs testing against the box.
+        var wholePicture = clip == changes.Whole;
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < spriteDraws.Count; i++)
+        foreach (ref readonly var draw in CollectionsMarshal.AsSpan(spriteDraws))
         {
-            var (entry, placement, color) = spriteDraws[i];
+            if (!wholePicture && !clip.Touches(Bounds(in draw.Placement))) continue;
+            ref readonly var entry = ref draw.Entry;
+            var color = draw.Tint;
             if (entry.Page != page)
             {
+                if (quadsOfPage > 0) drawCalls.Draw(textureId, quadsOfPage);
+                quadsOfPage = 0;
                 page = entry.Page;
                 var texture = atlas.Texture(page);
+                textureId = texture.Id;
                 pageWidth = texture.Width;
                 pageHeight = texture.Height;
                 Rlgl.End();
@@ -217,7 +425,7 @@ internal sealed partial class Renderer : IDisposable
                 hasTint = false;
                 untilCheck = 0;
             }
-            drawCalls.Draw(atlas.Texture(page).Id);
+            quadsOfPage++;
             if (untilCheck == 0)
             {
                 // Sends the batch when it is full, and goes on with the same page in the next.
@@ -231,8 +439,9 @@ internal sealed partial class Renderer : IDisposable
                 hasTint = true;
                 QuadWriter.Color(tint.R, tint.G, tint.B, tint.A);
             }
-            WriteQuad(entry.Source, placement, pageWidth, pageHeight);
+            WriteQuad(entry.Source, in draw.Placement, pageWidth, pageHeight);
         }
+        drawCalls.Draw(textureId, quadsOfPage);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -242,6 +451,7 @@ internal sealed partial class Renderer : IDisposable
         for (var i = 0; i < spriteDraws.Count; i++)
         {
             var (entry, placement, tint) = spriteDraws[i];
+            if (!clip.Touches(Bounds(placement))) continue;
             var source = entry.Source;
             if (placement.FlipX) source.Width = -source.Width;
             if (placement.FlipY) source.Height = -source.Height;
@@ -303,7 +513,7 @@ internal sealed partial class Renderer : IDisposable
         for (var i = 0; i < widgets.Count; i++)
         {
             var g = widgets[i];
-            if (!TryGetBox(g, out var box)) continue;
+            if (!clip.Touches(widgetBounds[i]) || !TryGetBox(g, out var box)) continue;
             var color = WithButtonState(g, g.Color);
             switch (g)
             {
@@ -311,18 +521,6 @@ internal sealed partial class Renderer : IDisposable
                 case Label label: ShowLabel(label, box, color, TextPass.Draw); break;
             }
         }
-    }
-
-    /// <summary>Puts the lines of the labels and ads about to be drawn into the text cache, before the frame is drawn.</summary>
-    private void PrepareLabels(IReadOnlyList<Graphic> widgets)
-    {
-        if (textCache is null) return;
-        textCache.BeginPreparing();
-        for (var i = 0; i < widgets.Count; i++)
-            if (widgets[i] is Label label && TryGetBox(label, out var box))
-                ShowLabel(label, box, WithButtonState(label, label.Color), TextPass.Prepare);
-        PrepareAdTexts();
-        textCache.EndPreparing();
     }
 
     /// <summary>The widget's rectangle on the picture (y down); false when it has none or it is empty.</summary>
@@ -380,8 +578,13 @@ internal sealed partial class Renderer : IDisposable
     private const float FocusThickness = 4;
 
     /// <summary>The keyboard focus: a white frame with a dark rim just outside the focused button.</summary>
+    private static Vector4 FocusBounds(Rect rect) =>
+        new(rect.X - FocusGap - 1, LogicalHeight - rect.Y - rect.Height - FocusGap - 1,
+            rect.X + rect.Width + FocusGap + 1, LogicalHeight - rect.Y + FocusGap + 1);
+
     private void DrawFocus(Rect rect)
     {
+        if (!clip.Touches(FocusBounds(rect))) return;
         var box = new Rectangle(rect.X - FocusGap, LogicalHeight - rect.Y - rect.Height - FocusGap,
             rect.Width + 2 * FocusGap, rect.Height + 2 * FocusGap);
         Frame(box, FocusThickness + 2, FocusShadow);
@@ -462,7 +665,11 @@ internal sealed partial class Renderer : IDisposable
                 };
                 var at = new Vector2(MathF.Round(x), MathF.Round(y));
                 var key = TextKey.For(line.Text, size, spacing, edge, edgeWidth, edgeTint.A, at);
-                if (pass == TextPass.Prepare) textCache?.Prepare(key);
+                if (pass == TextPass.Prepare)
+                {
+                    NoteLine(at, line.Width(size), size, edgeWidth);
+                    if (textCache?.Prepare(key) == true) heldNow++;
+                }
                 else if (pass == TextPass.DrawLetters || textCache is null || !textCache.TryDraw(key, at, tint, edgeTint))
                     DrawLetters(key, line, at, tint, edgeTint);
             }
@@ -522,6 +729,11 @@ internal sealed partial class Renderer : IDisposable
 
     /// <summary>How the last frame drew its text, for the log.</summary>
     public string TextReport() => textCache?.Report() ?? "Text: drawn letter by letter, without the cache.";
+
+    private readonly RedrawCount redrawn = new(LogicalWidth * LogicalHeight);
+
+    /// <summary>How much of the picture the frames drew again, for the log.</summary>
+    public string RedrawReport() => redrawn.Report();
 
     public void Dispose() => textCache?.Dispose();
 }

@@ -63,7 +63,9 @@ internal sealed partial class Renderer
         if (ads is null) return;
         var banners = ads.Network.Banners;
         for (var i = 0; i < banners.Count; i++)
-            if (banners[i] is { IsVisible: true, Fill: { } fill } banner) DrawBanner(banner, ads.HouseAd(fill));
+            if (banners[i] is { IsVisible: true, Fill: { } fill } banner
+                && (preparingAds || clip.Touches(BannerBounds(ToScreen(banner.CanvasRect)))))
+                DrawBanner(banner, ads.HouseAd(fill));
         if (ads.Network.Showing is { } ad) DrawFullScreenAd(ads.Timer, ad, ads.HouseAd(ad.OnScreen));
     }
 

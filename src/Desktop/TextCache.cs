@@ -62,6 +62,7 @@ internal sealed unsafe class TextCache : IDisposable
     // Lines of the frame drawn so far, from the cache and not.
     private int drawnFromCache;
     private int drawnByLetters;
+    private bool countedThisFrame;
     /// <summary>Rows from the top cleared since the picture was last started afresh.</summary>
     private int clearedRows;
     private byte[] utf8 = new byte[256];
@@ -83,30 +84,43 @@ internal sealed unsafe class TextCache : IDisposable
         (askedBefore, askedNow) = (askedNow, askedBefore);
         askedNow.Clear();
         drewIntoThisFrame = startedAfreshThisFrame = false;
-        drawnFromCache = drawnByLetters = 0;
+        countedThisFrame = false;
     }
 
-    /// <summary>How the last frame's lines were drawn, and how many lines the cache holds, for the log.</summary>
+    /// <summary>
+    /// How the lines of the last frame that drew text were drawn (a frame that changed nothing draws
+    /// none), and how many lines the cache holds, for the log.
+    /// </summary>
     public string Report() =>
         $"Text: {drawnFromCache} of the last frame's {drawnFromCache + drawnByLetters} lines drawn from the cache, which holds {lines.Count} lines.";
 
-    /// <summary>Asks for a line this frame draws: it is drawn into the cache when it is new there and was asked for the frame before too, and fits.</summary>
-    public void Prepare(in TextKey key)
+    /// <summary>
+    /// Asks for a line this frame draws: it is drawn into the cache when it is new there and was asked
+    /// for the frame before too, and fits. True when the cache holds it now.
+    /// </summary>
+    public bool Prepare(in TextKey key)
     {
-        if (lines.TryUse(key, out _)) return;
+        if (lines.TryUse(key, out _)) return true;
         // Once the cache has started afresh, the lines it held and this frame asks for later come back at once.
         var askedAgain = startedAfreshThisFrame || askedBefore.Contains(key);
         askedNow.Add(key);
-        if (!askedAgain) return;
+        if (!askedAgain) return false;
         var masks = MasksFor(key);
         if (!lines.TryAdd(key, masks, out var line))
         {
-            if (!lines.CanMakeRoomFor(masks)) return;
+            if (!lines.CanMakeRoomFor(masks)) return false;
             StartAfresh();
-            if (!lines.TryAdd(key, masks, out line)) return;
+            if (!lines.TryAdd(key, masks, out line)) return false;
         }
         DrawMasks(key, line);
+        return true;
     }
+
+    /// <summary>
+    /// False when this frame draws all its text letter by letter: lines were drawn into a cache
+    /// picture of its own this frame (lines in the atlas's rows are drawn from it at once).
+    /// </summary>
+    public bool DrawsFromCacheThisFrame => !drewIntoThisFrame || lender is not null;
 
     /// <summary>Ends the preparation: the cache's render target is left, if it was drawn into.</summary>
     public void EndPreparing()
@@ -126,7 +140,12 @@ internal sealed unsafe class TextCache : IDisposable
     /// </summary>
     public bool TryDraw(in TextKey key, Vector2 at, RayColor tint, RayColor edgeTint)
     {
-        if ((drewIntoThisFrame && lender is null) || !lines.TryUse(key, out var line))
+        if (!countedThisFrame)
+        {
+            drawnFromCache = drawnByLetters = 0;
+            countedThisFrame = true;
+        }
+        if (!DrawsFromCacheThisFrame || !lines.TryUse(key, out var line))
         {
             drawnByLetters++;
             return false;

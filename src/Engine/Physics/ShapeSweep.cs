@@ -357,7 +357,7 @@ internal sealed class ShapeSweep(PoseTable poses)
     /// <summary>The band a bottom edge at <paramref name="y"/> lies in.</summary>
     private static int KeyOf(float y)
     {
-        var band = MathF.Floor(y / BandHeight);
+        var band = MathF.Floor(y * (1 / BandHeight));
         // Far out (or beyond int): the last bands hold everything there.
         if (band <= int.MinValue) return int.MinValue;
         if (band >= int.MaxValue - 1) return int.MaxValue - 1;

@@ -13,9 +13,10 @@ namespace CapsuleGuard.Engine.Rendering;
 /// <item>back and forth: 0, 1, 2, 3, 2, 1, 0, 1, … turning <see cref="Forwards"/> at each end.</item>
 /// </list>
 /// <see cref="Index"/> is the sprite shown next. The book turns while it <see cref="IsRunning"/>
-/// and its object is active, from the frame it is put on its object. Its state sits in the world's flip-book table
-/// (<see cref="FlipBookTable"/>), which turns every book in one walk just before the frame steps, so
-/// the component that set it up need not take a frame step for it.
+/// and its object is active, from the frame it is put on its object. Its state sits in the world's
+/// flip-book table (<see cref="FlipBookTable"/>), which turns every book in one walk just before the
+/// frame steps, so the component that set it up need not take a frame step for it; a book whose
+/// object has gone keeps its last state.
 /// </summary>
 [MadeInBatches]
 public sealed class FlipBook : Component
@@ -36,7 +37,6 @@ public sealed class FlipBook : Component
     private ref bool LoopsRef => ref Slot >= 0 ? ref table!.LoopsAt(Slot) : ref own.Loops;
     private ref bool IsRunningRef => ref Slot >= 0 ? ref table!.RunningAt(Slot) : ref own.IsRunning;
     private ref float RateRef => ref Slot >= 0 ? ref table!.RateAt(Slot) : ref own.Rate;
-    private ref double LimitRef => ref Slot >= 0 ? ref table!.LimitAt(Slot) : ref own.Limit;
     private ref float TimeRef => ref Slot >= 0 ? ref table!.TimeAt(Slot) : ref own.Time;
 
     /// <summary>The row of sprites; none shows nothing.</summary>
@@ -84,8 +84,12 @@ public sealed class FlipBook : Component
     /// <summary>The page turns once the timer is above this; default 0.</summary>
     public double Limit
     {
-        get => LimitRef;
-        set => LimitRef = value;
+        get => Slot >= 0 ? table!.LimitAt(Slot) : own.Limit;
+        set
+        {
+            if (Slot >= 0) table!.SetLimit(Slot, value);
+            else own.Limit = value;
+        }
     }
 
     /// <summary>The time gathered towards the next turn.</summary>

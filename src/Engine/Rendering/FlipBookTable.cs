@@ -13,9 +13,17 @@ namespace CapsuleGuard.Engine.Rendering;
 /// </summary>
 public sealed class FlipBookTable
 {
+    /// <summary>What the walk reads of every book each frame, side by side.</summary>
+    private struct Timer
+    {
+        public float Time;
+        public float Rate;
+        /// <summary>The largest float not above the limit: a float time is above the limit exactly when it is above this.</summary>
+        public float LimitBelow;
+    }
+
     private FlipBook?[] books = new FlipBook?[64];
-    private float[] times = new float[64];
-    private float[] rates = new float[64];
+    private Timer[] timers = new Timer[64];
     private double[] limits = new double[64];
     private Sprite[][] frames = new Sprite[64][];
     private SpriteRenderer?[] renderers = new SpriteRenderer?[64];
@@ -38,8 +46,7 @@ public sealed class FlipBookTable
         {
             var size = count * 2;
             Array.Resize(ref books, size);
-            Array.Resize(ref times, size);
-            Array.Resize(ref rates, size);
+            Array.Resize(ref timers, size);
             Array.Resize(ref limits, size);
             Array.Resize(ref frames, size);
             Array.Resize(ref renderers, size);
@@ -52,8 +59,7 @@ public sealed class FlipBookTable
         var slot = count++;
         var state = book.TakeOwn();
         books[slot] = book;
-        times[slot] = state.Time;
-        rates[slot] = state.Rate;
+        timers[slot] = new Timer { Time = state.Time, Rate = state.Rate, LimitBelow = FloatAtOrBelow(state.Limit) };
         limits[slot] = state.Limit;
         frames[slot] = state.Frames;
         renderers[slot] = state.Renderer;
@@ -73,15 +79,14 @@ public sealed class FlipBookTable
         book.KeepOwn(new FlipBookState
         {
             Frames = frames[slot], Renderer = renderers[slot], Index = indices[slot], Forwards = forwards[slot],
-            Loops = loops[slot], IsRunning = running[slot], Rate = rates[slot], Limit = limits[slot], Time = times[slot],
+            Loops = loops[slot], IsRunning = running[slot], Rate = timers[slot].Rate, Limit = limits[slot], Time = timers[slot].Time,
         });
         var last = --count;
         if (slot != last)
         {
             var moved = books[last]!;
             books[slot] = moved;
-            times[slot] = times[last];
-            rates[slot] = rates[last];
+            timers[slot] = timers[last];
             limits[slot] = limits[last];
             frames[slot] = frames[last];
             renderers[slot] = renderers[last];
@@ -104,14 +109,16 @@ public sealed class FlipBookTable
         for (var i = 0; i < count; i++)
         {
             if (turning[i] == 0) continue;
-            var time = times[i] + deltaSeconds * rates[i];
-            if ((double)time <= limits[i])
+            ref var timer = ref timers[i];
+            var time = timer.Time + deltaSeconds * timer.Rate;
+            if (time <= timer.LimitBelow)
             {
-                times[i] = time;
+                timer.Time = time;
                 continue;
             }
-            times[i] = 0;
-            if (frames[i].Length > 0) FlipBook.Turn(frames[i], renderers[i], loops[i], ref forwards[i], ref indices[i]);
+            timer.Time = 0;
+            var row = frames[i];
+            if (row.Length > 0) FlipBook.Turn(row, renderers[i], loops[i], ref forwards[i], ref indices[i]);
         }
     }
 
@@ -122,9 +129,22 @@ public sealed class FlipBookTable
         if (slot >= 0) turning[slot] = running[slot] && book.IsOwnerActive ? (byte)1 : (byte)0;
     }
 
-    internal ref float TimeAt(int slot) => ref times[slot];
-    internal ref float RateAt(int slot) => ref rates[slot];
-    internal ref double LimitAt(int slot) => ref limits[slot];
+    internal ref float TimeAt(int slot) => ref timers[slot].Time;
+    internal ref float RateAt(int slot) => ref timers[slot].Rate;
+    internal double LimitAt(int slot) => limits[slot];
+
+    internal void SetLimit(int slot, double limit)
+    {
+        limits[slot] = limit;
+        timers[slot].LimitBelow = FloatAtOrBelow(limit);
+    }
+
+    /// <summary>The largest float at or below <paramref name="limit"/> (NaN stays NaN, so nothing is below it).</summary>
+    private static float FloatAtOrBelow(double limit)
+    {
+        var below = (float)limit;
+        return below > limit ? MathF.BitDecrement(below) : below;
+    }
     internal ref Sprite[] FramesAt(int slot) => ref frames[slot];
     internal ref SpriteRenderer? RendererAt(int slot) => ref renderers[slot];
     internal ref int IndexAt(int slot) => ref indices[slot];

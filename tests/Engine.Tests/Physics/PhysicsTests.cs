@@ -387,13 +387,18 @@ public sealed class PhysicsTests
 
     // ---------------------------------------------------------------- the broadphase
 
+    // Heights of 6 keep most shapes within a few bands of y; 30 spreads them over many, with shapes
+    // up to 10 high reaching through several and moving from band to band.
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(42)]
-    [InlineData(2024)]
-    [InlineData(31337)]
-    public void The_sweep_reports_exactly_the_pairs_a_brute_force_test_finds_while_shapes_move_appear_and_go(int seed)
+    [InlineData(1, 6f)]
+    [InlineData(7, 6f)]
+    [InlineData(42, 6f)]
+    [InlineData(2024, 6f)]
+    [InlineData(31337, 6f)]
+    [InlineData(5, 30f)]
+    [InlineData(99, 30f)]
+    [InlineData(4711, 30f)]
+    public void The_sweep_reports_exactly_the_pairs_a_brute_force_test_finds_while_shapes_move_appear_and_go(int seed, float height)
     {
         var random = new Random(seed);
         var w = new World();
@@ -405,10 +410,10 @@ public sealed class PhysicsTests
         {
             var parent = live.Count > 0 && random.Next(8) == 0 ? live[random.Next(live.Count)] : null;
             if (parent is { IsDestroyRequested: true }) parent = null;
-            var o = Place(w, $"o{made++}", random.NextSingle() * 60 - 30, random.NextSingle() * 6 - 3,
+            var o = Place(w, $"o{made++}", random.NextSingle() * 60 - 30, random.NextSingle() * height - height / 2,
                 body: random.Next(3) > 0, shape: random.Next(2) == 0 ? "box" : "circle", log: log, parent: parent);
             if (parent is not null) o.Transform.LocalPosition = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0);
-            o.Transform.LocalScale = new Vector3(0.3f + random.NextSingle() * 2, 0.3f + random.NextSingle() * 2, 1);
+            o.Transform.LocalScale = new Vector3(0.3f + random.NextSingle() * 2, 0.3f + random.NextSingle() * height / 3, 1);
             if (o.Get<RigidBody>() is { } body)
                 body.Velocity = new Vector2(random.NextSingle() * 10 - 5, random.NextSingle() * 2 - 1);
             live.Add(o);
@@ -425,7 +430,7 @@ public sealed class PhysicsTests
                 var o = live[random.Next(live.Count)];
                 switch (random.Next(4))
                 {
-                    case 0: o.Transform.Position = new Vector3(random.NextSingle() * 60 - 30, random.NextSingle() * 6 - 3, 0); break;
+                    case 0: o.Transform.Position = new Vector3(random.NextSingle() * 60 - 30, random.NextSingle() * height - height / 2, 0); break;
                     case 1: o.SetActive(!o.IsActiveSelf); break;
                     case 2: w.Destroy(o); break;
                     default: Make(); break;
