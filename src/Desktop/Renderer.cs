@@ -322,8 +322,10 @@ internal sealed partial class Renderer : IDisposable
         {
             if (banners[i] is not { IsVisible: true, Fill: { } fill } banner) continue;
             var box = ToScreen(banner.CanvasRect);
-            changes.Add(new PictureChanges.Item(BannerBounds(box), fill, Corners(box),
-                new Vector4(banner.Size.IsFullWidth ? 1 : 0, textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0, adLinesHeld, 0)));
+            // The ad shown is a number: in the item's numbers, not boxed as what it draws, so a frame makes no garbage.
+            changes.Add(new PictureChanges.Item(BannerBounds(box), null, Corners(box),
+                new Vector4(banner.Size.IsFullWidth ? 1 : 0, textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0, adLinesHeld, 0),
+                new Vector4(fill, 1, 0, 0)));
         }
     }
 
