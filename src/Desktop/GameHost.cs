@@ -48,8 +48,9 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
         // The art, the packed sprites and the font need no window: workers make them while it opens.
         var cacheFolder = DataPaths.CacheFolder(options.DataDir, PlatformFolders.Current());
         var preparation = StartPreparation.Begin(cacheFolder, log);
-        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window.
-        if (CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
+        // Checked against the catalogue first, so a mistyped scene touches no file and opens no window
+        // (without --scene the catalogue is left to the worker that builds the first scene).
+        if (options.Scene is not null && CommandLine.CheckScene(options, SceneCatalogue.Names) is { } sceneError)
         {
             errors.WriteLine(sceneError);
             errors.WriteLine();
@@ -109,6 +110,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
             var opening = Task.Run(() => OpenSession(dataFolder, attempt, log, preparation));
             using var window = GameWindow.TryOpen(options.Fullscreen, log, preparation.WindowAssets);
             var session = opening.GetAwaiter().GetResult();
+            // The art cache being written for the next start is waited for before the folder is let go.
+            using var artSaving = session.ArtSaving;
             using var prefs = session.Prefs;
             using var audio = session.Audio;
             using var world = session.World;
@@ -162,11 +165,11 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
 
     /// <summary>What a session plays with: the store, the sound, the demo ads and the world in its first scene.</summary>
     private sealed record Session(PreferenceStore Prefs, DesktopAudio Audio, DemoAdNetwork Ads, World World, ReplayDesk? Replays,
-        DesktopOptions Options, WindowPlacement? Window);
+        DesktopOptions Options, WindowPlacement? Window, IDisposable? ArtSaving);
 
     /// <summary>
     /// Opens the store in the data folder, the settings and the sound, and builds the world in its
-    /// opening scene (or the asked-for one); once the folder is locked, newly drawn art is cached.
+    /// opening scene (or the asked-for one); once the folder is locked, newly drawn art starts being cached.
     /// </summary>
     private Session OpenSession(string dataFolder, InstanceLockAttempt attempt, Log log, StartPreparation preparation)
     {
@@ -220,8 +223,8 @@ internal sealed class GameHost(HostOptions options, TextWriter errors)
                 log.Info($"Opening scene: {opening}");
                 world.LoadSceneNow(opening);
             }
-            if (attempt.Lock is not null) preparation.SaveArt();
-            return new Session(prefs, audio, ads, world, replays, playerOptions, window);
+            var artSaving = attempt.Lock is null ? null : preparation.SaveArt();
+            return new Session(prefs, audio, ads, world, replays, playerOptions, window, artSaving);
         }
         catch
         {

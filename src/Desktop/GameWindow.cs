@@ -248,10 +248,24 @@ internal sealed class GameWindow : IDisposable
 
             drawCalls.BeginFrame();
             var drawStarted = Stopwatch.GetTimestamp();
-            renderer.Draw(shown, Target());
-            var drawn = Stopwatch.GetTimestamp();
-            if (ShowsPictureAsItIs(view)) PresentAsItIs();
-            else Present(view);
+            long drawn;
+            if (frames == 0 && ShowsPictureAsItIs(view))
+            {
+                // The first picture goes straight into the window, so that the player sees it without
+                // waiting for the kept picture's target to be made and copied from (new work for
+                // software GL); the second frame draws the kept picture whole.
+                Raylib.BeginDrawing();
+                renderer.Draw(shown, null);
+                drawn = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                renderer.Draw(shown, Target());
+                drawn = Stopwatch.GetTimestamp();
+                if (ShowsPictureAsItIs(view)) PresentAsItIs();
+                else Present(view);
+            }
             if (renderer.DrewWholePicture) wholePictureDrawCalls = drawCalls.DrawCalls;
             stats.Record(frameSeconds, drawCalls.DrawCalls, LoopCost.Now(
                 Stopwatch.GetElapsedTime(started, drawn).TotalSeconds,

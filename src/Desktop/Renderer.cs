@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
@@ -38,7 +39,16 @@ internal sealed partial class Renderer : IDisposable
     private readonly TextLine[] oneLine = [new TextLine()];
 
     /// <summary>A sprite of this frame that the camera sees, placed, waiting to be drawn.</summary>
-    private readonly record struct SpriteDraw(AtlasEntry Entry, SpritePlacement Placement, RayColor Tint);
+    private readonly struct SpriteDraw(AtlasEntry entry, in SpritePlacement placement, RayColor tint)
+    {
+        // Fields, so that the drawing loop reads them in place.
+        public readonly AtlasEntry Entry = entry;
+        public readonly SpritePlacement Placement = placement;
+        public readonly RayColor Tint = tint;
+
+        public void Deconstruct(out AtlasEntry entry, out SpritePlacement placement, out RayColor tint) =>
+            (entry, placement, tint) = (Entry, Placement, Tint);
+    }
 
     /// <summary>A line of a label: its text as raylib reads it (UTF-8, ending in 0) and its width.</summary>
     private sealed class TextLine
@@ -362,8 +372,10 @@ internal sealed partial class Renderer : IDisposable
         {
             if (banners[i] is not { IsVisible: true, Fill: { } fill } banner) continue;
             var box = ToScreen(banner.CanvasRect);
-            changes.Add(new PictureChanges.Item(BannerBounds(box), fill, Corners(box),
-                new Vector4(banner.Size.IsFullWidth ? 1 : 0, textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0, adLinesHeld, 0)));
+            // The ad shown is a number: in the item's numbers, not boxed as what it draws, so a frame makes no garbage.
+            changes.Add(new PictureChanges.Item(BannerBounds(box), null, Corners(box),
+                new Vector4(banner.Size.IsFullWidth ? 1 : 0, textCache is { DrawsFromCacheThisFrame: true } ? 1 : 0, adLinesHeld, 0),
+                new Vector4(fill, 1, 0, 0)));
         }
     }
 
@@ -407,11 +419,14 @@ internal sealed partial class Renderer : IDisposable
     private void PlaceSprites(World world)
     {
         spriteDraws.Clear();
-        var visible = visibleSprites.Find(world);
-        for (var i = 0; i < visible.Count; i++)
+        // A crowd's renderers mostly share a colour: it is turned into raylib's bytes once per change.
+        var color = EngineColor.White;
+        var tint = color.ToRaylib();
+        foreach (ref readonly var visible in CollectionsMarshal.AsSpan(visibleSprites.Find(world)))
         {
-            var (renderer, sprite, placement) = visible[i];
-            spriteDraws.Add(new SpriteDraw(atlas.Get(sprite), placement, renderer.DrawColor.ToRaylib()));
+            var drawColor = visible.Renderer.DrawColor;
+            if (drawColor != color) (color, tint) = (drawColor, drawColor.ToRaylib());
+            spriteDraws.Add(new SpriteDraw(atlas.Get(visible.Sprite), visible.Placement, tint));
         }
     }
 
@@ -432,19 +447,27 @@ internal sealed partial class Renderer : IDisposable
         }
         if (spriteDraws.Count == 0) return;
         var page = -1;
+        uint textureId = 0;
+        var quadsOfPage = 0;
         float pageWidth = 1, pageHeight = 1;
         var tint = new RayColor(0, 0, 0, 0);
         var hasTint = false;
         var untilCheck = 0;
+        // The whole picture (a crowd is always drawn whole): no sprite needs testing against the box.
+        var wholePicture = clip == changes.Whole;
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < spriteDraws.Count; i++)
+        foreach (ref readonly var draw in CollectionsMarshal.AsSpan(spriteDraws))
         {
-            var (entry, placement, color) = spriteDraws[i];
-            if (!clip.Touches(Bounds(placement))) continue;
+            if (!wholePicture && !clip.Touches(Bounds(in draw.Placement))) continue;
+            ref readonly var entry = ref draw.Entry;
+            var color = draw.Tint;
             if (entry.Page != page)
             {
+                if (quadsOfPage > 0) drawCalls.Draw(textureId, quadsOfPage);
+                quadsOfPage = 0;
                 page = entry.Page;
                 var texture = atlas.Texture(page);
+                textureId = texture.Id;
                 pageWidth = texture.Width;
                 pageHeight = texture.Height;
                 Rlgl.End();
@@ -454,7 +477,7 @@ internal sealed partial class Renderer : IDisposable
                 hasTint = false;
                 untilCheck = 0;
             }
-            drawCalls.Draw(atlas.Texture(page).Id);
+            quadsOfPage++;
             if (untilCheck == 0)
             {
                 // Sends the batch when it is full, and goes on with the same page in the next.
@@ -468,8 +491,9 @@ internal sealed partial class Renderer : IDisposable
                 hasTint = true;
                 QuadWriter.Color(tint.R, tint.G, tint.B, tint.A);
             }
-            WriteQuad(entry.Source, placement, pageWidth, pageHeight);
+            WriteQuad(entry.Source, in draw.Placement, pageWidth, pageHeight);
         }
+        drawCalls.Draw(textureId, quadsOfPage);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

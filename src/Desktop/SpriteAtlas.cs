@@ -28,6 +28,13 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Pixel rows are kept, and textures made, in steps of this many rows.</summary>
     private const int RowStep = 64;
 
+    /// <summary>
+    /// Rows kept free under the art when the first page's foot is lent, for pictures packed later
+    /// (the walkers' looks a play scene makes as it loads: about 80 rows today), so that they share
+    /// the texture with the rest rather than go onto a page of their own.
+    /// </summary>
+    private const int LaterRows = 256;
+
     private sealed class Page(int width, int height)
     {
         public int Width { get; } = width;
@@ -46,6 +53,8 @@ internal sealed class SpriteAtlas : IDisposable
         public int NeededRows;
         /// <summary>Set when the page's foot is lent (<see cref="LendFreeRows"/>): its texture is then this target's.</summary>
         public RenderTexture2D? Lent;
+        /// <summary>Pictures packed on a lent page and not uploaded yet, each with its slot.</summary>
+        public readonly List<(Rectangle Slot, byte[] Pixels)> Patches = new();
 
         public void EnsureRows(int rows)
         {
@@ -95,10 +104,11 @@ internal sealed class SpriteAtlas : IDisposable
     public Texture2D Texture(int page) => pages[page].Texture;
 
     /// <summary>
-    /// Lends the rows at the foot of the first page that no picture uses, so that something else drawn
-    /// by the GPU (the text cache's lines) comes from the same texture as the sprites and a frame of
-    /// both switches texture rarely. No picture is packed there from now on (later ones go onto
-    /// pages of their own), and the page's texture becomes a render target of the whole page (see
+    /// Lends the rows at the foot of the first page that no picture uses (less some kept for pictures
+    /// packed later), so that something else drawn by the GPU (the text cache's lines) comes from the
+    /// same texture as the sprites and a frame of both switches texture rarely. No picture is packed
+    /// there from now on (those that find no room above go onto another page), and the page's
+    /// texture becomes a render target of the whole page (see
     /// <see cref="LentTarget"/>). Touches no GPU state. Returns the rows lent, counted from the
     /// texture's top row as drawn into (render targets are stored bottom row first, so they are the
     /// stored rows from the page's height less the rows lent); 0, and nothing lent, when fewer than
@@ -108,7 +118,7 @@ internal sealed class SpriteAtlas : IDisposable
     {
         var page = pages[0];
         if (lentRows > 0) return 0;
-        var used = Math.Min(page.Height, RoundUp(page.UsedRows));
+        var used = Math.Min(page.Height, RoundUp(page.UsedRows) + LaterRows);
         if (page.Height - used < fewest) return 0;
         packer.EndPage(0, used);
         lentRows = page.Height - used;
@@ -138,7 +148,7 @@ internal sealed class SpriteAtlas : IDisposable
         page.NeededRows = page.UsedRows;
         page.DirtyTop = int.MaxValue;
         page.DirtyBottom = -1;
-        // Every picture of the page is on the GPU now, and no more come: its copy here is not needed.
+        // Every picture of the page is on the GPU now; those packed later wait as patches of their own.
         page.Pixels = [];
         return target;
     }
@@ -153,8 +163,21 @@ internal sealed class SpriteAtlas : IDisposable
         }
         var page = pages[slot.Page];
         var endRow = slot.Y + sprite.Height + 2 * Border;
-        page.EnsureRows(endRow);
-        CopyWithBorder(sprite, page, slot.X, slot.Y);
+        if (page.Lent is not null)
+        {
+            // The page keeps no pixels of its own once lent: the picture waits on its own for the upload.
+            var (width, height) = (sprite.Width + 2 * Border, sprite.Height + 2 * Border);
+            var patch = new byte[width * height * 4];
+            CopyWithBorder(sprite, patch, width, 0, 0);
+            page.Patches.Add((new Rectangle(slot.X, slot.Y, width, height), patch));
+        }
+        else
+        {
+            page.EnsureRows(endRow);
+            CopyWithBorder(sprite, page.Pixels, page.Width, slot.X, slot.Y);
+            page.DirtyTop = Math.Min(page.DirtyTop, slot.Y);
+            page.DirtyBottom = Math.Max(page.DirtyBottom, endRow - 1);
+        }
         page.UsedRows = Math.Max(page.UsedRows, endRow);
         var entry = new AtlasEntry(slot.Page, new Rectangle(slot.X + Border, slot.Y + Border, sprite.Width, sprite.Height), endRow);
         entries.Add(sprite, entry);
@@ -171,6 +194,8 @@ internal sealed class SpriteAtlas : IDisposable
         foreach (var page in pages)
         {
             if (page.NeededRows == 0) continue;
+            foreach (var (slot, pixels) in page.Patches) Raylib.UpdateTextureRec(page.Texture, slot, pixels);
+            page.Patches.Clear();
             if (page.HasTexture && page.NeededRows > page.TextureRows)
             {
                 // Grown to every packed row, so that drawing the rest never has to grow it again.
@@ -236,18 +261,18 @@ internal sealed class SpriteAtlas : IDisposable
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Point);
     }
 
-    private static void CopyWithBorder(Sprite sprite, Page page, int slotX, int slotY)
+    /// <summary>The picture with its border into <paramref name="target"/>, rows <paramref name="targetWidth"/> pixels wide, its top left at the slot's corner.</summary>
+    private static void CopyWithBorder(Sprite sprite, Span<byte> target, int targetWidth, int slotX, int slotY)
     {
         var w = sprite.Width;
         var h = sprite.Height;
         var source = sprite.Pixels.AsSpan();
-        var target = page.Pixels.AsSpan();
         // Each target pixel of the bordered slot takes the nearest source pixel (edges repeat outward).
         for (var y = 0; y < h + 2 * Border; y++)
         {
             var sy = Math.Clamp(y - Border, 0, h - 1);
             var from = source.Slice(sy * w * 4, w * 4);
-            var to = target.Slice(((slotY + y) * page.Width + slotX) * 4, (w + 2 * Border) * 4);
+            var to = target.Slice(((slotY + y) * targetWidth + slotX) * 4, (w + 2 * Border) * 4);
             for (var b = 0; b < Border; b++)
             {
                 from[..4].CopyTo(to[(b * 4)..]);
@@ -255,8 +280,6 @@ internal sealed class SpriteAtlas : IDisposable
             }
             from.CopyTo(to[(Border * 4)..]);
         }
-        page.DirtyTop = Math.Min(page.DirtyTop, slotY);
-        page.DirtyBottom = Math.Max(page.DirtyBottom, slotY + h + 2 * Border - 1);
     }
 
     public void Dispose()

@@ -45,6 +45,15 @@ internal sealed class StartPreparation
     /// <summary>The packed atlas and the drawn font, for the window to make their textures.</summary>
     public WindowAssets WindowAssets() => new(atlas.GetAwaiter().GetResult(), font.GetAwaiter().GetResult());
 
-    /// <summary>Keeps newly drawn art in the cache for the next start (call once the data folder is the game's).</summary>
-    public void SaveArt() => ArtCache.SaveIfDrawn(cacheFolder, Art, ArtFile.CodeVersion, log);
+    /// <summary>
+    /// Starts keeping newly drawn art in the cache for the next start, on a worker, so that the first
+    /// frame does not wait for the file (call once the data folder is the game's). Disposing the
+    /// result waits for it: do so before the data folder is let go.
+    /// </summary>
+    public IDisposable SaveArt() => new Waiting(Task.Run(() => ArtCache.SaveIfDrawn(cacheFolder, Art, ArtFile.CodeVersion, log)));
+
+    private sealed class Waiting(Task saving) : IDisposable
+    {
+        public void Dispose() => saving.GetAwaiter().GetResult();
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using CapsuleGuard.Engine.Logging;
+using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Composition;
 using CapsuleGuard.Game.Menu;
 using CapsuleGuard.Game.Play;
@@ -73,6 +75,18 @@ public sealed class GameWindowTests
         Assert.Equal("Level 2", prefs.GetProperty("level_text").GetString());
         Assert.Equal(2, prefs.GetProperty("başlat").GetInt32());
         AssertShowsAPicture(screenshot);
+    }
+
+    [SkippableFact]
+    public void The_art_drawn_by_a_first_start_is_in_the_cache_for_the_next_start()
+    {
+        using var driver = StartOrSkip();
+        driver.StartGame("--frames", "1");
+        Assert.Equal(0, driver.WaitForExit(TimeSpan.FromSeconds(60)));
+        // Written beside the first frames, and waited for before the game lets its folder go.
+        var cacheFolder = DataPaths.CacheFolder(driver.DataFolder, PlatformFolders.Current());
+        var next = ArtCache.Read(cacheFolder, ArtFile.CodeVersion, new Log(LogLevel.Warning));
+        Assert.True(next.IsWhollyRecalled, driver.GameOutput);
     }
 
     [SkippableFact]

@@ -19,7 +19,7 @@ public sealed class ClipSystem
 {
     private static readonly Comparison<ClipPlayer> ByRegistration = static (a, b) => a.Registration.CompareTo(b.Registration);
 
-    private readonly List<ClipPlayer> players = new();
+    private readonly List<ClipPlayer> players = new(256);
     // Players with a clip (or that had one at the last advance), in registration order. The lists
     // start with room for a scene's clips, so the first clips of a scene allocate nothing.
     private List<ClipPlayer> playing = new(64);

@@ -83,8 +83,13 @@ internal sealed class ComponentLifecycle
         FinishBuild(what);
     }
 
-    /// <summary><see cref="RunBuild(Action, string)"/> of a template's factory on its copy, without a delegate or text made for it.</summary>
-    public void RunBuild(Template template, SceneObject copy)
+    /// <summary>
+    /// <see cref="RunBuild(Action, string)"/> of a template's factory on its copy, without a delegate or
+    /// text made for it. A copy made again from its parts (<paramref name="isFirstLife"/> false) is not
+    /// checked again: the same factory filled the same parts in its first life and was checked then,
+    /// and looking at fields by reflection makes garbage.
+    /// </summary>
+    public void RunBuild(Template template, SceneObject copy, bool isFirstLife = true)
     {
         buildDepth++;
         var finished = false;
@@ -97,6 +102,7 @@ internal sealed class ComponentLifecycle
         {
             EndBuild(finished);
         }
+        if (!isFirstLife && buildDepth == 0) built.Clear();
         FinishBuild(template);
     }
 

@@ -101,8 +101,9 @@ public sealed class SceneObject
     /// <summary>The template this object is a copy of; null for one made by <see cref="World.Create"/>.</summary>
     internal Template? MadeFrom { get; init; }
 
-    // While the object is made again (World.Copy of a reusable template): the components and the
-    // children of its last life, handed back to the template's factory as it adds them anew.
+    // The components and the children of the object's last life, once it is made again (World.Copy
+    // of a reusable template): handed back as its template's factory, or anyone later in its new
+    // life (a start that adds what the factory did not), adds them anew.
     private List<Component>? oldComponents;
     private List<SceneObject>? oldChildren;
 
@@ -126,16 +127,28 @@ public sealed class SceneObject
     /// </summary>
     internal void KeepChildrenForNextLife()
     {
-        oldChildren ??= new List<SceneObject>();
-        oldChildren.Clear();
+        ReadyForNextLives();
+        oldChildren?.Clear();
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].Owner;
             if (child.MadeFrom is not null) continue;
             child.KeepChildrenForNextLife();
-            oldChildren.Add(child);
+            (oldChildren ??= new List<SceneObject>(children.Count)).Add(child);
         }
+    }
+
+    /// <summary>
+    /// A new copy of a reusable template, just built: makes now what its later lives keep their old
+    /// parts in (with room for a few components added later in a life), so none of them makes any.
+    /// </summary>
+    internal void ReadyForNextLives()
+    {
+        oldComponents ??= new List<Component>(components.Count + 4);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Owner.MadeFrom is null) children[i].Owner.ReadyForNextLives();
     }
 
     /// <summary>
@@ -149,22 +162,12 @@ public sealed class SceneObject
         IsDestroyRequested = false;
         IsDestroyed = false;
         oldComponents ??= new List<Component>(components.Count);
+        oldComponents.Clear();
         oldComponents.AddRange(components);
         components.Clear();
         isActiveSelf = true;
         RefreshActiveInTree();
         Transform.ResetForNextLife();
-    }
-
-    /// <summary>The template's factory is done: what it did not add again is let go.</summary>
-    internal void EndNextLife()
-    {
-        oldComponents?.Clear();
-        if (oldChildren is null) return;
-        oldChildren.Clear();
-        var children = Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].Owner.MadeFrom is null) children[i].Owner.EndNextLife();
     }
 
     /// <summary>The component of exactly this type from the object's last life, if it has one left.</summary>

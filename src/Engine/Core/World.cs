@@ -46,11 +46,12 @@ public sealed record WorldOptions
 public sealed class World : IDisposable
 {
     private readonly List<SceneObject> objects = new();
-    private readonly List<SceneObject> destroyQueue = new();
+    // Room for a busy frame's removals from the start, so the first ones of a scene make no garbage.
+    private readonly List<SceneObject> destroyQueue = new(64);
     private readonly List<SceneObject> madeAhead = new();
     // Removed copies of reusable templates: the ones removed this frame wait until every list has
     // let go of them (the next frame's reports), then they are kept by template to be made again.
-    private readonly List<SceneObject> leaving = new();
+    private readonly List<SceneObject> leaving = new(64);
     private readonly Dictionary<Template, Stack<SceneObject>> kept = new();
     private bool unloading;
     private readonly ComponentLifecycle lifecycle = new();
@@ -156,24 +157,15 @@ public sealed class World : IDisposable
     public SceneObject Copy(Template template, Vector3 position, Vector3 rotation = default)
     {
         ArgumentNullException.ThrowIfNull(template);
-        SceneObject o;
-        if (kept.TryGetValue(template, out var spare) && spare.TryPop(out var again))
-        {
-            o = again;
-            o.BeginNextLife(template.CopyName, template.Tag);
-        }
-        else o = new SceneObject(this, template.CopyName, template.Tag) { MadeFrom = template };
-        objects.Add(o);
-        o.Transform.Position = position;
+        SceneObject? o = null;
+        var isNew = !kept.TryGetValue(template, out var spare) || !spare.TryPop(out o);
+        if (isNew) o = new SceneObject(this, template.CopyName, template.Tag) { MadeFrom = template };
+        else o!.BeginNextLife(template.CopyName, template.Tag);
+        objects.Add(o!);
+        o!.Transform.Position = position;
         o.Transform.Rotation = rotation;
-        try
-        {
-            lifecycle.RunBuild(template, o);
-        }
-        finally
-        {
-            o.EndNextLife();
-        }
+        lifecycle.RunBuild(template, o, isFirstLife: isNew);
+        if (isNew && template.Reusable) o.ReadyForNextLives();
         return o;
     }
 
@@ -485,7 +477,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < leaving.Count; i++)
         {
             var o = leaving[i];
-            if (!kept.TryGetValue(o.MadeFrom!, out var spare)) kept[o.MadeFrom!] = spare = new Stack<SceneObject>();
+            if (!kept.TryGetValue(o.MadeFrom!, out var spare)) kept[o.MadeFrom!] = spare = new Stack<SceneObject>(16);
             spare.Push(o);
         }
         leaving.Clear();

@@ -48,8 +48,9 @@ public sealed class PhysicsWorld
     private readonly List<TriggerEvent> events = new();
     // Bodies whose velocity changed (set, or moved by a step) since the last hand-on, and the list
     // handed on last (swapped, so neither allocates).
-    private List<RigidBody> reported = new();
-    private List<RigidBody> handedOn = new();
+    // Room for a busy frame's reports from the start: each list grows on its own as they swap.
+    private List<RigidBody> reported = new(64);
+    private List<RigidBody> handedOn = new(64);
     private uint lastShapeId;
 
     internal PhysicsWorld(PoseTable poses)

@@ -13,9 +13,10 @@ namespace CapsuleGuard.Engine.Rendering;
 /// <item>back and forth: 0, 1, 2, 3, 2, 1, 0, 1, … turning <see cref="Forwards"/> at each end.</item>
 /// </list>
 /// <see cref="Index"/> is the sprite shown next. The book turns while it <see cref="IsRunning"/>
-/// and its object is active, from the frame it is put on its object. Its state sits in the world's flip-book table
-/// (<see cref="FlipBookTable"/>), which turns every book in one walk just before the frame steps, so
-/// the component that set it up need not take a frame step for it.
+/// and its object is active, from the frame it is put on its object. Its state sits in the world's
+/// flip-book table (<see cref="FlipBookTable"/>), which turns every book in one walk just before the
+/// frame steps, so the component that set it up need not take a frame step for it; a book whose
+/// object has gone keeps its last state.
 /// </summary>
 [MadeInBatches]
 public sealed class FlipBook : Component

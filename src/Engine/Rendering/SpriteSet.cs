@@ -20,14 +20,14 @@ public sealed class SpriteSet
     // Each renderer's slot in the cull table, in step with inOrder.
     private readonly List<int> slotsInOrder = new();
     // Renderers placed since the order was last read that do not go at its end, waiting to be merged in.
-    private readonly List<SpriteRenderer> waiting = new();
+    private readonly List<SpriteRenderer> waiting = new(64);
     private readonly PoseTable poses;
     private long nextSequence;
     private bool hasRemoved;
 
     // What changed since the last hand-on, and the list handed on last (swapped, so neither allocates).
-    private List<SpriteRenderer> reported = new();
-    private List<SpriteRenderer> handedOn = new();
+    private List<SpriteRenderer> reported = new(64);
+    private List<SpriteRenderer> handedOn = new(64);
 
     internal SpriteSet(PoseTable poses, TransformChangeLog transformChanges)
     {

@@ -19,9 +19,9 @@ namespace CapsuleGuard.Game.Composition;
 /// few frames while it swings side to side; a protected human leaves the field.</item>
 /// <item>The other lanes hold monsters walking towards each other from both ends: the two in front
 /// meet near x = 0 and destroy each other, as two monsters do in play.</item>
-/// <item>Every walker that goes is replaced by a new copy of a template, made at its lane's end as
-/// soon as there is room, as the spawners make them in play: the crowd keeps its size. Humans that
-/// walk off the crowd's left end are taken off.</item>
+/// <item>Every walker that goes is replaced by a copy of its own template, made at its lane's end as
+/// soon as there is room, as the spawners make them in play (the copy that went is the one reused):
+/// the crowd keeps its size. Humans that walk off the crowd's left end are taken off.</item>
 /// <item>The spawners are off, and the level does not end (it would freeze play when the protected
 /// humans' points reach the target).</item>
 /// </list>
@@ -118,8 +118,8 @@ public sealed class CrowdKeeper : Component
         public bool Humans;
         /// <summary>Where the walker made last at this end is now (it walks at the crowd's speed).</summary>
         public float LastMadeX;
-        /// <summary>Walkers that went and are not yet replaced.</summary>
-        public int Missing;
+        /// <summary>The kinds of the walkers that went and are not yet replaced, in the order they went.</summary>
+        public readonly Queue<int> Missing = new();
         public int Made;
         /// <summary>Its place in the keeper's list, which its walkers name when they go.</summary>
         public int Index;
@@ -129,7 +129,7 @@ public sealed class CrowdKeeper : Component
     /// <summary>The humans' lane, watched for humans that walk off its left end.</summary>
     private readonly List<CrowdMember> humanLane = [];
     /// <summary>Humans that left the field in the lane (protected), to be made again where they would be now.</summary>
-    private readonly List<(int End, float X)> remakes = [];
+    private readonly List<(int End, float X, int Kind)> remakes = [];
     private float leftEdge;
     private bool levelEndStopped;
     private bool lost;
@@ -159,7 +159,7 @@ public sealed class CrowdKeeper : Component
             var x = left + i * CrowdInView.Spacing;
             // A walker right of x = 0 walks left by itself; the humans all do.
             var end = humansLane ? ends[^1] : x > 0 ? ends[^1] : ends[^2];
-            Make(end, x);
+            Make(end, x, end.Made++);
         }
         // The walkers nearest the ends are the ones new walkers must keep their distance from.
         foreach (var end in ends) end.LastMadeX = end.X;
@@ -188,14 +188,13 @@ public sealed class CrowdKeeper : Component
                         "The crowd is not made again.");
             return;
         }
-        foreach (var (end, x) in remakes) Make(ends[end], x);
+        foreach (var (end, x, kind) in remakes) Make(ends[end], x, kind);
         remakes.Clear();
         foreach (var end in ends)
         {
-            if (end.Missing > 0 && Math.Abs(end.LastMadeX - end.X) >= CrowdInView.Spacing)
+            if (end.Missing.Count > 0 && Math.Abs(end.LastMadeX - end.X) >= CrowdInView.Spacing)
             {
-                end.Missing--;
-                Make(end, end.X);
+                Make(end, end.X, end.Missing.Dequeue());
                 end.LastMadeX = end.X;
             }
         }
@@ -217,14 +216,15 @@ public sealed class CrowdKeeper : Component
         foreach (var end in ends) end.LastMadeX += end.Direction * step;
         for (var i = 0; i < remakes.Count; i++)
         {
-            var (end, x) = remakes[i];
-            remakes[i] = (end, x + ends[end].Direction * step);
+            var (end, x, kind) = remakes[i];
+            remakes[i] = (end, x + ends[end].Direction * step, kind);
         }
     }
 
     /// <summary>
     /// A walker went: one that walked off, or a monster that met another, comes again at its lane's
     /// end; a human that left in the lane comes again where it was, so the capsules keep finding humans.
+    /// It comes again as the same kind, so the copy that went is the one made again.
     /// </summary>
     internal void Went(CrowdMember member)
     {
@@ -238,14 +238,16 @@ public sealed class CrowdKeeper : Component
                 humanLane.RemoveAt(humanLane.Count - 1);
             }
         }
-        if (end.Humans && !member.walkedOff) remakes.Add((member.end, member.Owner.Transform.Position.X));
-        else end.Missing++;
+        if (end.Humans && !member.walkedOff) remakes.Add((member.end, member.Owner.Transform.Position.X, member.kind));
+        else end.Missing.Enqueue(member.kind);
     }
 
-    private void Make(LaneEnd end, float x)
+    /// <summary>Makes a walker of kind <paramref name="kind"/> (taken round the lane's kinds) at <paramref name="x"/>.</summary>
+    private void Make(LaneEnd end, float x, int kind)
     {
         var kinds = end.Humans ? humans : monsters;
-        var walker = World.Copy(kinds[end.Made++ % kinds.Length], new Vector3(x, end.Y, 0));
+        kind %= kinds.Length;
+        var walker = World.Copy(kinds[kind], new Vector3(x, end.Y, 0));
         var behaviour = walker.Require<Walker>();
         behaviour.hız = CrowdInView.WalkerSpeed;
         // A walker takes its direction from its side of x = 0 when it starts; one told to walk left keeps it.
@@ -256,6 +258,7 @@ public sealed class CrowdKeeper : Component
         var member = walker.Require<CrowdMember>();
         member.keeper = this;
         member.end = end.Index;
+        member.kind = kind;
         if (end.Humans) humanLane.Add(member);
     }
 }
@@ -268,6 +271,8 @@ public sealed class CrowdMember : Component
     internal int end;
     /// <summary>True when the keeper took it off for walking past the crowd's end.</summary>
     internal bool walkedOff;
+    /// <summary>Which of its lane's kinds it is.</summary>
+    internal int kind;
 
     protected override bool IsRenewable => true;
 
@@ -277,6 +282,7 @@ public sealed class CrowdMember : Component
         keeper = null;
         end = 0;
         walkedOff = false;
+        kind = 0;
     }
 
     protected override void OnDestroyed() => keeper?.Went(this);

@@ -152,8 +152,10 @@ public static class PlayScene
         public static readonly Vector3 GameOverSignPosition = new(0, -3.5f, 0);
         public const int GameOverSignOrder = 60;
 
-        /// <summary>Walkers of each kind made with the scene: a kind is rarely on the field more than twice at once.</summary>
-        public const int WalkersMadeAheadPerKind = 2;
+        /// <summary>Walkers of each kind made with the scene: a kind is rarely on the field more than four times at once.</summary>
+        public const int WalkersMadeAheadPerKind = 4;
+        /// <summary>Effects of each kind (a monster's poisoning, a human's rescue, two monsters' crash) made with the scene.</summary>
+        public const int EffectsMadeAhead = 2;
     }
 
     public static void Build(World world, GameArt art)
@@ -165,6 +167,7 @@ public static class PlayScene
         world.Sprites.WillShow(walkers.AllLooks);
         // And a few of each kind are made ahead, kept out of sight, so the spawners' first copies are not made during play.
         foreach (var template in walkers.All) world.MakeAhead(template, Layout.WalkersMadeAheadPerKind);
+        clips.MakeAhead(world, Layout.EffectsMadeAhead);
 
         BuildField(kit);
         var launcher = BuildLauncher(kit, out var capsules);

@@ -32,6 +32,14 @@ public sealed class FeedbackClips
         puff = Effect(EffectClip("puff", art.Puff));
     }
 
+    /// <summary>Makes <paramref name="perEffect"/> of each effect ahead, kept out of sight (<see cref="World.MakeAhead"/>), so the first ones a game shows are not made during play.</summary>
+    public void MakeAhead(World world, int perEffect)
+    {
+        world.MakeAhead(poisonDeath, perEffect);
+        world.MakeAhead(safeExit, perEffect);
+        world.MakeAhead(puff, perEffect);
+    }
+
     /// <summary>The clips a monster of kind 1 to 4 carries: its poison hit, its catch and its collision.</summary>
     public IEnumerable<Clip> ForMonster(int kind, WalkerKind constants)
     {

@@ -13,5 +13,9 @@ internal sealed class GameOverAlarm
 {
     private GameOverAlarm(World world) => world.Prefs.ReaderOf(Keys.Ölüm.Name).Changed += world.ResumeAllFrameSteps;
 
-    public static void Install(World world) => world.Services.GetOrSet(() => new GameOverAlarm(world));
+    // Asked at every walker's start: once installed, it makes nothing (no closure for a factory).
+    public static void Install(World world)
+    {
+        if (world.Services.Get<GameOverAlarm>() is null) world.Services.Set(new GameOverAlarm(world));
+    }
 }
