@@ -118,7 +118,8 @@ internal sealed class GameWindow : IDisposable
     /// A render target with a colour texture and no depth buffer (raylib's own always adds one): flat
     /// drawing tests no depth, and on software GL every buffer costs time.
     /// </summary>
-    internal static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    /// <param name="windowOrder">True stores its pixels in the window's byte order (see <see cref="WindowPixelOrder"/>).</param>
+    internal static unsafe RenderTexture2D LoadColourTarget(int width, int height, bool windowOrder = false)
     {
         var framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
@@ -131,6 +132,7 @@ internal sealed class GameWindow : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+        if (windowOrder) WindowPixelOrder.TryStore(colour.Id, width, height);
         Rlgl.FramebufferAttach(framebuffer, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
@@ -291,12 +293,13 @@ internal sealed class GameWindow : IDisposable
     {
         // Before any frame, the picture is drawn now: the replay on show, if one is, as the window would show it.
         if (!hasTarget) renderer.Draw(Replays?.Watched ?? world, Target());
-        var problem = Screenshot.Save(target, path);
+        var problem = Screenshot.Save(target, path, topRowFirst: true);
         if (problem is null && Environment.GetEnvironmentVariable(WholePictureShotVariable) == "1")
         {
-            var whole = LoadColourTarget(Renderer.LogicalWidth, Renderer.LogicalHeight);
+            // Kept as the picture is (in the window's byte order), which picks a few texels at the edges differently.
+            var whole = LoadColourTarget(Renderer.LogicalWidth, Renderer.LogicalHeight, windowOrder: true);
             renderer.DrawWholeAgain(whole);
-            problem = Screenshot.Save(whole, Path.ChangeExtension(path, null) + WholePictureSuffix);
+            problem = Screenshot.Save(whole, Path.ChangeExtension(path, null) + WholePictureSuffix, topRowFirst: true);
             Raylib.UnloadRenderTexture(whole);
         }
         return problem;
@@ -311,7 +314,7 @@ internal sealed class GameWindow : IDisposable
     private RenderTexture2D Target()
     {
         if (hasTarget) return target;
-        target = LoadColourTarget(Renderer.LogicalWidth, Renderer.LogicalHeight);
+        target = LoadColourTarget(Renderer.LogicalWidth, Renderer.LogicalHeight, windowOrder: true);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
         return target;
@@ -323,9 +326,10 @@ internal sealed class GameWindow : IDisposable
     private const int GlColorBufferBit = 0x4000;
 
     /// <summary>
-    /// The picture copied into a window of its own size, pixel for pixel: a framebuffer copy, which
-    /// costs software GL a plain copy of the rows where drawing a textured quad over the window would
-    /// shade every pixel.
+    /// The picture copied into a window of its own size, pixel for pixel: a framebuffer copy. The
+    /// target holds the picture top row first, so its rows are asked for upside down, as the window
+    /// keeps them: then software GL copies the rows as they are, where drawing a textured quad over
+    /// the window would shade every pixel.
     /// </summary>
     private void PresentAsItIs()
     {
@@ -333,7 +337,7 @@ internal sealed class GameWindow : IDisposable
         drawCalls.Draw(target.Texture.Id);
         Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, Renderer.LogicalWidth, Renderer.LogicalHeight, 0, 0, Renderer.LogicalWidth, Renderer.LogicalHeight, GlColorBufferBit);
+        BlitFramebuffer(0, Renderer.LogicalHeight, Renderer.LogicalWidth, 0, 0, 0, Renderer.LogicalWidth, Renderer.LogicalHeight, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
         Raylib.EndDrawing();
     }
@@ -348,8 +352,8 @@ internal sealed class GameWindow : IDisposable
         var (x, y, width, height) = view.Destination;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(LetterboxBars);
-        // Render targets are stored bottom row first: a negative source height turns it upright.
-        var source = new Rectangle(0, 0, Renderer.LogicalWidth, -Renderer.LogicalHeight);
+        // The renderer keeps the picture top row first, as a texture's rows are read.
+        var source = new Rectangle(0, 0, Renderer.LogicalWidth, Renderer.LogicalHeight);
         drawCalls.Draw(target.Texture.Id);
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(x, y, width, height), default, 0, Color.White);
         Raylib.EndDrawing();

@@ -159,9 +159,23 @@ internal sealed partial class Renderer : IDisposable
     private RectLayout? lastFocused;
     private readonly PictureBox[] wholeBox = new PictureBox[1];
 
+    /// <summary>
+    /// Draws the boxes. A target is drawn top row first, as a window keeps its rows (see
+    /// <see cref="WindowPixelOrder"/>): raylib's projection for it is turned upside down, and with it
+    /// the quads' turning sense, so no face is culled meanwhile.
+    /// </summary>
     private void DrawBoxes(RenderTexture2D? target, IReadOnlyList<PictureBox> boxes, IReadOnlyList<Graphic> widgets, RectLayout? focused)
     {
-        if (target is { } texture) Raylib.BeginTextureMode(texture);
+        if (target is { } texture)
+        {
+            Raylib.BeginTextureMode(texture);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, texture.Texture.Width, 0, texture.Texture.Height, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableBackfaceCulling();
+        }
         drawCalls.BreakBatch();
         // The target (and the screenshot taken from it) stays fully opaque where translucent things were drawn.
         PictureBlend.Begin();
@@ -169,8 +183,14 @@ internal sealed partial class Renderer : IDisposable
         for (var b = 0; b < boxes.Count; b++)
         {
             clip = boxes[b];
-            // Scissor mode sends what was drawn before it first, so each box is drawn cut to itself.
-            if (!whole) Raylib.BeginScissorMode(clip.X0, clip.Y0, clip.Width, clip.Height);
+            if (!whole)
+            {
+                // What was drawn before goes first, so each box is drawn cut to itself. The target's
+                // rows run top down, as the picture's do; the window's run bottom up.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(clip.X0, target is null ? LogicalHeight - clip.Y1 : clip.Y0, clip.Width, clip.Height);
+            }
             Raylib.ClearBackground(Background);
             DrawSprites();
             DrawWidgets(widgets);
@@ -182,7 +202,11 @@ internal sealed partial class Renderer : IDisposable
         Raylib.EndBlendMode();
         // The last batch goes to GL here, inside the frame's drawing, not later in the swap.
         Rlgl.DrawRenderBatchActive();
-        if (target is not null) Raylib.EndTextureMode();
+        if (target is not null)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndTextureMode();
+        }
         drawCalls.BreakBatch();
     }
 
@@ -227,7 +251,7 @@ internal sealed partial class Renderer : IDisposable
         changes.Begin();
         // A new target, or the window itself, holds no picture to draw over.
         var targetId = target?.Id ?? 0;
-        if (targetId == 0 || targetId != lastTarget) changes.Forget();
+        if (targetId == 0 || targetId != lastTarget || AtlasTexturesChanged()) changes.Forget();
         lastTarget = targetId;
         var described = spriteDraws.Count <= MostDescribedSprites && (ads?.Network.Showing is null);
         if (described)
@@ -255,6 +279,32 @@ internal sealed partial class Renderer : IDisposable
             changes.Add(new PictureChanges.Item(new Vector4(0, 0, LogicalWidth, LogicalHeight), caption, default));
         changes.EndSection();
         return true;
+    }
+
+    /// <summary>The atlas's textures as the last frame had them: their ids and sizes.</summary>
+    private readonly List<(uint Id, int Width, int Height)> atlasTextures = new(4);
+
+    /// <summary>
+    /// True when an atlas texture was made anew or grew since the last frame: a sprite's corners in
+    /// it are then worked out afresh, and may pick their texels a little differently where they fall
+    /// on a texel's edge, so everything is drawn again.
+    /// </summary>
+    private bool AtlasTexturesChanged()
+    {
+        var changed = atlasTextures.Count != atlas.PageCount;
+        if (changed) atlasTextures.Clear();
+        for (var page = 0; page < atlas.PageCount; page++)
+        {
+            var texture = atlas.Texture(page);
+            var now = (texture.Id, texture.Width, texture.Height);
+            if (page == atlasTextures.Count) atlasTextures.Add(now);
+            else if (atlasTextures[page] != now)
+            {
+                atlasTextures[page] = now;
+                changed = true;
+            }
+        }
+        return changed;
     }
 
     /// <summary>

@@ -53,7 +53,8 @@ internal static class Screenshot
     }
 
     /// <summary>Writes the target to <paramref name="path"/>; returns what went wrong, or null.</summary>
-    public static string? Save(RenderTexture2D target, string path)
+    /// <param name="topRowFirst">True for a target drawn top row first (else it is drawn as GL keeps targets, bottom row first).</param>
+    public static string? Save(RenderTexture2D target, string path, bool topRowFirst = false)
     {
         string fullPath;
         try
@@ -72,8 +73,8 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
         {
-            // GL keeps render targets bottom row first.
-            Raylib.ImageFlipVertical(ref image);
+            // GL keeps render targets bottom row first, unless they were drawn upside down.
+            if (!topRowFirst) Raylib.ImageFlipVertical(ref image);
             if (!Raylib.ExportImage(image, fullPath))
                 return $"Cannot write the screenshot '{fullPath}': raylib could not save it there.";
         }
