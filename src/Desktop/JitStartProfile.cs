@@ -1,5 +1,4 @@
 using System.Runtime;
-using System.Runtime.CompilerServices;
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
 
@@ -10,7 +9,8 @@ namespace CapsuleGuard.Desktop;
 /// collections over the game's own structs, which ReadyToRun code cannot hold) are compiled again on
 /// another core as soon as this start begins, before the window's thread first calls them (the
 /// runtime's multi-core JIT, replaying a profile it keeps in the cache folder). The published build
-/// compiles nothing while it runs, and there this does nothing.
+/// compiles nothing while it runs: its runtime does nothing here and writes no profile. (Not asked of
+/// <c>RuntimeFeature</c>: the JIT builds carry the AOT build's switch that says dynamic code is unsupported.)
 /// </summary>
 internal static class JitStartProfile
 {
@@ -18,7 +18,6 @@ internal static class JitStartProfile
 
     public static void Begin(string cacheFolder, Log log)
     {
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
             Directory.CreateDirectory(cacheFolder);

@@ -78,7 +78,7 @@ public sealed class GameWindowTests
     }
 
     [SkippableFact]
-    public void The_art_drawn_by_a_first_start_is_in_the_cache_for_the_next_start()
+    public void A_first_start_leaves_its_art_and_its_start_profile_in_the_cache_for_the_next_start()
     {
         using var driver = StartOrSkip();
         driver.StartGame("--frames", "1");
@@ -87,6 +87,8 @@ public sealed class GameWindowTests
         var cacheFolder = DataPaths.CacheFolder(driver.DataFolder, PlatformFolders.Current());
         var next = ArtCache.Read(cacheFolder, ArtFile.CodeVersion, new Log(LogLevel.Warning));
         Assert.True(next.IsWhollyRecalled, driver.GameOutput);
+        // The build run by the JIT keeps the profile its next start compiles ahead from.
+        Assert.True(File.Exists(Path.Combine(cacheFolder, JitStartProfile.FileName)), "no start profile in the cache folder");
     }
 
     [SkippableFact]
