@@ -34,7 +34,7 @@ internal sealed partial class Renderer : IDisposable
     // Room for more sprites than a screen shows, so a growing crowd never grows the list mid-play.
     private readonly List<SpriteDraw> spriteDraws = new(2048);
     private readonly VisibleSprites visibleSprites = new();
-    private readonly Dictionary<(string Text, float Size, float Width), TextLine[]> wrapCache = new();
+    private readonly WrapCache wrapCache = new();
     // The one line of a text drawn now, laid out afresh each time (see WrappedLines).
     private readonly TextLine[] oneLine = [new TextLine()];
 
@@ -55,10 +55,13 @@ internal sealed partial class Renderer : IDisposable
     {
         private float width;
 
+        private char[] letters = [];
+
         /// <summary>The text's UTF-8 bytes and a 0; the buffer may be longer.</summary>
         public byte[] Utf8 { get; private set; } = [];
 
-        public string Text { get; private set; } = "";
+        /// <summary>The line's words, in the line's own buffer.</summary>
+        public ReadOnlySpan<char> Text => letters.AsSpan(0, Letters);
 
         public int Letters { get; private set; }
 
@@ -66,13 +69,15 @@ internal sealed partial class Renderer : IDisposable
         public float Width(float size) => width * size;
 
         /// <summary>Makes the line say <paramref name="text"/>, measured at a letter height, in its own buffer (grown only for a longer text).</summary>
-        public unsafe TextLine Say(string text, Font font, float size, float spacing)
+        public unsafe TextLine Say(ReadOnlySpan<char> text, Font font, float size, float spacing)
         {
             var length = System.Text.Encoding.UTF8.GetByteCount(text);
-            if (Utf8.Length < length + 1) Utf8 = new byte[Math.Max(length + 1, 2 * Utf8.Length)];
+            // Room for a usual line from the first, so that a longer score later grows nothing mid-play.
+            if (Utf8.Length < length + 1) Utf8 = new byte[Math.Max(length + 1, Math.Max(2 * Utf8.Length, 128))];
             System.Text.Encoding.UTF8.GetBytes(text, Utf8);
             Utf8[length] = 0;
-            Text = text;
+            if (letters.Length < text.Length) letters = new char[Math.Max(text.Length, Math.Max(2 * letters.Length, 64))];
+            text.CopyTo(letters);
             Letters = text.Length;
             fixed (byte* bytes = Utf8)
                 width = length == 0 ? 0 : Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing).X / size;
@@ -348,14 +353,18 @@ internal sealed partial class Renderer : IDisposable
             if (bounds == Vector4.Zero || !TryGetBox(widgets[i], out var box)) continue;
             var color = WithButtonState(widgets[i], widgets[i].Color).ToRaylib();
             if (widgets[i] is Label label)
-                changes.Add(new PictureChanges.Item(bounds, label.Text, Corners(box),
+                // The label and the version of its words stand for the words: a frame reads no string.
+                changes.Add(new PictureChanges.Item(bounds, label, Corners(box),
                     new Vector4(label.FontSize, label.EdgeWidth, (int)label.Align, (int)label.Edge),
-                    new Vector4(linesHeld[i], fromCache, 0, 0), Packed(color), Packed(label.EdgeColor.ToRaylib())));
+                    new Vector4(linesHeld[i], fromCache, label.TextVersion & WordsVersionMask, 0), Packed(color), Packed(label.EdgeColor.ToRaylib())));
             else if (widgets[i] is Image image)
                 changes.Add(new PictureChanges.Item(bounds, image.Sprite, Corners(box), new Vector4(image.PreserveAspect ? 1 : 0, 0, 0, 0),
                     default, Packed(color)));
         }
     }
+
+    /// <summary>The low bits of a label's words' version, which a float holds exactly: enough to tell one frame's words from the last's.</summary>
+    private const int WordsVersionMask = (1 << 24) - 1;
 
     /// <summary>By widget, how many of its lines the cache holds this frame.</summary>
     private readonly List<int> linesHeld = new(256);
@@ -676,10 +685,10 @@ internal sealed partial class Renderer : IDisposable
 
     private void ShowLabel(Label label, Rectangle box, EngineColor color, TextPass pass)
     {
-        if (string.IsNullOrEmpty(label.Text) || color.A <= 0 || label.FontSize <= 0) return;
+        if (label.TextSpan.IsEmpty || color.A <= 0 || label.FontSize <= 0) return;
         var edge = label.EdgeColor;
         var edgeTint = edge.WithAlpha(edge.A * color.A).ToRaylib();
-        ShowText(label.Text, label.FontSize, box, label.Align, color.ToRaylib(), label.Edge, label.EdgeWidth, edgeTint, pass);
+        ShowText(label.TextSpan, label.FontSize, box, label.Align, color.ToRaylib(), label.Edge, label.EdgeWidth, edgeTint, pass);
     }
 
     /// <summary>What <see cref="ShowText"/> does with each line.</summary>
@@ -697,7 +706,7 @@ internal sealed partial class Renderer : IDisposable
     /// Text in a box, wrapped to its width and centred in its height, each line at whole pixels (which
     /// keeps the letters crisp), with its edge under it.
     /// </summary>
-    private void ShowText(string text, float size, Rectangle box, TextAlign align, RayColor tint,
+    private void ShowText(ReadOnlySpan<char> text, float size, Rectangle box, TextAlign align, RayColor tint,
         TextEdge edge, float edgeWidth, RayColor edgeTint, TextPass pass)
     {
         var spacing = font.Spacing(size);
@@ -752,22 +761,21 @@ internal sealed partial class Renderer : IDisposable
     /// are measured once per text, size and rectangle width. The lines are the renderer's own: draw
     /// them at once, do not keep them.
     /// </summary>
-    private TextLine[] WrappedLines(string text, float size, float spacing, float width)
+    private TextLine[] WrappedLines(ReadOnlySpan<char> text, float size, float spacing, float width)
     {
         if (text.IndexOfAny(LineBreaks) < 0)
         {
             var line = oneLine[0].Say(text, font.Font, size, spacing);
             if (line.Width(size) <= width || !text.Contains(' ')) return oneLine;
         }
-        if (wrapCache.TryGetValue((text, size, width), out var lines)) return lines;
-        // Texts that change every frame would grow the cache without end.
-        if (wrapCache.Count > 512) wrapCache.Clear();
-        lines = Wrap(text, size, spacing, width);
-        wrapCache.Add((text, size, width), lines);
+        var key = new WrapCache.Words(text, size, width);
+        if (wrapCache.TryGet(key, out var lines)) return lines;
+        lines = Wrap(text.ToString(), size, spacing, width);
+        wrapCache.Add(key, lines);
         return lines;
     }
 
-    private static readonly char[] LineBreaks = ['\n', '\r'];
+    private static ReadOnlySpan<char> LineBreaks => ['\n', '\r'];
 
     // Apart from the cache look-up, so that a look-up that finds the lines makes no closure.
     private TextLine[] Wrap(string text, float size, float spacing, float width)
@@ -777,6 +785,55 @@ internal sealed partial class Renderer : IDisposable
         var lines = new TextLine[wrapped.Count];
         for (var i = 0; i < lines.Length; i++) lines[i] = new TextLine().Say(wrapped[i], raylibFont, size, spacing);
         return lines;
+    }
+
+    /// <summary>
+    /// The lines of texts that must wrap, by text, letter size and rectangle width, looked up by the
+    /// words where they lie (a label's own letters) so that finding them makes no string.
+    /// </summary>
+    private sealed class WrapCache
+    {
+        /// <summary>A text to look up.</summary>
+        public readonly ref struct Words(ReadOnlySpan<char> text, float size, float width)
+        {
+            public readonly ReadOnlySpan<char> Text = text;
+            public readonly float Size = size;
+            public readonly float Width = width;
+        }
+
+        private readonly record struct Key(string Text, float Size, float Width);
+
+        private readonly Dictionary<Key, TextLine[]> lines;
+        private readonly Dictionary<Key, TextLine[]>.AlternateLookup<Words> byWords;
+
+        public WrapCache()
+        {
+            lines = new Dictionary<Key, TextLine[]>(new KeyComparer());
+            byWords = lines.GetAlternateLookup<Words>();
+        }
+
+        public bool TryGet(in Words words, out TextLine[] found) => byWords.TryGetValue(words, out found!);
+
+        public void Add(in Words words, TextLine[] wrapped)
+        {
+            // Texts that change every frame would grow the cache without end.
+            if (lines.Count > 512) lines.Clear();
+            byWords.TryAdd(words, wrapped);
+        }
+
+        private sealed class KeyComparer : IEqualityComparer<Key>, IAlternateEqualityComparer<Words, Key>
+        {
+            public bool Equals(Key x, Key y) => x == y;
+
+            public int GetHashCode(Key key) => HashCode.Combine(string.GetHashCode(key.Text, StringComparison.Ordinal), key.Size, key.Width);
+
+            public bool Equals(Words words, Key key) =>
+                words.Size == key.Size && words.Width == key.Width && words.Text.SequenceEqual(key.Text);
+
+            public int GetHashCode(Words words) => HashCode.Combine(string.GetHashCode(words.Text, StringComparison.Ordinal), words.Size, words.Width);
+
+            public Key Create(Words words) => new(words.Text.ToString(), words.Size, words.Width);
+        }
     }
 
     /// <summary>How the last frame drew its text, for the log.</summary>

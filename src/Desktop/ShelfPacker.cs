@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace CapsuleGuard.Desktop;
 
 /// <summary>A place found for a picture: which page, and its top-left corner there, in pixels.</summary>
@@ -13,7 +15,8 @@ public readonly record struct PackedSlot(int Page, int X, int Y);
 /// </summary>
 public sealed class ShelfPacker
 {
-    private sealed class Page(int width, int height)
+    // A value, so that starting again on an empty first page makes no garbage (the text cache does it often).
+    private struct Page(int width, int height)
     {
         public int Width { get; } = width;
         public int Height { get; set; } = height;
@@ -71,7 +74,7 @@ public sealed class ShelfPacker
         if (width > PageWidth || height > PageHeight) return false;
         for (var i = 0; i < pages.Count; i++)
         {
-            if (TryPlace(pages[i], width, height, out var x, out var y))
+            if (TryPlace(ref CollectionsMarshal.AsSpan(pages)[i], width, height, out var x, out var y))
             {
                 slot = new PackedSlot(i, x, y);
                 return true;
@@ -79,7 +82,7 @@ public sealed class ShelfPacker
         }
         if (pages.Count >= MaxPages) return false;
         pages.Add(new Page(PageWidth, PageHeight));
-        TryPlace(pages[^1], width, height, out var nx, out var ny);
+        TryPlace(ref CollectionsMarshal.AsSpan(pages)[^1], width, height, out var nx, out var ny);
         slot = new PackedSlot(pages.Count - 1, nx, ny);
         return true;
     }
@@ -90,7 +93,7 @@ public sealed class ShelfPacker
     /// </summary>
     public void EndPage(int page, int height)
     {
-        var p = pages[page];
+        ref var p = ref CollectionsMarshal.AsSpan(pages)[page];
         ArgumentOutOfRangeException.ThrowIfLessThan(height, p.ShelfY + p.ShelfHeight);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(height, p.Height);
         p.Height = height;
@@ -99,7 +102,7 @@ public sealed class ShelfPacker
     /// <summary>Forgets every page and slot: packing starts again on an empty first page.</summary>
     public void Clear() => pages.Clear();
 
-    private static bool TryPlace(Page page, int width, int height, out int x, out int y)
+    private static bool TryPlace(ref Page page, int width, int height, out int x, out int y)
     {
         // On the open shelf, if it is wide enough and tall enough (or can still grow).
         if (page.CursorX + width <= page.Width && page.ShelfY + Math.Max(page.ShelfHeight, height) <= page.Height)

@@ -50,9 +50,11 @@ internal sealed unsafe class TextCache : IDisposable
     private readonly FontReach reach;
     /// <summary>The atlas whose first page lends the cache its rows; null when the cache has its own picture.</summary>
     private readonly SpriteAtlas? lender;
-    // The lines asked for, and not found, in this frame's preparation and in the one before.
-    private HashSet<TextKey> askedNow = new(64);
-    private HashSet<TextKey> askedBefore = new(64);
+    // The lines asked for, and not found, in this frame's preparation and in the one before, by their
+    // keys' hashes: a line that shares its hash with one asked for the frame before is only cached a
+    // frame early.
+    private HashSet<int> askedNow = new(64);
+    private HashSet<int> askedBefore = new(64);
     private RenderTexture2D target;
     private bool hasTarget;
     private bool drawingInto;
@@ -102,8 +104,9 @@ internal sealed unsafe class TextCache : IDisposable
     {
         if (lines.TryUse(key, out _)) return true;
         // Once the cache has started afresh, the lines it held and this frame asks for later come back at once.
-        var askedAgain = startedAfreshThisFrame || askedBefore.Contains(key);
-        askedNow.Add(key);
+        var hash = key.Hash();
+        var askedAgain = startedAfreshThisFrame || askedBefore.Contains(hash);
+        askedNow.Add(hash);
         if (!askedAgain) return false;
         var masks = MasksFor(key);
         if (!lines.TryAdd(key, masks, out var line))
@@ -185,7 +188,7 @@ internal sealed unsafe class TextCache : IDisposable
         var edgeReach = 0;
         foreach (var step in TextEdges.Steps(key.Edge))
         {
-            var offset = TextEdges.CopyOffset(key, step);
+            var offset = TextEdges.CopyOffset(key.Looks, step);
             edgeReach = Math.Max(edgeReach, (int)Math.Max(MathF.Abs(offset.X), MathF.Abs(offset.Y)));
         }
         // A pixel more on every side for the rounding of letters placed at fractions of a pixel.
@@ -215,7 +218,7 @@ internal sealed unsafe class TextCache : IDisposable
                 foreach (var step in TextEdges.Steps(key.Edge))
                 {
                     drawCalls.Draw(font.Font.Texture.Id, letters);
-                    Raylib.DrawTextEx(font.Font, (sbyte*)text, pen + TextEdges.CopyOffset(key, step), key.Size, key.Spacing, edgeWhite);
+                    Raylib.DrawTextEx(font.Font, (sbyte*)text, pen + TextEdges.CopyOffset(key.Looks, step), key.Size, key.Spacing, edgeWhite);
                 }
                 pen.Y += masks.Height;
             }
@@ -231,7 +234,7 @@ internal sealed unsafe class TextCache : IDisposable
         startedAfreshThisFrame = true;
         clearedRows = 0;
         var refilled = lines.Refilled;
-        for (var i = 0; i < refilled.Count; i++) DrawMasks(refilled[i], lines[refilled[i]]);
+        for (var i = 0; i < refilled.Count; i++) DrawMasks(lines.KeyOf(refilled[i]), lines[refilled[i]]);
     }
 
     private void BeginDrawingInto()
@@ -271,7 +274,7 @@ internal sealed unsafe class TextCache : IDisposable
     }
 
     /// <summary>The text as raylib reads it (UTF-8 and a 0) in the cache's own buffer; returns its length in bytes.</summary>
-    private int Encode(string text)
+    private int Encode(ReadOnlySpan<char> text)
     {
         var length = System.Text.Encoding.UTF8.GetByteCount(text);
         if (utf8.Length < length + 1) utf8 = new byte[Math.Max(length + 1, 2 * utf8.Length)];

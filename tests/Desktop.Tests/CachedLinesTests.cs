@@ -7,7 +7,9 @@ public sealed class CachedLinesTests
     // Four of these fill a 100 x 100 picture.
     private static readonly LineMasks Quarter = new(50, 50, 2, 2, HasEdge: false);
 
-    private static TextKey Line(string text) => new(text, 24, 0, TextEdge.None, 0, 0, 0);
+    private static readonly TextLooks Plain = new(24, 0, TextEdge.None, 0, 0, 0);
+
+    private static TextKey Line(ReadOnlySpan<char> text) => new(text, Plain);
 
     private static CachedLines FullAfterOneFrame(params string[] texts)
     {
@@ -35,7 +37,7 @@ public sealed class CachedLinesTests
         lines.ClearKeepingThisFrame();
         Assert.True(lines.TryAdd(Line("e"), Quarter, out var e));
 
-        Assert.Equal(["b", "d"], lines.Refilled.Select(k => k.Text).Order());
+        Assert.Equal(["b", "d"], lines.Refilled.Select(k => lines.TextOf(k).ToString()).Order());
         Assert.False(lines.TryUse(Line("a"), out _));
         Assert.False(lines.TryUse(Line("c"), out _));
         Assert.True(lines.TryUse(Line("b"), out var b));
@@ -74,5 +76,63 @@ public sealed class CachedLinesTests
         Assert.False(lines.TryAdd(Line("huge"), masks, out _));
         Assert.False(lines.CanMakeRoomFor(masks));
         Assert.Equal(1, lines.Count);
+    }
+
+    [Fact]
+    public void A_line_is_found_by_its_words_wherever_they_lie_and_keeps_them_when_the_letters_it_was_added_from_change()
+    {
+        var lines = new CachedLines(size: 100);
+        lines.BeginFrame();
+        // A label's own letters, written over as its number changes.
+        var letters = "Score 1".ToCharArray();
+        Assert.True(lines.TryAdd(Line(letters), Quarter, out var one));
+        "Score 2".CopyTo(letters);
+
+        Assert.True(lines.TryUse(Line("Score 1"), out var found));
+        Assert.Equal(one, found);
+        Assert.False(lines.TryUse(Line(letters), out _));
+        Assert.False(lines.TryUse(new TextKey("Score 1", Plain with { Size = 26 }), out _));
+
+        // Started afresh, the line kept still says its own words.
+        lines.BeginFrame();
+        Assert.True(lines.TryAdd(Line(letters), Quarter, out _));
+        Assert.True(lines.TryUse(Line("Score 1"), out _));
+        lines.ClearKeepingThisFrame();
+        Assert.Equal(["Score 1", "Score 2"], lines.Refilled.Select(k => lines.TextOf(k).ToString()).Order());
+        Assert.True(lines.TryUse(Line("Score 1"), out _));
+        Assert.True(lines.TryUse(Line("Score 2"), out _));
+    }
+
+    [Fact]
+    public void A_number_that_changes_every_frame_is_held_and_looked_up_without_garbage_through_many_fresh_starts()
+    {
+        // A hundred of these fill the picture: it starts afresh about every hundred frames.
+        var small = new LineMasks(10, 10, 2, 2, HasEdge: false);
+        var lines = new CachedLines(size: 100);
+        var letters = new char[16];
+        var startsAfresh = 0;
+
+        void Frame(int number)
+        {
+            lines.BeginFrame();
+            Assert.True(lines.TryUse(Line("Best 300"), out _) || lines.TryAdd(Line("Best 300"), small, out _));
+            "Score ".CopyTo(letters);
+            number.TryFormat(letters.AsSpan(6), out var digits);
+            var score = Line(letters.AsSpan(0, 6 + digits));
+            if (lines.TryUse(score, out _) || lines.TryAdd(score, small, out _)) return;
+            Assert.True(lines.CanMakeRoomFor(small));
+            lines.ClearKeepingThisFrame();
+            startsAfresh++;
+            Assert.True(lines.TryAdd(score, small, out _));
+        }
+
+        // The first rounds grow the lists and buffers to what this screen needs.
+        for (var i = 0; i < 1000; i++) Frame(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1000; i < 3000; i++) Frame(i);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(startsAfresh >= 20, $"{startsAfresh} fresh starts");
+        Assert.Equal(0, bytes);
     }
 }

@@ -16,7 +16,7 @@ public sealed class TextKeyTests
         public override string ToString() => Name;
     }
 
-    private static readonly TextKey Score = new Case("the line itself").Key;
+    private static TextKey Score() => new Case("the line itself").Key;
 
     public static TheoryData<Case> Different() =>
     [
@@ -40,18 +40,22 @@ public sealed class TextKeyTests
 
     [Theory]
     [MemberData(nameof(Different))]
-    public void A_line_that_looks_different_has_a_key_of_its_own(Case changed) => Assert.NotEqual(Score, changed.Key);
+    public void A_line_that_looks_different_has_a_key_of_its_own(Case changed) => Assert.False(Score().SameLine(changed.Key));
 
     [Theory]
     [MemberData(nameof(Same))]
-    public void A_line_that_looks_the_same_shares_the_key(Case changed) => Assert.Equal(Score, changed.Key);
+    public void A_line_that_looks_the_same_shares_the_key(Case changed)
+    {
+        Assert.True(Score().SameLine(changed.Key));
+        Assert.Equal(Score().Hash(), changed.Key.Hash());
+    }
 
     [Fact]
     public void Without_an_edge_only_the_words_size_and_spacing_count()
     {
         var plain = TextKey.For("Play", 26, 0, TextEdge.None, 1.625f, 230, Even);
-        Assert.Equal(plain, TextKey.For("Play", 26, 0, TextEdge.None, 3, 0, new Vector2(11, 21)));
-        Assert.Equal(plain, TextKey.For("Play", 26, 0, TextEdge.Outline, 1.625f, 0, Even));
+        Assert.True(plain.SameLine(TextKey.For("Play", 26, 0, TextEdge.None, 3, 0, new Vector2(11, 21))));
+        Assert.True(plain.SameLine(TextKey.For("Play", 26, 0, TextEdge.Outline, 1.625f, 0, Even)));
     }
 
     [Theory]
@@ -69,7 +73,7 @@ public sealed class TextKeyTests
                 var at = new Vector2(x, y);
                 var key = TextKey.For("Go", 24, 0, edge, reach, 230, at);
                 foreach (var step in TextEdges.Steps(edge))
-                    Assert.Equal(TextEdges.CopyAt(at, step, reach) - at, TextEdges.CopyOffset(key, step));
+                    Assert.Equal(TextEdges.CopyAt(at, step, reach) - at, TextEdges.CopyOffset(key.Looks, step));
             }
     }
 }

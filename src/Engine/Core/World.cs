@@ -477,7 +477,8 @@ public sealed class World : IDisposable
         for (var i = 0; i < leaving.Count; i++)
         {
             var o = leaving[i];
-            if (!kept.TryGetValue(o.MadeFrom!, out var spare)) kept[o.MadeFrom!] = spare = new Stack<SceneObject>(16);
+            // Room for a crowd's worth of spares at once: a stack that grows in the middle of play makes garbage.
+            if (!kept.TryGetValue(o.MadeFrom!, out var spare)) kept[o.MadeFrom!] = spare = new Stack<SceneObject>(256);
             spare.Push(o);
         }
         leaving.Clear();

@@ -16,8 +16,9 @@ namespace CapsuleGuard.Engine.Physics;
 public sealed class RigidBody : Component
 {
     // The body's values live in its physics world's table while it is there; before it joins and
-    // after it has left they are kept in a holder of their own (made then), so the properties work
-    // at any time and the handle a crowd's frame steps visit stays small. The holder, once made, is
+    // after it has left they are kept in a holder of their own, so the properties work at any time
+    // and the handle a crowd's frame steps visit stays small. The holder is made when the body first
+    // joins (if not before), not when it leaves, which happens in the middle of play; once made it is
     // kept: a body made again (a reused copy) leaves its table again without making another.
     private PhysicsWorld? physics;
     private Holder? detached;
@@ -107,7 +108,8 @@ public sealed class RigidBody : Component
     internal override void Attach()
     {
         physics = Owner.World.Physics;
-        physics.AddBody(this, detached?.Values ?? BodyState.Default);
+        detached ??= new Holder();
+        physics.AddBody(this, detached.Values);
     }
 
     internal override void Detach() => physics!.RemoveBody(this);
@@ -115,8 +117,7 @@ public sealed class RigidBody : Component
     /// <summary>The body leaves its world's table: its values are kept here from now on.</summary>
     internal void Leave(in BodyState state)
     {
-        detached ??= new Holder();
-        detached.Values = state;
+        detached!.Values = state;
         detached.Values.IsDetached = false;
         detached.Values.IsReported = false;
         Index = -1;

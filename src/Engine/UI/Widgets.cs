@@ -45,7 +45,49 @@ public sealed class Label : Graphic
 {
     public Label() => ReceivesPointer = false;
 
-    public string Text { get; set; } = "";
+    private string? text = "";
+    // The letters written by SetText, kept in a buffer of the label's own that grows only for a longer text.
+    private char[] letters = [];
+    private int letterCount;
+
+    /// <summary>
+    /// The label's words. Read after <see cref="SetText"/>, it is made into a string once, and kept
+    /// until the text changes.
+    /// </summary>
+    public string Text
+    {
+        get => text ??= new string(letters, 0, letterCount);
+        set
+        {
+            value ??= "";
+            if (text is not null ? ReferenceEquals(text, value) || text == value : TextSpan.SequenceEqual(value)) return;
+            text = value;
+            TextVersion++;
+        }
+    }
+
+    /// <summary>The label's words, read without making a string: for a drawing that runs every frame.</summary>
+    public ReadOnlySpan<char> TextSpan => text is not null ? text.AsSpan() : letters.AsSpan(0, letterCount);
+
+    /// <summary>
+    /// Moves on each time the words change (set to the same letters, they do not), so what was drawn
+    /// of the label can be known to be still right without comparing its letters.
+    /// </summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>
+    /// Sets the words from letters the caller has written (a number formatted on the stack), copying
+    /// them into the label's own buffer, so that a text that changes often makes no string.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (TextSpan.SequenceEqual(value)) return;
+        if (letters.Length < value.Length) letters = new char[Math.Max(value.Length, Math.Max(2 * letters.Length, 16))];
+        value.CopyTo(letters);
+        letterCount = value.Length;
+        text = null;
+        TextVersion++;
+    }
 
     /// <summary>Letter height in canvas pixels.</summary>
     public float FontSize { get; set; } = 28;

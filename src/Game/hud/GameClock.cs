@@ -26,8 +26,6 @@ public sealed class saat : Component
     /// <summary>The clock label.</summary>
     [Required] public Label sayac = null!;
 
-    private readonly ClockText text = new();
-
     /// <summary>The running hours; below 0 once the countdown has run out.</summary>
     public int Hours => saat1;
 
@@ -56,7 +54,7 @@ public sealed class saat : Component
             dakika = 59;
             saat1--;
         }
-        sayac.Text = text.For(saat1, dakika, saniye);
+        Show(sayac, saat1, dakika, saniye);
         Prefs.Set(Keys.Saat, saat1);
         Prefs.Set(Keys.Saniye, saniye);
         Prefs.Set(Keys.Dakika, dakika);
@@ -76,29 +74,14 @@ public sealed class saat : Component
     /// <summary>The label text: hours, " : ", minutes, " : ", seconds, plain decimals, no leading zeros.</summary>
     public static string Format(int hours, int minutes, int seconds) =>
         string.Create(CultureInfo.InvariantCulture, $"{hours} : {minutes} : {seconds}");
-}
 
-/// <summary>
-/// The clock's texts without a string a tick: the texts of every minute and second (1 to 59) of the
-/// hour on show are made together when that hour first shows, so a steady frame makes none.
-/// </summary>
-internal sealed class ClockText
-{
-    private readonly string[] ofHour = new string[60 * 60];
-    private int? hour;
-
-    public string For(int hours, int minutes, int seconds)
+    /// <summary>Writes the label text (as <see cref="Format"/> makes it) on the stack and hands it to the label: a tick makes no string.</summary>
+    private static void Show(Label label, int hours, int minutes, int seconds)
     {
-        // Stored values outside the clock's own range are rare: made as they come.
-        if (minutes is < 1 or > 59 || seconds is < 1 or > 59) return saat.Format(hours, minutes, seconds);
-        if (hour != hours)
-        {
-            hour = hours;
-            for (var m = 1; m <= 59; m++)
-                for (var s = 1; s <= 59; s++)
-                    ofHour[m * 60 + s] = saat.Format(hours, m, s);
-        }
-        return ofHour[minutes * 60 + seconds];
+        // Three numbers of at most 11 letters each and two " : ".
+        Span<char> letters = stackalloc char[3 * 11 + 2 * 3];
+        letters.TryWrite(CultureInfo.InvariantCulture, $"{hours} : {minutes} : {seconds}", out var written);
+        label.SetText(letters[..written]);
     }
 }
 

@@ -1,21 +1,23 @@
 using System.Globalization;
+using CapsuleGuard.Engine.UI;
 
 namespace CapsuleGuard.Game.Hud;
 
 /// <summary>
-/// Builds a label's text from a number only when the number changes, so a steady frame builds no
-/// string. Plain decimal digits, no grouping, culture-invariant.
+/// Writes a label's text from a number on the stack and hands the letters to the label, so a number
+/// that changes often (a score) makes no string. Plain decimal digits, no grouping, culture-invariant.
 /// </summary>
-internal sealed class NumberText(string prefix = "")
+internal static class NumberText
 {
-    private int? lastNumber;
-    private string text = "";
+    /// <summary>The longest number: "-2147483648".</summary>
+    private const int MostDigits = 11;
 
-    public string For(int number)
+    /// <summary>Shows <paramref name="prefix"/> and then <paramref name="number"/> in <paramref name="label"/>.</summary>
+    public static void Show(Label label, string prefix, int number)
     {
-        if (lastNumber == number) return text;
-        lastNumber = number;
-        text = prefix + number.ToString(CultureInfo.InvariantCulture);
-        return text;
+        Span<char> letters = stackalloc char[prefix.Length + MostDigits];
+        prefix.CopyTo(letters);
+        number.TryFormat(letters[prefix.Length..], out var digits, default, CultureInfo.InvariantCulture);
+        label.SetText(letters[..(prefix.Length + digits)]);
     }
 }

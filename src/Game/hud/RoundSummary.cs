@@ -19,8 +19,6 @@ public sealed class RoundScore : Component
     /// <summary>"New best!", shown instead of <see cref="best"/> when this level beat every earlier one; optional.</summary>
     public Label? newBest;
 
-    private readonly NumberText scoreText = new("Score ");
-    private readonly NumberText bestText = new("Best ");
     /// <summary>The best score as the level began (it rises with the score while the level is played).</summary>
     private int bestBefore;
 
@@ -32,9 +30,9 @@ public sealed class RoundScore : Component
     protected override void OnFrame()
     {
         var running = Prefs.Get(Keys.ScoreSayı);
-        score.Text = scoreText.For(running);
+        NumberText.Show(score, "Score ", running);
         // The best score is raised by the score display in its own frame step, maybe after this one.
-        best.Text = bestText.For(Math.Max(running, Prefs.Get(Keys.HighScore)));
+        NumberText.Show(best, "Best ", Math.Max(running, Prefs.Get(Keys.HighScore)));
         if (newBest is null) return;
         var isNewBest = IsNewBest;
         newBest.Owner.SetActive(isNewBest);

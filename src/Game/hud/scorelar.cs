@@ -12,13 +12,11 @@ public sealed class scorelar : Component
 {
     [Required] public Label score = null!;
 
-    private readonly NumberText text = new("Score:");
-
     protected override void OnStart() => Prefs.Set(Keys.ScoreSayı, 0);
 
     protected override void OnFrame()
     {
-        score.Text = text.For(Prefs.Get(Keys.ScoreSayı));
+        NumberText.Show(score, "Score:", Prefs.Get(Keys.ScoreSayı));
         var running = Prefs.Get(Keys.ScoreSayı);
         if (Prefs.Get(Keys.HighScore) < running) Prefs.Set(Keys.HighScore, running);
     }
@@ -31,8 +29,6 @@ public sealed class score_gösterim : Component
     public bool tür;
     [Required] public Label score_tür_göster = null!;
 
-    private readonly NumberText text = new();
-
     protected override void OnFrame() =>
-        score_tür_göster.Text = text.For(Prefs.Get(tür ? Keys.ScoreSayı : Keys.HighScore));
+        NumberText.Show(score_tür_göster, "", Prefs.Get(tür ? Keys.ScoreSayı : Keys.HighScore));
 }

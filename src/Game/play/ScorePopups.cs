@@ -1,16 +1,17 @@
-using System.Globalization;
 using System.Numerics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
+using CapsuleGuard.Game.Hud;
 
 namespace CapsuleGuard.Game.Play;
 
 /// <summary>
 /// Short "+30" texts that rise from where a walker earned its points and fade. A fixed set of
 /// labels, made with the scene, is used over and over (the oldest one when all are busy), and each
-/// number's text is built once, so a frame with points in the air allocates nothing. They run in
-/// real time, so the points that complete a level still rise on the frozen level-complete panel.
+/// number is written into its label without a string, so a frame with points in the air allocates
+/// nothing. They run in real time, so the points that complete a level still rise on the frozen
+/// level-complete panel.
 /// </summary>
 public sealed class ScorePopups : Component
 {
@@ -29,7 +30,6 @@ public sealed class ScorePopups : Component
     private float[] ages = [];
     private Vector2[] starts = [];
     private RectLayout[] layouts = [];
-    private readonly Dictionary<int, string> texts = new();
 
     /// <summary>How many texts are in the air now.</summary>
     public int ShowingCount
@@ -61,7 +61,7 @@ public sealed class ScorePopups : Component
             if (ages[i] > ages[slot]) slot = i;
         }
         var label = popups[slot];
-        label.Text = TextFor(points);
+        NumberText.Show(label, "+", points);
         label.Color = isHuman ? humanColor : monsterColor;
         starts[slot] = World.Camera.WorldToCanvas(worldPosition);
         ages[slot] = 0;
@@ -94,15 +94,5 @@ public sealed class ScorePopups : Component
         layouts[slot].Position = new Vector3(starts[slot] + new Vector2(0, rise), 0);
         var fade = progress < 1 - FadeShare ? 1 : (1 - progress) / FadeShare;
         label.Color = label.Color.WithAlpha(fade);
-    }
-
-    private string TextFor(int points)
-    {
-        if (!texts.TryGetValue(points, out var text))
-        {
-            text = "+" + points.ToString(CultureInfo.InvariantCulture);
-            texts.Add(points, text);
-        }
-        return text;
     }
 }

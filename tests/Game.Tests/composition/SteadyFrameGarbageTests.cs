@@ -1,3 +1,4 @@
+using System.Numerics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Game.Art;
 using CapsuleGuard.Game.Composition;
@@ -81,6 +82,41 @@ public class SteadyFrameGarbageTests
         });
 
         Assert.True(came >= 3, $"{came} walkers came in {steady} frames");
+        Assert.True(bytes == 0, string.Join("; ", log));
+    }
+
+    [Fact]
+    public void Play_makes_no_garbage_while_the_score_the_best_score_and_the_points_in_the_air_change_every_frame()
+    {
+        using var world = Open(SceneNames.Level1Bölüm);
+        var popups = world.Objects.Select(o => o.Get<ScorePopups>()).Single(p => p is not null)!;
+        var best = world.Prefs.Get(Keys.HighScore);
+        var frames = 0;
+        long Step(int score)
+        {
+            // Under the level's target, so the level goes on; a new best at every second score.
+            world.Prefs.Set(Keys.ScoreSayı, score);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            popups.Show(10 + score % 7 * 10, new Vector3(score % 5, 0, 0), isHuman: score % 2 == 0);
+            world.Frame(Frame);
+            frames++;
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Past the starts, every number once at the longest it gets.
+        for (var i = 0; i < 120; i++) Step(100 + i % 150);
+
+        var bytes = 0L;
+        var log = new List<string>();
+        for (var i = 0; i < 900 && world.Prefs.Get(Keys.Ölüm) == 0; i++)
+        {
+            var frameBytes = Step(100 + i % 150);
+            if (frameBytes != 0) log.Add($"{frameBytes} bytes at score {100 + i % 150}");
+            bytes += frameBytes;
+        }
+
+        Assert.True(frames > 600, $"the game was lost after {frames} frames");
+        Assert.True(popups.ShowingCount > 0);
+        Assert.Contains(world.Objects, o => o.Get<Engine.UI.Label>()?.Text == "Score:" + (100 + (frames - 121) % 150));
         Assert.True(bytes == 0, string.Join("; ", log));
     }
 
