@@ -78,10 +78,26 @@ public sealed class saat : Component
     /// <summary>Writes the label text (as <see cref="Format"/> makes it) on the stack and hands it to the label: a tick makes no string.</summary>
     private static void Show(Label label, int hours, int minutes, int seconds)
     {
-        // Three numbers of at most 11 letters each and two " : ".
-        Span<char> letters = stackalloc char[3 * 11 + 2 * 3];
-        letters.TryWrite(CultureInfo.InvariantCulture, $"{hours} : {minutes} : {seconds}", out var written);
+        // Three numbers of at most 11 letters each and two " : ", written one by one: an interpolated
+        // write into the span was seen to allocate at every call.
+        Span<char> letters = stackalloc char[3 * 11 + 2 * Between.Length];
+        var written = 0;
+        Append(letters, ref written, hours);
+        Between.CopyTo(letters[written..]);
+        written += Between.Length;
+        Append(letters, ref written, minutes);
+        Between.CopyTo(letters[written..]);
+        written += Between.Length;
+        Append(letters, ref written, seconds);
         label.SetText(letters[..written]);
+    }
+
+    private const string Between = " : ";
+
+    private static void Append(Span<char> letters, ref int written, int number)
+    {
+        number.TryFormat(letters[written..], out var digits, default, CultureInfo.InvariantCulture);
+        written += digits;
     }
 }
 

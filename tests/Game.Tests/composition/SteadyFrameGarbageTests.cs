@@ -89,34 +89,39 @@ public class SteadyFrameGarbageTests
     public void Play_makes_no_garbage_while_the_score_the_best_score_and_the_points_in_the_air_change_every_frame()
     {
         using var world = Open(SceneNames.Level1Bölüm);
+        // A first game to its end grows the world's lists, as in a session.
+        PlayUntilLost(world, _ => { });
+        world.LoadSceneNow(SceneNames.Level1Bölüm);
         var popups = world.Objects.Select(o => o.Get<ScorePopups>()).Single(p => p is not null)!;
-        var best = world.Prefs.Get(Keys.HighScore);
-        var frames = 0;
-        long Step(int score)
+        var score = 0;
+        long Step()
         {
-            // Under the level's target, so the level goes on; a new best at every second score.
+            // Under the level's target, so the level goes on: up and down again, a new best on the way up.
+            score = 100 + (score + 1) % 150;
             world.Prefs.Set(Keys.ScoreSayı, score);
             var before = GC.GetAllocatedBytesForCurrentThread();
             popups.Show(10 + score % 7 * 10, new Vector3(score % 5, 0, 0), isHuman: score % 2 == 0);
             world.Frame(Frame);
-            frames++;
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         // Past the starts, every number once at the longest it gets.
-        for (var i = 0; i < 120; i++) Step(100 + i % 150);
+        for (var i = 0; i < 200; i++) Step();
 
         var bytes = 0L;
+        var steady = 0;
         var log = new List<string>();
-        for (var i = 0; i < 900 && world.Prefs.Get(Keys.Ölüm) == 0; i++)
+        for (; steady < 900; steady++)
         {
-            var frameBytes = Step(100 + i % 150);
-            if (frameBytes != 0) log.Add($"{frameBytes} bytes at score {100 + i % 150}");
+            var frameBytes = Step();
+            // The frame that loses the game puts up its panel and its texts: not a steady frame.
+            if (world.Prefs.Get(Keys.Ölüm) != 0) break;
+            if (frameBytes != 0) log.Add($"{frameBytes} bytes at score {score}");
             bytes += frameBytes;
         }
 
-        Assert.True(frames > 600, $"the game was lost after {frames} frames");
+        Assert.True(steady > 600, $"the game was lost after {steady} frames");
         Assert.True(popups.ShowingCount > 0);
-        Assert.Contains(world.Objects, o => o.Get<Engine.UI.Label>()?.Text == "Score:" + (100 + (frames - 121) % 150));
+        Assert.Contains(world.Objects, o => o.Get<Engine.UI.Label>()?.Text == "Score:" + score);
         Assert.True(bytes == 0, string.Join("; ", log));
     }
 
