@@ -76,6 +76,19 @@ public sealed class Label : Graphic
     public int TextVersion { get; private set; }
 
     /// <summary>
+    /// Shows <paramref name="prefix"/> and then <paramref name="number"/> (plain decimal digits, no
+    /// grouping, culture-invariant), written on the stack: a score that changes often makes no string.
+    /// </summary>
+    public void SetText(string prefix, int number)
+    {
+        // Room for the longest number, "-2147483648".
+        Span<char> letters = stackalloc char[prefix.Length + 11];
+        prefix.CopyTo(letters);
+        number.TryFormat(letters[prefix.Length..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(letters[..(prefix.Length + digits)]);
+    }
+
+    /// <summary>
     /// Sets the words from letters the caller has written (a number formatted on the stack), copying
     /// them into the label's own buffer, so that a text that changes often makes no string.
     /// </summary>

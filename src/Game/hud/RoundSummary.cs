@@ -30,9 +30,9 @@ public sealed class RoundScore : Component
     protected override void OnFrame()
     {
         var running = Prefs.Get(Keys.ScoreSayı);
-        NumberText.Show(score, "Score ", running);
+        score.SetText("Score ", running);
         // The best score is raised by the score display in its own frame step, maybe after this one.
-        NumberText.Show(best, "Best ", Math.Max(running, Prefs.Get(Keys.HighScore)));
+        best.SetText("Best ", Math.Max(running, Prefs.Get(Keys.HighScore)));
         if (newBest is null) return;
         var isNewBest = IsNewBest;
         newBest.Owner.SetActive(isNewBest);

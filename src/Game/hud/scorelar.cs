@@ -16,7 +16,7 @@ public sealed class scorelar : Component
 
     protected override void OnFrame()
     {
-        NumberText.Show(score, "Score:", Prefs.Get(Keys.ScoreSayı));
+        score.SetText("Score:", Prefs.Get(Keys.ScoreSayı));
         var running = Prefs.Get(Keys.ScoreSayı);
         if (Prefs.Get(Keys.HighScore) < running) Prefs.Set(Keys.HighScore, running);
     }
@@ -30,5 +30,5 @@ public sealed class score_gösterim : Component
     [Required] public Label score_tür_göster = null!;
 
     protected override void OnFrame() =>
-        NumberText.Show(score_tür_göster, "", Prefs.Get(tür ? Keys.ScoreSayı : Keys.HighScore));
+        score_tür_göster.SetText("", Prefs.Get(tür ? Keys.ScoreSayı : Keys.HighScore));
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Rendering;
 using CapsuleGuard.Engine.UI;
-using CapsuleGuard.Game.Hud;
 
 namespace CapsuleGuard.Game.Play;
 
@@ -61,7 +60,7 @@ public sealed class ScorePopups : Component
             if (ages[i] > ages[slot]) slot = i;
         }
         var label = popups[slot];
-        NumberText.Show(label, "+", points);
+        label.SetText("+", points);
         label.Color = isHuman ? humanColor : monsterColor;
         starts[slot] = World.Camera.WorldToCanvas(worldPosition);
         ages[slot] = 0;

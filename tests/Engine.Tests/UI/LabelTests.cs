@@ -27,6 +27,31 @@ public sealed class LabelTests
         Assert.True(label.TextSpan.IsEmpty);
     }
 
+    [Theory]
+    [InlineData("Score:", 0, "Score:0")]
+    [InlineData("+", 30, "+30")]
+    [InlineData("", 1234567, "1234567")]
+    [InlineData("Best ", int.MinValue, "Best -2147483648")]
+    [InlineData("Best ", int.MaxValue, "Best 2147483647")]
+    public void A_number_is_shown_after_its_prefix_in_plain_digits_whatever_the_culture(string prefix, int number, string shown)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        // Another minus sign, if the label asked the player's culture.
+        var odd = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        odd.NumberFormat.NegativeSign = "\u2212";
+        System.Globalization.CultureInfo.CurrentCulture = odd;
+        try
+        {
+            var label = new Label();
+            label.SetText(prefix, number);
+            Assert.Equal(shown, label.Text);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public void The_version_moves_when_the_words_change_and_only_then_however_they_are_set()
     {
