@@ -171,14 +171,16 @@ internal sealed class GameWindow : IDisposable
     /// <summary>
     /// The start reads, draws and packs the art and builds the first scene: tens of megabytes that
     /// are garbage once the first frames are on the screen, and that the collector would otherwise
-    /// keep for a long while. One full collection gives them back to the system, once.
+    /// keep for a long while. One full collection gives them back to the system, once; so does the C
+    /// heap's trim for what the GL driver and raylib freed.
     /// </summary>
     private void ReleaseStartGarbage()
     {
         var started = Stopwatch.GetTimestamp();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var trimmed = NativeHeapTrim.Apply();
         log.Debug($"The start's garbage released in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms; " +
-                  $"the heap holds {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MiB.");
+                  $"the heap holds {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MiB{(trimmed ? "; the C heap trimmed" : "")}.");
     }
 
     /// <summary>Gives the window the game's icon (the window system copies the pixels).</summary>

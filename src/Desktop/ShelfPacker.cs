@@ -9,7 +9,8 @@ public readonly record struct PackedSlot(int Page, int X, int Y);
 /// page of its own size. Pages are never moved, so a slot stays valid once given (until
 /// <see cref="Clear"/>). A packer may be limited to a number of pages: it then opens no more, and a
 /// picture that finds no room is refused. A page's foot can be closed (<see cref="EndPage"/>), so
-/// that its rows there are free for other use.
+/// that its rows there are free for other use. A page can also be opened for a set of pictures of
+/// its own (<see cref="OpenPage"/>): only <see cref="TryAddTo"/> places pictures there.
 /// </summary>
 public sealed class ShelfPacker
 {
@@ -20,6 +21,7 @@ public sealed class ShelfPacker
         public int ShelfY;      // top of the open shelf
         public int ShelfHeight; // tallest picture on the open shelf
         public int CursorX;     // next free x on the open shelf
+        public bool Apart;      // opened for a set of its own: the other pictures look elsewhere
     }
 
     private readonly List<Page> pages = new();
@@ -71,7 +73,7 @@ public sealed class ShelfPacker
         if (width > PageWidth || height > PageHeight) return false;
         for (var i = 0; i < pages.Count; i++)
         {
-            if (TryPlace(pages[i], width, height, out var x, out var y))
+            if (!pages[i].Apart && TryPlace(pages[i], width, height, out var x, out var y))
             {
                 slot = new PackedSlot(i, x, y);
                 return true;
@@ -82,6 +84,29 @@ public sealed class ShelfPacker
         TryPlace(pages[^1], width, height, out var nx, out var ny);
         slot = new PackedSlot(pages.Count - 1, nx, ny);
         return true;
+    }
+
+    /// <summary>
+    /// Opens a page of the given size for a set of pictures of its own, placed there with
+    /// <see cref="TryAddTo"/>; returns its number. It counts towards the page limit.
+    /// </summary>
+    public int OpenPage(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (pages.Count >= MaxPages) throw new InvalidOperationException($"All {MaxPages} pages are full.");
+        pages.Add(new Page(width, height) { Apart = true });
+        return pages.Count - 1;
+    }
+
+    /// <summary>Places a picture on the given page; false when it has no room there.</summary>
+    public bool TryAddTo(int page, int width, int height, out PackedSlot slot)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        var placed = TryPlace(pages[page], width, height, out var x, out var y);
+        slot = new PackedSlot(page, x, y);
+        return placed;
     }
 
     /// <summary>

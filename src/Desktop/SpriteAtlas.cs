@@ -33,12 +33,13 @@ internal sealed class SpriteAtlas : IDisposable
     /// (the walkers' looks a play scene makes as it loads: about 80 rows today), so that they share
     /// the texture with the rest rather than go onto a page of their own.
     /// </summary>
-    private const int LaterRows = 256;
+    private const int LaterRows = 192;
 
     private sealed class Page(int width, int height)
     {
         public int Width { get; } = width;
-        public int Height { get; } = height;
+        /// <summary>Made smaller once, when the page's foot is lent, before it has a texture of its height.</summary>
+        public int Height { get; set; } = height;
         /// <summary>The rows packed so far (and a few more), top first.</summary>
         public byte[] Pixels = [];
         public Texture2D Texture;
@@ -55,6 +56,11 @@ internal sealed class SpriteAtlas : IDisposable
         public RenderTexture2D? Lent;
         /// <summary>Pictures packed on a lent page and not uploaded yet, each with its slot.</summary>
         public readonly List<(Rectangle Slot, byte[] Pixels)> Patches = new();
+        /// <summary>
+        /// Set for a page of a set of its own (<see cref="AddAllApart"/>): it keeps no pixels, only its
+        /// pictures and their slots, until its texture is first made, whole, from them.
+        /// </summary>
+        public List<(Sprite Sprite, int X, int Y)>? Apart;
 
         public void EnsureRows(int rows)
         {
@@ -82,6 +88,9 @@ internal sealed class SpriteAtlas : IDisposable
 
     public int PageCount => pages.Count;
 
+    /// <summary>A page's width and height in pixels: what its texture holds at most.</summary>
+    public (int Width, int Height) PageDimensions(int page) => (pages[page].Width, pages[page].Height);
+
     /// <summary>
     /// Packs every picture of a set now, so that no frame has to pack one when it first shows: tallest
     /// first, which fills the shelves best. Sets packed later lie below earlier ones.
@@ -90,6 +99,46 @@ internal sealed class SpriteAtlas : IDisposable
     {
         foreach (var sprite in sprites.OrderByDescending(static s => s.Height))
             if (!entries.ContainsKey(sprite)) Pack(sprite);
+    }
+
+    /// <summary>
+    /// Packs a set of pictures that few scenes draw onto a page of their own, the smallest that holds
+    /// them all, so that the first page need not be as tall as they are and the scenes that draw
+    /// none of them never make that page's texture. Pictures packed already are left where they are.
+    /// </summary>
+    public void AddAllApart(IEnumerable<Sprite> sprites)
+    {
+        var fresh = sprites.Where(s => !entries.ContainsKey(s)).OrderByDescending(static s => s.Height).ToList();
+        if (fresh.Count == 0) return;
+        var (width, height) = SmallestPageFor(fresh);
+        var apart = packer.OpenPage(width, height);
+        while (pages.Count < packer.PageCount) pages.Add(new Page(width, height));
+        pages[apart].Apart = [];
+        foreach (var sprite in fresh)
+            if (!entries.ContainsKey(sprite)) Pack(sprite, apart);
+    }
+
+    /// <summary>
+    /// The page of least area, both sides powers of two (see <see cref="MakeTexture"/>), that the
+    /// pictures fill shelf by shelf in the order given; a whole page when none holds them.
+    /// </summary>
+    private static (int Width, int Height) SmallestPageFor(List<Sprite> sprites)
+    {
+        var best = (Width: PageSize, Height: PageSize);
+        for (var width = RowStep; width <= PageSize; width *= 2)
+        {
+            var trial = new ShelfPacker(width, PageSize, maxPages: 1);
+            var rows = 0;
+            var fits = true;
+            foreach (var sprite in sprites)
+            {
+                if (!trial.TryAdd(sprite.Width + 2 * Border, sprite.Height + 2 * Border, out var slot)) { fits = false; break; }
+                rows = Math.Max(rows, slot.Y + sprite.Height + 2 * Border);
+            }
+            var height = Math.Max(RowStep, (int)BitOperations.RoundUpToPowerOf2((uint)rows));
+            if (fits && (long)width * height < (long)best.Width * best.Height) best = (width, height);
+        }
+        return best;
     }
 
     /// <summary>Where the sprite lies, packing it now if it is new; the page's texture will hold it.</summary>
@@ -106,8 +155,10 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>
     /// Lends the rows at the foot of the first page that no picture uses (less some kept for pictures
     /// packed later), so that something else drawn by the GPU (the text cache's lines) comes from the
-    /// same texture as the sprites and a frame of both switches texture rarely. No picture is packed
-    /// there from now on (those that find no room above go onto another page), and the page's
+    /// same texture as the sprites and a frame of both switches texture rarely. The page is first cut
+    /// to the least power-of-two height that still lends <paramref name="fewest"/> rows: its texture
+    /// is kept whole from then on, and rows no one would use are memory for nothing. No picture is
+    /// packed there from now on (those that find no room above go onto another page), and the page's
     /// texture becomes a render target of the whole page (see
     /// <see cref="LentTarget"/>). Touches no GPU state. Returns the rows lent, counted from the
     /// texture's top row as drawn into (render targets are stored bottom row first, so they are the
@@ -120,6 +171,7 @@ internal sealed class SpriteAtlas : IDisposable
         if (lentRows > 0) return 0;
         var used = Math.Min(page.Height, RoundUp(page.UsedRows) + LaterRows);
         if (page.Height - used < fewest) return 0;
+        page.Height = Math.Min(page.Height, (int)BitOperations.RoundUpToPowerOf2((uint)(used + fewest)));
         packer.EndPage(0, used);
         lentRows = page.Height - used;
         return lentRows;
@@ -153,23 +205,26 @@ internal sealed class SpriteAtlas : IDisposable
         return target;
     }
 
-    private AtlasEntry Pack(Sprite sprite)
+    /// <summary>Packs the picture on page <paramref name="apart"/> when given and it has room there, else wherever the packer finds room.</summary>
+    private AtlasEntry Pack(Sprite sprite, int? apart = null)
     {
-        var slot = packer.Add(sprite.Width + 2 * Border, sprite.Height + 2 * Border);
+        var (slotWidth, slotHeight) = (sprite.Width + 2 * Border, sprite.Height + 2 * Border);
+        if (apart is not { } onPage || !packer.TryAddTo(onPage, slotWidth, slotHeight, out var slot))
+            slot = packer.Add(slotWidth, slotHeight);
         while (pages.Count < packer.PageCount)
         {
             var (w, h) = packer.PageDimensions(pages.Count);
             pages.Add(new Page(w, h));
         }
         var page = pages[slot.Page];
-        var endRow = slot.Y + sprite.Height + 2 * Border;
-        if (page.Lent is not null)
+        var endRow = slot.Y + slotHeight;
+        if (page.Apart is { } waiting) waiting.Add((sprite, slot.X, slot.Y));
+        else if (page.Lent is not null)
         {
             // The page keeps no pixels of its own once lent: the picture waits on its own for the upload.
-            var (width, height) = (sprite.Width + 2 * Border, sprite.Height + 2 * Border);
-            var patch = new byte[width * height * 4];
-            CopyWithBorder(sprite, patch, width, 0, 0);
-            page.Patches.Add((new Rectangle(slot.X, slot.Y, width, height), patch));
+            var patch = new byte[slotWidth * slotHeight * 4];
+            CopyWithBorder(sprite, patch, slotWidth, 0, 0);
+            page.Patches.Add((new Rectangle(slot.X, slot.Y, slotWidth, slotHeight), patch));
         }
         else
         {
@@ -194,6 +249,11 @@ internal sealed class SpriteAtlas : IDisposable
         foreach (var page in pages)
         {
             if (page.NeededRows == 0) continue;
+            if (page.Apart is not null)
+            {
+                if (!page.HasTexture) MakeApartTexture(page);
+                continue;
+            }
             foreach (var (slot, pixels) in page.Patches) Raylib.UpdateTextureRec(page.Texture, slot, pixels);
             page.Patches.Clear();
             if (page.HasTexture && page.NeededRows > page.TextureRows)
@@ -259,6 +319,16 @@ internal sealed class SpriteAtlas : IDisposable
         page.TextureRows = rows;
         Send(page, 0, rows);
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Point);
+    }
+
+    /// <summary>A page of a set of its own as a texture of all its pictures, their pixels copied for the upload only.</summary>
+    private static void MakeApartTexture(Page page)
+    {
+        var rows = Math.Min(page.Height, RoundUp(page.UsedRows));
+        page.EnsureRows(rows);
+        foreach (var (sprite, x, y) in page.Apart!) CopyWithBorder(sprite, page.Pixels, page.Width, x, y);
+        MakeTexture(page, rows);
+        page.Pixels = [];
     }
 
     /// <summary>The picture with its border into <paramref name="target"/>, rows <paramref name="targetWidth"/> pixels wide, its top left at the slot's corner.</summary>

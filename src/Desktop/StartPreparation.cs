@@ -26,15 +26,16 @@ internal sealed class StartPreparation
     }
 
     /// <summary>
-    /// Every picture packed. The sky's later backdrops (most of the art's pixels) go last, below the
-    /// rest, so that the first frame's texture need not hold them: it grows when one is first drawn.
+    /// Every picture packed. The sky's later backdrops (most of the art's pixels), which only play
+    /// draws, go onto a page of their own, so that the first page, whose texture the text shares and
+    /// every scene keeps, need not hold them.
     /// </summary>
     private static SpriteAtlas Pack(GameArt art)
     {
         var later = art.Backdrops.Skip(1).ToHashSet();
         var atlas = new SpriteAtlas();
         atlas.AddAll(art.All.Where(s => !later.Contains(s)));
-        atlas.AddAll(later);
+        atlas.AddAllApart(art.Backdrops.Skip(1));
         return atlas;
     }
 

@@ -90,4 +90,23 @@ public sealed class ShelfPackerTests
         // The rows packed so far must stay on the page.
         Assert.Throws<ArgumentOutOfRangeException>(() => packer.EndPage(0, 31));
     }
+
+    [Fact]
+    public void A_page_opened_for_a_set_takes_only_what_is_given_to_it_and_refuses_what_finds_no_room_there()
+    {
+        var packer = new ShelfPacker(pageSize: 64, maxPages: 3);
+        packer.Add(64, 60);
+
+        var apart = packer.OpenPage(32, 32);
+
+        Assert.Equal((32, 32), packer.PageDimensions(apart));
+        Assert.True(packer.TryAddTo(apart, 16, 16, out var first));
+        Assert.Equal(new PackedSlot(apart, 0, 0), first);
+        // Room is left on the set's page, but others go past it onto a page of the usual size.
+        Assert.Equal(new PackedSlot(2, 0, 0), packer.Add(8, 8));
+        Assert.True(packer.TryAddTo(apart, 16, 16, out var second));
+        Assert.Equal(new PackedSlot(apart, 16, 0), second);
+        Assert.False(packer.TryAddTo(apart, 32, 17, out _));
+        Assert.Throws<InvalidOperationException>(() => packer.OpenPage(8, 8));
+    }
 }

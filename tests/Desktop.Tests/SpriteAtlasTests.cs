@@ -38,4 +38,43 @@ public sealed class SpriteAtlasTests
         // On the shelf under the art's, each picture with a border of one pixel round it.
         Assert.Equal(1702 + 302, late.EndRow);
     }
+
+    [Fact]
+    public void Little_art_lends_the_rows_of_a_first_page_cut_to_the_least_power_of_two_height()
+    {
+        using var atlas = new SpriteAtlas();
+        // 262 rows with the border: kept in steps of 64 (320), with the rows for later pictures under them.
+        atlas.AddAll([Picture("art", 2040, 260)]);
+
+        var lent = atlas.LendFreeRows(fewest: 512);
+
+        Assert.Equal((SpriteAtlas.PageSize, 1024), atlas.PageDimensions(0));
+        Assert.InRange(lent, 512, 1024 - 320);
+        var look = atlas.Get(Picture("look", 20, 33));
+        Assert.Equal(0, look.Page);
+        Assert.True(look.EndRow <= 1024 - lent, $"the look reaches row {look.EndRow}; rows from {1024 - lent} are lent");
+    }
+
+    [Fact]
+    public void A_set_packed_apart_lies_on_the_smallest_page_that_holds_it_and_nothing_else_is_packed_there()
+    {
+        using var atlas = new SpriteAtlas();
+        atlas.AddAll([Picture("art", 500, 100)]);
+        // Fourteen skies of 320 x 180: three to a shelf of a page 1024 wide, in five shelves (910 rows).
+        var skies = Enumerable.Range(0, 14).Select(i => Picture($"sky-{i}", 320, 180)).ToList();
+
+        atlas.AddAllApart(skies);
+
+        var entries = skies.Select(atlas.Get).ToList();
+        Assert.All(entries, e => Assert.Equal(1, e.Page));
+        Assert.Equal((1024, 1024), atlas.PageDimensions(1));
+        Assert.All(entries, e => Assert.True(e.Source.X + e.Source.Width < 1024 && e.EndRow <= 1024, $"{e.Source} leaves the page"));
+        Assert.Equal(14, entries.Select(e => (e.Source.X, e.Source.Y)).Distinct().Count());
+        // A picture made later goes where the other art is, though the skies' page has room.
+        Assert.Equal(0, atlas.Get(Picture("late", 20, 20)).Page);
+        // Those packed already stay where they are.
+        atlas.AddAllApart([skies[0]]);
+        Assert.Equal(entries[0], atlas.Get(skies[0]));
+        Assert.Equal(2, atlas.PageCount);
+    }
 }
