@@ -245,6 +245,9 @@ static void Settle()
     GC.Collect();
     GC.WaitForPendingFinalizers();
     GC.Collect();
+    // The runtime's own work after a collection runs on the finalizer thread and allocates there
+    // (about 1 KB): waited for here, or it falls in the block measured next.
+    GC.WaitForPendingFinalizers();
 }
 
 // A lost or finished game, walkers gone or off their pace, would measure some other frame than the steady one.

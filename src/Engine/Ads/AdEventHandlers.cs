@@ -1,3 +1,4 @@
+using System.Buffers;
 using CapsuleGuard.Engine.Core;
 
 namespace CapsuleGuard.Engine.Ads;
@@ -24,9 +25,21 @@ internal sealed class AdEventHandlers<TArgs> where TArgs : EventArgs
     public void Raise(object sender, TArgs args)
     {
         if (handlers.Count == 0) return;
-        // A copy: a handler may subscribe or unsubscribe (its own placement's, or another's).
-        foreach (var handler in handlers.ToArray())
-            if (IsLive(handler)) handler(sender, args);
+        // A copy: a handler may subscribe or unsubscribe (its own placement's, or another's). Rented,
+        // so an event makes no garbage; a handler that raises another event takes a copy of its own.
+        var count = handlers.Count;
+        var copy = ArrayPool<EventHandler<TArgs>>.Shared.Rent(count);
+        handlers.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (IsLive(copy[i])) copy[i](sender, args);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<EventHandler<TArgs>>.Shared.Return(copy);
+        }
     }
 
     /// <summary>False for a handler that is a method of a component that has been destroyed.</summary>

@@ -21,6 +21,13 @@ internal sealed class MainThreadAdClient(IAdClient client, MainThreadQueue queue
         }));
     }
 
+    /// <summary>
+    /// A handler for the client's event that posts <paramref name="raise"/> with the event's values:
+    /// both are made once, when the placement is, so an event makes no closure.
+    /// </summary>
+    private static EventHandler<TArgs> Relay<TArgs>(MainThreadQueue queue, Action<TArgs> raise) where TArgs : EventArgs =>
+        (_, e) => queue.Post(raise, e);
+
     // A banner raises no events: the client's own banner serves as it is.
     public IAdBanner CreateBanner(string adUnitId, AdSize size, AdPosition position) =>
         client.CreateBanner(adUnitId, size, position);
@@ -42,7 +49,7 @@ internal sealed class MainThreadAdClient(IAdClient client, MainThreadQueue queue
         public Interstitial(IAdInterstitial inner, MainThreadQueue queue)
         {
             this.inner = inner;
-            inner.Closed += (_, e) => queue.Post(() => { if (!isDestroyed) closed.Raise(this, e); });
+            inner.Closed += Relay<EventArgs>(queue, e => { if (!isDestroyed) closed.Raise(this, e); });
         }
 
         public event EventHandler<EventArgs>? Closed { add => closed.Add(value); remove => closed.Remove(value); }
@@ -77,12 +84,12 @@ internal sealed class MainThreadAdClient(IAdClient client, MainThreadQueue queue
         public RewardedPlacement(IRewardedPlacement inner, MainThreadQueue queue)
         {
             this.inner = inner;
-            inner.Loaded += (_, e) => queue.Post(() => loaded.Raise(this, e));
-            inner.FailedToLoad += (_, e) => queue.Post(() => failedToLoad.Raise(this, e));
-            inner.Opening += (_, e) => queue.Post(() => opening.Raise(this, e));
-            inner.FailedToShow += (_, e) => queue.Post(() => failedToShow.Raise(this, e));
-            inner.UserEarnedReward += (_, e) => queue.Post(() => earned.Raise(this, e));
-            inner.Closed += (_, e) => queue.Post(() => closed.Raise(this, e));
+            inner.Loaded += Relay<EventArgs>(queue, e => loaded.Raise(this, e));
+            inner.FailedToLoad += Relay<AdError>(queue, e => failedToLoad.Raise(this, e));
+            inner.Opening += Relay<EventArgs>(queue, e => opening.Raise(this, e));
+            inner.FailedToShow += Relay<AdError>(queue, e => failedToShow.Raise(this, e));
+            inner.UserEarnedReward += Relay<AdReward>(queue, e => earned.Raise(this, e));
+            inner.Closed += Relay<EventArgs>(queue, e => closed.Raise(this, e));
         }
 
         public event EventHandler<EventArgs>? Loaded { add => loaded.Add(value); remove => loaded.Remove(value); }
@@ -106,8 +113,8 @@ internal sealed class MainThreadAdClient(IAdClient client, MainThreadQueue queue
         public SharedVideo(ISharedRewardedVideo inner, MainThreadQueue queue)
         {
             this.inner = inner;
-            inner.Rewarded += (_, e) => queue.Post(() => rewarded.Raise(this, e));
-            inner.Closed += (_, e) => queue.Post(() => closed.Raise(this, e));
+            inner.Rewarded += Relay<AdReward>(queue, e => rewarded.Raise(this, e));
+            inner.Closed += Relay<EventArgs>(queue, e => closed.Raise(this, e));
         }
 
         public event EventHandler<AdReward>? Rewarded { add => rewarded.Add(value); remove => rewarded.Remove(value); }

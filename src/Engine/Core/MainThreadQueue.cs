@@ -9,12 +9,18 @@ namespace CapsuleGuard.Engine.Core;
 /// <item>A callback posted while the queue runs (by another callback) waits for the next frame.</item>
 /// <item>A callback that throws is gone; those after it stay queued for the next frame.</item>
 /// <item>An empty queue costs a lock and nothing else; a steady frame allocates nothing.</item>
+/// <item>A callback made once and posted with what it needs (<see cref="Post{T}"/>) makes no garbage
+/// per post, where a lambda that captures that would make a closure each time.</item>
 /// </list>
 /// </summary>
 public sealed class MainThreadQueue
 {
+    /// <summary>A callback, what it is called with, and how to call it.</summary>
+    private readonly record struct Queued(Action<Delegate, object?> Call, Delegate Callback, object? State);
+
     private readonly object gate = new();
-    private readonly Queue<Action> queued = new();
+    // Room for a burst of service events, so that posting them grows nothing.
+    private readonly Queue<Queued> queued = new(32);
 
     /// <summary>Callbacks waiting for the next run.</summary>
     public int Count
@@ -29,7 +35,21 @@ public sealed class MainThreadQueue
     public void Post(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        lock (gate) queued.Enqueue(callback);
+        lock (gate) queued.Enqueue(new Queued(CallAction, callback, null));
+    }
+
+    /// <summary>Queues <paramref name="callback"/>, to be called with <paramref name="state"/>; safe from any thread.</summary>
+    public void Post<T>(Action<T> callback, T state) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        lock (gate) queued.Enqueue(new Queued(Calls<T>.Call, callback, state));
+    }
+
+    private static readonly Action<Delegate, object?> CallAction = static (callback, _) => ((Action)callback)();
+
+    private static class Calls<T> where T : class
+    {
+        public static readonly Action<Delegate, object?> Call = static (callback, state) => ((Action<T>)callback)((T)state!);
     }
 
     /// <summary>Runs the callbacks queued before this call began; the world calls it once a frame.</summary>
@@ -39,9 +59,9 @@ public sealed class MainThreadQueue
         lock (gate) count = queued.Count;
         for (var i = 0; i < count; i++)
         {
-            Action next;
+            Queued next;
             lock (gate) next = queued.Dequeue();
-            next();
+            next.Call(next.Callback, next.State);
         }
     }
 }

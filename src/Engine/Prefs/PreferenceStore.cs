@@ -55,14 +55,20 @@ public sealed class PreferenceStore : IDisposable
     private double lastTickAt = double.NegativeInfinity;
     private bool disposed;
 
+    /// <summary>The fewest keys a store makes room for at once: more than the game's own.</summary>
+    private const int KeysRoom = 128;
+
     private PreferenceStore(IPreferenceBackend? backend, Log? log)
     {
         this.backend = backend;
         this.log = log;
-        values = backend is null
-            ? new Dictionary<string, PreferenceValue>(StringComparer.Ordinal)
-            : new Dictionary<string, PreferenceValue>(backend.Load(), StringComparer.Ordinal);
-        if (backend is not null) writer = new PreferenceWriter(backend);
+        var loaded = backend?.Load();
+        // Room for every key a game sets, so that setting one for the first time mid-play grows nothing.
+        var room = Math.Max(KeysRoom, 2 * (loaded?.Count ?? 0));
+        values = new Dictionary<string, PreferenceValue>(room, StringComparer.Ordinal);
+        if (loaded is not null)
+            foreach (var (key, value) in loaded) values[key] = value;
+        if (backend is not null) writer = new PreferenceWriter(backend, room);
     }
 
     /// <summary>A store that lives only as long as the process (tests, tools).</summary>

@@ -14,16 +14,26 @@ internal sealed class PreferenceWriter : IDisposable
     private readonly IPreferenceBackend backend;
     private readonly object gate = new();
     private readonly Queue<(long Version, PreferenceSaveResult Result)> finished = new();
-    private Thread? thread;
-    private Dictionary<string, PreferenceValue> waiting = new(StringComparer.Ordinal);
-    private Dictionary<string, PreferenceValue> writing = new(StringComparer.Ordinal);
+    private readonly Thread thread;
+    private Dictionary<string, PreferenceValue> waiting;
+    private Dictionary<string, PreferenceValue> writing;
     private bool hasWaiting;
     private long waitingVersion;
     private bool isWriting;
     private bool isStopping;
     private volatile bool hasFinished;
 
-    public PreferenceWriter(IPreferenceBackend backend) => this.backend = backend;
+    /// <param name="keys">How many keys the copies make room for from the start.</param>
+    public PreferenceWriter(IPreferenceBackend backend, int keys = 0)
+    {
+        this.backend = backend;
+        waiting = new Dictionary<string, PreferenceValue>(keys, StringComparer.Ordinal);
+        writing = new Dictionary<string, PreferenceValue>(keys, StringComparer.Ordinal);
+        // Started now, not at the first save, so that no frame pays for making it. Background: a save
+        // stuck on a dead disk must not keep the process alive at exit.
+        thread = new Thread(Run) { IsBackground = true, Name = "Preference writer" };
+        thread.Start();
+    }
 
     /// <summary>True while a copy waits or is being written.</summary>
     public bool IsBusy
@@ -42,12 +52,6 @@ internal sealed class PreferenceWriter : IDisposable
             foreach (var (key, value) in values) waiting.Add(key, value);
             hasWaiting = true;
             waitingVersion = version;
-            if (thread is null)
-            {
-                // Background: a save stuck on a dead disk must not keep the process alive at exit.
-                thread = new Thread(Run) { IsBackground = true, Name = "Preference writer" };
-                thread.Start();
-            }
             Monitor.PulseAll(gate);
         }
     }
@@ -127,14 +131,12 @@ internal sealed class PreferenceWriter : IDisposable
     /// <summary>Lets the thread end once the save under way (if any) is done; waits at most <paramref name="wait"/> for it.</summary>
     public void Dispose(TimeSpan wait)
     {
-        Thread? running;
         lock (gate)
         {
             if (isStopping) return;
             isStopping = true;
-            running = thread;
             Monitor.PulseAll(gate);
         }
-        running?.Join(wait);
+        thread.Join(wait);
     }
 }

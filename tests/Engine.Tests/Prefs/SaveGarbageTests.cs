@@ -35,6 +35,32 @@ public sealed class SaveGarbageTests : IDisposable
         Assert.InRange(perSave, 0, 128);
         Assert.Contains("\"key1\": 1019", File.ReadAllText(folder.PrefsFile));
     }
+
+    // The writer's thread and the copies it saves are made with the store: the frame that first saves pays for none of them.
+    [Fact]
+    public void Setting_values_and_starting_saves_makes_no_garbage_on_the_game_thread_from_the_first_save()
+    {
+        var keys = Enumerable.Range(0, 60).Select(i => "key" + i).ToArray();
+        // The code the frames run, run once before.
+        var warm = PreferenceStore.InMemory();
+        warm.SetInt(keys[0], 1);
+        warm.Tick(10);
+
+        using var store = PreferenceStore.WithBackend(new JsonFilePreferenceBackend(folder.Data, log), log);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 600; frame++)
+        {
+            // A new key now and then, as a fresh install sets its keys one by one.
+            store.SetInt(keys[frame % (1 + frame / 10) % keys.Length], frame);
+            store.Tick(frame / 60.0);
+            if (frame % 100 == 99) store.WaitForSaves(TimeSpan.FromSeconds(10));
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(store.FlushAndWait(TimeSpan.FromSeconds(10)));
+        Assert.Contains("\"key59\"", File.ReadAllText(folder.PrefsFile));
+        Assert.Equal(0, bytes);
+    }
 }
 
 [CollectionDefinition(nameof(SaveGarbageTests), DisableParallelization = true)]
