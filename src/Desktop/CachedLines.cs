@@ -48,6 +48,8 @@ internal sealed class CachedLines
     private readonly Dictionary<HeldText, Held>.AlternateLookup<TextKey> byWords;
     private readonly List<(HeldText Key, LineMasks Masks)> kept = new(256);
     private readonly List<HeldText> refilled = new(256);
+    // Made with the cache, not at its first fresh start in the middle of play.
+    private readonly Comparison<(HeldText Key, LineMasks Masks)> tallestFirst = static (a, b) => b.Masks.SlotHeight.CompareTo(a.Masks.SlotHeight);
     // The words of the lines held, one after another; the other buffer holds the words of the lines
     // held before the cache last started afresh, while the ones kept are copied over.
     private char[] letters = new char[4096];
@@ -145,7 +147,7 @@ internal sealed class CachedLines
         kept.Clear();
         foreach (var (key, entry) in held)
             if (entry.LastFrame == frame) kept.Add((key, entry.Line.Masks));
-        kept.Sort(static (a, b) => b.Masks.SlotHeight.CompareTo(a.Masks.SlotHeight));
+        kept.Sort(tallestFirst);
         held.Clear();
         packer.Clear();
         usedThisFrame = usedLastFrame = 0;

@@ -21,11 +21,14 @@ public sealed class ClipSystem
 
     private readonly List<ClipPlayer> players = new(256);
     // Players with a clip (or that had one at the last advance), in registration order. The lists
-    // start with room for a scene's clips, so the first clips of a scene allocate nothing.
-    private List<ClipPlayer> playing = new(64);
-    private List<ClipPlayer> spare = new(64);
+    // start with room for a scene's clips and a crowd's, so the first clips of a scene, and a crowd
+    // whose walkers play more clips at once than before, allocate nothing.
+    private List<ClipPlayer> playing = new(Room);
+    private List<ClipPlayer> spare = new(Room);
     // Players that started a clip since they were last walked; they join the list at the next advance.
-    private readonly List<ClipPlayer> starting = new(64);
+    private readonly List<ClipPlayer> starting = new(Room);
+
+    private const int Room = 256;
     private long registered;
     private readonly HashSet<object> warned = new();
     private bool hasRemovals;

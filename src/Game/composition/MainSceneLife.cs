@@ -44,10 +44,18 @@ public static class MainSceneLife
         /// <summary>Game time between two characters coming in, seconds.</summary>
         public const float ParadePeriodSeconds = 3f;
         /// <summary>
-        /// Characters of each kind made with the screen and parked: a kind is rarely on screen more than
-        /// twice at once, so the screen rarely makes one while on show (those that walk off come again).
+        /// How long the slowest characters (a world unit a second) take from the edge where they come
+        /// in to where they leave play, seconds.
         /// </summary>
-        public const int CharactersMadeAheadPerKind = 2;
+        private const float SlowestCrossingSeconds = (CharacterParade.EdgeX + OffScreenRemover.DefaultLimitX) / 1.0f;
+
+        /// <summary>
+        /// Characters of each kind made with the screen and parked: as many as can be on screen at once
+        /// were every one that comes of one kind (one a period over the slowest crossing, and one of
+        /// the first), so the screen never makes one while on show, which would make garbage in a
+        /// steady frame. Those that walk off come again.
+        /// </summary>
+        public const int CharactersMadeAheadPerKind = (int)(SlowestCrossingSeconds / ParadePeriodSeconds) + 2;
     }
 
     /// <summary>The kinds, in the order of the character pictures: which flag each raises and whether it loops its frames.</summary>

@@ -54,6 +54,22 @@ public class SteadyFrameGarbageTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    public void The_main_screen_left_open_for_minutes_makes_no_garbage_as_its_characters_come_and_go(int seed)
+    {
+        using var world = Open(SceneNames.AnaEkran, seed);
+        for (var i = 0; i < 600; i++) world.Frame(Frame);
+
+        // Five minutes: a hundred characters, of kinds drawn at random, some of one kind close behind another.
+        var bytes = 0L;
+        for (var i = 0; i < 5 * 60 * 60; i++) bytes += FrameBytes(world);
+
+        Assert.Equal(0, bytes);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
