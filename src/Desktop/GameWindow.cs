@@ -416,6 +416,9 @@ internal sealed class GameWindow : IDisposable
     public void Restore(WindowPlacement placement)
     {
         if (isFullscreen) return;
+        // A window that opened where it last stood (the window system put it there again) stays: the
+        // monitor is not asked, which costs the first frame a few round trips to the X server.
+        if (placement == Placement()) return;
         var monitor = Raylib.GetCurrentMonitor();
         var area = new WindowPlacement((int)Raylib.GetMonitorPosition(monitor).X, (int)Raylib.GetMonitorPosition(monitor).Y,
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));

@@ -14,7 +14,13 @@ public static class Program
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-        return Run(args, Console.Out, Console.Error);
+        // Opened beside the start rather than on its way (see ConsoleWriter).
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            _ = Console.Out;
+            _ = Console.Error;
+        }, null);
+        return Run(args, new ConsoleWriter(static () => Console.Out), new ConsoleWriter(static () => Console.Error));
     }
 
     /// <summary>Does what the command line asks, writing to the given output and error streams; returns the exit code.</summary>
