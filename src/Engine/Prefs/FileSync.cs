@@ -26,19 +26,24 @@ internal static partial class FileSync
         try
         {
             file.DangerousAddRef(ref added);
-            int fd = (int)file.DangerousGetHandle();
-            int result;
-            do result = fsync(fd);
-            while (result != 0 && Marshal.GetLastPInvokeError() == EIntr);
-            if (result == 0) return;
-            int errno = Marshal.GetLastPInvokeError();
-            throw new IOException(string.Create(CultureInfo.InvariantCulture,
-                $"fsync(\"{path}\") failed: {Marshal.GetPInvokeErrorMessage(errno)} (errno {errno})"));
+            Flush((int)file.DangerousGetHandle(), path);
         }
         finally
         {
             if (added) file.DangerousRelease();
         }
+    }
+
+    /// <summary>Flushes the file open as descriptor <paramref name="fd"/> (Linux and macOS).</summary>
+    public static void Flush(int fd, string path)
+    {
+        int result;
+        do result = fsync(fd);
+        while (result != 0 && Marshal.GetLastPInvokeError() == EIntr);
+        if (result == 0) return;
+        int errno = Marshal.GetLastPInvokeError();
+        throw new IOException(string.Create(CultureInfo.InvariantCulture,
+            $"fsync(\"{path}\") failed: {Marshal.GetPInvokeErrorMessage(errno)} (errno {errno})"));
     }
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]

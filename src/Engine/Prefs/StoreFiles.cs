@@ -1,5 +1,3 @@
-using Microsoft.Win32.SafeHandles;
-
 namespace CapsuleGuard.Engine.Prefs;
 
 /// <summary>What sits at a path, as far as the store cares.</summary>
@@ -64,14 +62,13 @@ internal class StoreFiles
     }
 
     /// <summary>Creates a file for writing, or empties the one of that name.</summary>
-    public virtual SafeFileHandle CreateFile(string path) =>
-        File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    public virtual WrittenFile CreateFile(string path) => WrittenFile.Create(path);
 
     /// <summary>Writes <paramref name="bytes"/> at the start of a file just made by <see cref="CreateFile"/>.</summary>
-    public virtual void WriteFile(SafeFileHandle file, string path, ReadOnlySpan<byte> bytes) => RandomAccess.Write(file, bytes, 0);
+    public virtual void WriteFile(WrittenFile file, string path, ReadOnlySpan<byte> bytes) => file.Write(bytes, path);
 
     /// <summary>Flushes a file's data to the disk; throws when the disk reports a failure.</summary>
-    public virtual void SyncFile(SafeFileHandle file, string path) => FileSync.Flush(file, path);
+    public virtual void SyncFile(WrittenFile file, string path) => file.Flush(path);
 
     /// <summary>
     /// Where a write to <paramref name="path"/> lands: when it is a link to a regular file (a save

@@ -1,6 +1,5 @@
 using CapsuleGuard.Engine.Logging;
 using CapsuleGuard.Engine.Prefs;
-using Microsoft.Win32.SafeHandles;
 
 namespace CapsuleGuard.Engine.Tests.Prefs;
 
@@ -121,19 +120,19 @@ public sealed class CrashStateTests : IDisposable
     {
         public List<FileOp> Trace { get; } = new();
 
-        public override SafeFileHandle CreateFile(string path)
+        public override WrittenFile CreateFile(string path)
         {
             Trace.Add(new FileOp(OpKind.Create, path));
             return base.CreateFile(path);
         }
 
-        public override void WriteFile(SafeFileHandle file, string path, ReadOnlySpan<byte> bytes)
+        public override void WriteFile(WrittenFile file, string path, ReadOnlySpan<byte> bytes)
         {
             Trace.Add(new FileOp(OpKind.Write, path, Bytes: bytes.ToArray()));
             base.WriteFile(file, path, bytes);
         }
 
-        public override void SyncFile(SafeFileHandle file, string path)
+        public override void SyncFile(WrittenFile file, string path)
         {
             Trace.Add(new FileOp(OpKind.Sync, path));
             base.SyncFile(file, path);

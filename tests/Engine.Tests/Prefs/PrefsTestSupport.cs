@@ -120,7 +120,7 @@ internal sealed class FaultyFiles : CapsuleGuard.Engine.Prefs.StoreFiles
     public override byte[] ReadAtMost(string path, int maxBytes) =>
         ReadFault is { } fault ? throw fault : base.ReadAtMost(path, maxBytes);
 
-    public override void SyncFile(Microsoft.Win32.SafeHandles.SafeFileHandle file, string path)
+    public override void SyncFile(CapsuleGuard.Engine.Prefs.WrittenFile file, string path)
     {
         if (SyncFault is { } fault) throw fault;
         base.SyncFile(file, path);
@@ -132,7 +132,7 @@ internal sealed class FaultyFiles : CapsuleGuard.Engine.Prefs.StoreFiles
         base.MoveAside(source, target);
     }
 
-    public override void WriteFile(Microsoft.Win32.SafeHandles.SafeFileHandle file, string path, ReadOnlySpan<byte> bytes)
+    public override void WriteFile(CapsuleGuard.Engine.Prefs.WrittenFile file, string path, ReadOnlySpan<byte> bytes)
     {
         SaveWaiting.Set();
         Disk.Wait();

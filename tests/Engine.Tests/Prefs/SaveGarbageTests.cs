@@ -14,7 +14,7 @@ public sealed class SaveGarbageTests : IDisposable
 
     // The store saves every second or ten while a game is played; each save is on a thread of its own.
     [Fact]
-    public void A_steady_save_makes_no_garbage_but_the_handle_of_its_new_file()
+    public void A_steady_save_makes_no_garbage()
     {
         var backend = new JsonFilePreferenceBackend(folder.Data, log);
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal) { ["adı"] = PreferenceValue.Of("Oyuncu ğüşiöç") };
@@ -30,9 +30,10 @@ public sealed class SaveGarbageTests : IDisposable
         }
         var perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / saves;
 
-        // What is left is the runtime's handle of the temporary file, which every save makes anew
-        // (it is renamed over the last file): under a hundred bytes, where the text and paths took 8 KB.
-        Assert.InRange(perSave, 0, 128);
+        // The text and paths once took 8 KB. On Linux the temporary file (made anew by every save, as
+        // it is renamed over the last one) is a bare descriptor; elsewhere the runtime's handle of it
+        // is an object of under a hundred bytes.
+        Assert.InRange(perSave, 0, OperatingSystem.IsLinux() ? 0 : 128);
         Assert.Contains("\"key1\": 1019", File.ReadAllText(folder.PrefsFile));
     }
 
