@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace CapsuleGuard.Desktop;
 
@@ -11,7 +12,7 @@ namespace CapsuleGuard.Desktop;
 /// <para>
 /// Only the C library's environment changes. The programs the game starts (the browser, the file
 /// manager) get the player's environment as it was: .NET hands them its own copy, taken here before
-/// the change (the runtime run by the JIT takes it at start; the published build when first asked).
+/// the change.
 /// </para>
 /// </summary>
 internal static unsafe class ComposeTableSkip
@@ -26,20 +27,13 @@ internal static unsafe class ComposeTableSkip
     public static bool Apply()
     {
         if (!OperatingSystem.IsLinux()) return false;
-        _ = Environment.GetEnvironmentVariables();
+        // Set to its own value, the variable makes the runtime take its copy of the environment now,
+        // before the change (the published build takes it only when a variable is first set).
+        Environment.SetEnvironmentVariable(Variable, Environment.GetEnvironmentVariable(Variable));
         if (!NativeLibrary.TryLoad("libc.so.6", out var libc)) return false;
         if (!NativeLibrary.TryGetExport(libc, "setenv", out var setenv)) return false;
-        var name = Marshal.StringToCoTaskMemUTF8(Variable);
-        var value = Marshal.StringToCoTaskMemUTF8(EmptyTable);
-        try
-        {
-            return ((delegate* unmanaged[Cdecl]<nint, nint, int, int>)setenv)(name, value, 1) == 0;
-        }
-        finally
-        {
-            // setenv keeps copies of its own.
-            Marshal.FreeCoTaskMem(name);
-            Marshal.FreeCoTaskMem(value);
-        }
+        fixed (byte* name = Encoding.UTF8.GetBytes(Variable + '\0'))
+        fixed (byte* value = Encoding.UTF8.GetBytes(EmptyTable + '\0'))
+            return ((delegate* unmanaged[Cdecl]<byte*, byte*, int, int>)setenv)(name, value, 1) == 0;
     }
 }
