@@ -104,6 +104,9 @@ public sealed class PreferenceStore : IDisposable
 
     public IReadOnlyDictionary<string, PreferenceValue> Values => values;
 
+    /// <summary>The values one by one without boxing an enumerator (the replay's state hash reads them every second).</summary>
+    internal Dictionary<string, PreferenceValue>.Enumerator EnumerateValues() => values.GetEnumerator();
+
     /// <summary>True while there are changes that have not reached the backend.</summary>
     public bool HasUnsavedChanges
     {

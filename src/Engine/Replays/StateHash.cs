@@ -48,8 +48,10 @@ public static class StateHash
         // The store's order is its own; each entry is mixed alone and the results added, so the sum
         // does not depend on it.
         ulong store = 0;
-        foreach (var (key, value) in world.Prefs.Values)
+        var values = world.Prefs.EnumerateValues();
+        while (values.MoveNext())
         {
+            var (key, value) = values.Current;
             var entry = new Hasher();
             entry.Add(key);
             if (value.Text is { } text) entry.Add(text);
