@@ -9,7 +9,9 @@ public sealed class ReplayFileException(string message) : Exception(message);
 /// <summary>Appends the replay format's values to a growing buffer: whole numbers as variable-length integers.</summary>
 internal sealed class ReplayByteWriter
 {
-    private byte[] buffer = new byte[4096];
+    private byte[] buffer;
+
+    public ReplayByteWriter(int capacity = 4096) => buffer = new byte[capacity];
 
     public int Length { get; private set; }
 

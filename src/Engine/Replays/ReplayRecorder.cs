@@ -40,7 +40,8 @@ public sealed class ReplayRecorder : IDisposable
     private readonly string buildId;
     private readonly bool developerMode;
     private readonly Func<string, bool> startsRecording;
-    private readonly ReplayByteWriter frames = new();
+    // Room for an hour of play (about 50 KB) from the start, so the recording grows in no frame of a usual game.
+    private readonly ReplayByteWriter frames = new(64 * 1024);
     private readonly ReplayFrame frame = new();
     private FrameCodec.Encoder encoder = new();
     private ReplayHeader? header;
