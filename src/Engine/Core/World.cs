@@ -195,6 +195,9 @@ public sealed class World : IDisposable
         ArgumentNullException.ThrowIfNull(template);
         if (!template.Reusable)
             throw new ArgumentException($"Copies of template '{template.Name}' cannot be kept: it is not reusable.", nameof(template));
+        // Room for every copy kept to be in play at once, beside what is there now: the list of
+        // objects would otherwise grow in the frame that first brings that many back.
+        objects.EnsureCapacity(objects.Count + KeptCount() + count);
         for (var i = 0; i < count; i++)
         {
             var o = new SceneObject(this, template.CopyName, template.Tag) { MadeFrom = template };
@@ -205,6 +208,13 @@ public sealed class World : IDisposable
             Queue(o, madeAhead);
         }
         Remove(madeAhead);
+    }
+
+    private int KeptCount()
+    {
+        var count = 0;
+        foreach (var spare in kept.Values) count += spare.Count;
+        return count;
     }
 
     public SceneObject? Find(string name)

@@ -499,8 +499,11 @@ internal readonly record struct ShapePair(TriggerShape First, TriggerShape Secon
 /// </summary>
 internal sealed class PairList
 {
-    private ulong[] keys = new ulong[64];
-    private ShapePair[] shapes = new ShapePair[64];
+    // Room for the pairs of a crowd's meetings: a list that grows in the middle of play makes garbage.
+    private ulong[] keys = new ulong[Room];
+    private ShapePair[] shapes = new ShapePair[Room];
+
+    private const int Room = 256;
 
     public int Count { get; private set; }
 

@@ -90,6 +90,7 @@ public static class CrowdInView
             placed += count;
         }
         world.Create("kalabalığın eli").Add<CrowdHand>();
+        world.Services.Get<FeedbackClips>()?.MakeAheadForCrowd(world, lanes - 1);
     }
 }
 

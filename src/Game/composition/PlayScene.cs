@@ -168,6 +168,8 @@ public static class PlayScene
         // And a few of each kind are made ahead, kept out of sight, so the spawners' first copies are not made during play.
         foreach (var template in walkers.All) world.MakeAhead(template, Layout.WalkersMadeAheadPerKind);
         clips.MakeAhead(world, Layout.EffectsMadeAhead);
+        // For a measuring crowd, which makes more of them ahead.
+        world.Services.Set(clips);
 
         BuildField(kit);
         var launcher = BuildLauncher(kit, out var capsules);

@@ -40,6 +40,17 @@ public sealed class FeedbackClips
         world.MakeAhead(puff, perEffect);
     }
 
+    /// <summary>
+    /// Makes ahead what the measuring crowd in view shows at once: a crash's
+    /// puff or two in each of its <paramref name="monsterLanes"/> lanes, and the rescues of a launcher
+    /// that fires every few frames, so that the crowd's effects are never made while it plays.
+    /// </summary>
+    public void MakeAheadForCrowd(World world, int monsterLanes)
+    {
+        world.MakeAhead(puff, 2 * monsterLanes + 8);
+        world.MakeAhead(safeExit, 16);
+    }
+
     /// <summary>The clips a monster of kind 1 to 4 carries: its poison hit, its catch and its collision.</summary>
     public IEnumerable<Clip> ForMonster(int kind, WalkerKind constants)
     {

@@ -141,6 +141,31 @@ public class SteadyFrameGarbageTests
         Assert.True(bytes == 0, string.Join("; ", log));
     }
 
+    [Theory]
+    [InlineData(500)]
+    // The benchmark's largest: its lists and pools fill up only after a minute or two.
+    [InlineData(10_000)]
+    public void A_crowd_in_view_plays_for_minutes_without_garbage_once_it_has_settled(int walkers)
+    {
+        // The benchmark's crowd: humans protected by a capsule every few frames, monsters crashing in
+        // every lane, every walker that goes made again, the score and its popups changing all along.
+        using var world = Open(SceneNames.Level1Bölüm);
+        CrowdInView.Fill(world, walkers);
+        for (var i = 0; i < 600; i++) world.Frame(Frame);
+
+        var bytes = 0L;
+        var log = new List<string>();
+        for (var i = 0; i < 2 * 60 * 60; i++)
+        {
+            var frameBytes = FrameBytes(world);
+            if (frameBytes != 0) log.Add($"{frameBytes} bytes at {world.Clock.Time:F1} s");
+            bytes += frameBytes;
+        }
+
+        Assert.True(world.Prefs.Get(Keys.ScoreSayı) > 0);
+        Assert.True(bytes == 0, string.Join("; ", log));
+    }
+
     /// <summary>Plays frames until the game is lost (two minutes at most), handing on each steady frame's bytes; returns how many there were.</summary>
     private static int PlayUntilLost(World world, Action<long> steadyFrame)
     {
