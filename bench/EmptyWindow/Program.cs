@@ -7,6 +7,9 @@ using Raylib_cs;
 //   EmptyWindow [--frames N]
 // With --frames it goes on drawing empty frames at the game's 60 a second until N have been drawn:
 // the yardstick for an idle game's CPU time and memory.
+// The game has libX11 skip the X input method's compose table (it reads keys, never typed text); so
+// does this window, so that both open alike and the ratio shows only the game's own cost.
+if (OperatingSystem.IsLinux()) NativeC.setenv("XCOMPOSEFILE", "/dev/null", 1);
 var frames = 1;
 if (args is ["--frames", var count]) frames = int.Parse(count, CultureInfo.InvariantCulture);
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -27,3 +30,9 @@ for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
 }
 Raylib.CloseWindow();
 return 0;
+
+static partial class NativeC
+{
+    [System.Runtime.InteropServices.LibraryImport("libc.so.6", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    internal static partial int setenv(string name, string value, int overwrite);
+}
