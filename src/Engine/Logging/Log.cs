@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace CapsuleGuard.Engine.Logging;
 
@@ -44,6 +45,18 @@ public sealed class Log
 
     public void Trace(string text) => Write(LogLevel.Trace, text);
     public void Debug(string text) => Write(LogLevel.Debug, text);
+
+    /// <summary>A trace line from an interpolated string, built only when trace lines are written.</summary>
+    public void Trace([InterpolatedStringHandlerArgument("")] ref LogLineBuilder<TraceLine> line)
+    {
+        if (line.IsOn) Write(LogLevel.Trace, line.ToStringAndClear());
+    }
+
+    /// <summary>A debug line from an interpolated string, built only when debug lines are written.</summary>
+    public void Debug([InterpolatedStringHandlerArgument("")] ref LogLineBuilder<DebugLine> line)
+    {
+        if (line.IsOn) Write(LogLevel.Debug, line.ToStringAndClear());
+    }
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);

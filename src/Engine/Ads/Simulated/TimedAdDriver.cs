@@ -90,7 +90,8 @@ public sealed class TimedAdDriver(TimedAdSettings settings, Log log) : IAdDriver
             loading.RemoveAt(i--);
             if (!ad.IsLoading) continue;
             var fills = settings.Fills(ad.AdUnitId);
-            log.Debug(fills ? $"Demo ad network: {ad.AdUnitId} filled." : $"Demo ad network: no fill for {ad.AdUnitId}.");
+            if (fills) log.Debug($"Demo ad network: {ad.AdUnitId} filled.");
+            else log.Debug($"Demo ad network: no fill for {ad.AdUnitId}.");
             outcomes.Add(new(fills ? DriverOutcomeKind.Filled : DriverOutcomeKind.NoFill, ad.Id));
         }
 
