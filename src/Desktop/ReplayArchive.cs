@@ -24,6 +24,10 @@ internal sealed class ReplayArchive : IDisposable
     private readonly BlockingCollection<(ReplayRecording Recording, string Name)> queue = new();
     private readonly Thread worker;
     private int written;
+    // The worker's own: the bytes of the replay being written, reused; and the last name written,
+    // so that the running game saved again under its name does not list the folder each time.
+    private readonly MemoryStream bytes = new();
+    private string? lastName;
 
     /// <param name="folder">The replays folder, or null to keep none there (the data folder is not ours).</param>
     /// <param name="alsoTo">The <c>--record</c> file, or null.</param>
@@ -58,23 +62,23 @@ internal sealed class ReplayArchive : IDisposable
     {
         foreach (var (recording, name) in queue.GetConsumingEnumerable())
         {
-            if (folder is not null) Write(recording, Path.Combine(folder, name), keepOnly: true);
-            if (alsoTo is not null) Write(recording, alsoTo, keepOnly: false);
+            var isNew = name != lastName;
+            lastName = name;
+            if (folder is not null) Write(recording, Path.Combine(folder, name), removeOldest: isNew);
+            if (alsoTo is not null) Write(recording, alsoTo, removeOldest: false);
         }
     }
 
-    private void Write(ReplayRecording recording, string path, bool keepOnly)
+    private void Write(ReplayRecording recording, string path, bool removeOldest)
     {
         try
         {
             if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } directory) Directory.CreateDirectory(directory);
             // Whole or not at all, as the saves are written: a crash never leaves half a replay.
-            using (var bytes = new MemoryStream())
-            {
-                recording.WriteTo(bytes);
-                SafeFile.Write(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
-            }
-            if (keepOnly) RemoveOldest();
+            bytes.SetLength(0);
+            recording.WriteTo(bytes);
+            SafeFile.Write(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+            if (removeOldest) RemoveOldest();
             log.Debug($"Replay written: {LogText.Quote(path, '\'')} ({recording.FrameCount} frames).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
