@@ -56,8 +56,8 @@ internal sealed class PictureChanges
 
     private readonly int width;
     private readonly int height;
-    private List<Item> last = new(512);
-    private List<Item> current = new(512);
+    private List<Item> last;
+    private List<Item> current;
     // Where each section of the list ends: items are set beside the frame before's within their section only.
     private List<int> lastEnds = new(4);
     private List<int> currentEnds = new(4);
@@ -65,10 +65,13 @@ internal sealed class PictureChanges
     private readonly List<PictureBox> boxes = new(2 * MaxChangedItems + 2);
     private bool wholeNext = true;
 
-    public PictureChanges(int width, int height)
+    /// <param name="items">The most items a frame describes: the lists have room for them from the start, so no frame grows them.</param>
+    public PictureChanges(int width, int height, int items = 512)
     {
         this.width = width;
         this.height = height;
+        last = new List<Item>(items);
+        current = new List<Item>(items);
     }
 
     public PictureBox Whole => new(0, 0, width, height);

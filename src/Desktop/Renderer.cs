@@ -235,7 +235,9 @@ internal sealed partial class Renderer : IDisposable
     // ------------------------------------------------------------------ what changed
 
     /// <summary>What this frame draws, item by item, beside the last frame's.</summary>
-    private readonly PictureChanges changes = new(LogicalWidth, LogicalHeight);
+    // Room for the most sprites described and a screen's widgets: a crowd near that many would
+    // otherwise grow both lists (160 KB) in the middle of play.
+    private readonly PictureChanges changes = new(LogicalWidth, LogicalHeight, MostDescribedSprites + 512);
     /// <summary>The box being drawn: what lies wholly outside it is left out.</summary>
     private PictureBox clip;
     /// <summary>Each widget's bounds on the picture, by its place in the frame's widget list (none for one not drawn).</summary>
