@@ -42,13 +42,14 @@ public sealed class FeedbackClips
 
     /// <summary>
     /// Makes ahead what the measuring crowd in view shows at once: a crash's
-    /// puff or two in each of its <paramref name="monsterLanes"/> lanes, and the rescues of a launcher
-    /// that fires every few frames, so that the crowd's effects are never made while it plays.
+    /// few puffs in each of its <paramref name="monsterLanes"/> lanes, and the rescues of a launcher
+    /// that fires every few frames (twice as many as seen at once, for frames that come unevenly), so
+    /// that the crowd's effects are never made while it plays.
     /// </summary>
     public void MakeAheadForCrowd(World world, int monsterLanes)
     {
-        world.MakeAhead(puff, 2 * monsterLanes + 8);
-        world.MakeAhead(safeExit, 16);
+        world.MakeAhead(puff, 4 * monsterLanes + 8);
+        world.MakeAhead(safeExit, 32);
     }
 
     /// <summary>The clips a monster of kind 1 to 4 carries: its poison hit, its catch and its collision.</summary>
