@@ -21,13 +21,21 @@ internal sealed class ReplayArchive : IDisposable
     private readonly string? folder;
     private readonly string? alsoTo;
     private readonly Log log;
-    private readonly BlockingCollection<(ReplayRecording Recording, string Name)> queue = new();
+    private readonly BlockingCollection<Job> queue = new();
     private readonly Thread worker;
     private int written;
-    // The worker's own: the bytes of the replay being written, reused; and the last name written,
-    // so that the running game saved again under its name does not list the folder each time.
-    private readonly MemoryStream bytes = new();
+    // The worker's own, kept from file to file so that the running game saved again and again makes
+    // no garbage: the last name written (the running game saved again under its name does not list
+    // the folder each time) and its path; the --record file's path.
     private string? lastName;
+    private RewrittenFile? inFolder;
+    private RewrittenFile? recordFile;
+
+    /// <summary>Called on the writer's thread as it takes each game to write, with the game's number from 0 (tests watch the thread with it).</summary>
+    internal Action<int>? BeforeEachWrite { get; init; }
+
+    /// <summary>A game to write: a finished recording, or the running game's copy (released once written).</summary>
+    private readonly record struct Job(ReplayRecording? Recording, ReplaySaveCopy? Copy, string Name);
 
     /// <param name="folder">The replays folder, or null to keep none there (the data folder is not ours).</param>
     /// <param name="alsoTo">The <c>--record</c> file, or null.</param>
@@ -48,7 +56,21 @@ internal sealed class ReplayArchive : IDisposable
     public void Keep(ReplayRecording recording, string? name = null)
     {
         if (recording.FrameCount == 0 || queue.IsAddingCompleted) return;
-        queue.Add((recording, name ?? NewName()));
+        queue.Add(new Job(recording, null, name ?? NewName()));
+    }
+
+    /// <summary>
+    /// Hands the running game's copy to the writer under <paramref name="name"/>, as <see cref="Keep"/>
+    /// does a recording; the writer releases the copy once it is written (or at once when it is not taken).
+    /// </summary>
+    public void KeepRunning(ReplaySaveCopy copy, string name)
+    {
+        if (copy.FrameCount == 0 || queue.IsAddingCompleted)
+        {
+            copy.Release();
+            return;
+        }
+        queue.Add(new Job(null, copy, name));
     }
 
     /// <summary>Waits, at most <paramref name="timeout"/>, for the games handed over to be written.</summary>
@@ -60,30 +82,48 @@ internal sealed class ReplayArchive : IDisposable
 
     private void Work()
     {
-        foreach (var (recording, name) in queue.GetConsumingEnumerable())
+        var taken = 0;
+        // The bytes of the replay being written, kept from file to file; made with the first.
+        ReplayFileWriter? files = null;
+        foreach (var (recording, copy, name) in queue.GetConsumingEnumerable())
         {
-            var isNew = name != lastName;
-            lastName = name;
-            if (folder is not null) Write(recording, Path.Combine(folder, name), removeOldest: isNew);
-            if (alsoTo is not null) Write(recording, alsoTo, removeOldest: false);
+            try
+            {
+                BeforeEachWrite?.Invoke(taken++);
+                var isNew = name != lastName;
+                lastName = name;
+                if (isNew) inFolder = null;
+                // Made once for both files.
+                files ??= new ReplayFileWriter(64 * 1024);
+                var file = copy is not null
+                    ? files.Encode(copy.Header, copy.Frames, copy.FrameCount, copy.FinalHash)
+                    : files.Encode(recording!.Header, recording.Frames.Span, recording.FrameCount, recording.FinalHash);
+                var frames = copy?.FrameCount ?? recording!.FrameCount;
+                if (folder is not null) Write(file, frames, ref inFolder, folder, name, removeOldest: isNew);
+                if (alsoTo is not null) Write(file, frames, ref recordFile, alsoTo, null, removeOldest: false);
+            }
+            finally
+            {
+                copy?.Release();
+            }
         }
     }
 
-    private void Write(ReplayRecording recording, string path, bool removeOldest)
+    /// <summary>Writes <paramref name="file"/> to <paramref name="target"/>, made first from <paramref name="path"/> (with <paramref name="name"/> in it, when given).</summary>
+    private void Write(ReadOnlySpan<byte> file, long frames, ref RewrittenFile? target, string path, string? name, bool removeOldest)
     {
         try
         {
-            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } directory) Directory.CreateDirectory(directory);
             // Whole or not at all, as the saves are written: a crash never leaves half a replay.
-            bytes.SetLength(0);
-            recording.WriteTo(bytes);
-            SafeFile.Write(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+            target ??= new RewrittenFile(name is null ? path : Path.Combine(path, name));
+            target.Write(file);
             if (removeOldest) RemoveOldest();
-            log.Debug($"Replay written: {LogText.Quote(path, '\'')} ({recording.FrameCount} frames).");
+            log.Debug($"Replay written: {LogText.Quote(target.FullPath, '\'')} ({frames} frames).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            log.Warning($"The replay of this game could not be written to {LogText.Quote(path, '\'')}: {e.Message}");
+            var shown = name is null ? path : Path.Combine(path, name);
+            log.Warning($"The replay of this game could not be written to {LogText.Quote(shown, '\'')}: {e.Message}");
         }
     }
 

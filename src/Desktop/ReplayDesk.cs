@@ -21,6 +21,8 @@ internal sealed class ReplayDesk : IDisposable
     /// <summary>The running game's file name, once it has been saved as it goes.</summary>
     private string? runningName;
     private int framesSinceSaved;
+    /// <summary>The running game copied for its saves: the same buffer each time, so a save makes no garbage.</summary>
+    private readonly ReplaySaveCopy runningCopy = new();
 
     /// <summary>Live frames between saves of the running game (half a minute at 60 a second), so a crash loses little of it.</summary>
     public const int FramesPerSave = 1800;
@@ -82,10 +84,11 @@ internal sealed class ReplayDesk : IDisposable
     /// <summary>After a frame of the live game: a watch button pressed in it opens the game so far.</summary>
     public void AfterLiveFrame()
     {
-        if (++framesSinceSaved >= FramesPerSave && Recorder?.SoFar() is { } running && Archive is { } archive)
+        // Into the one copy kept for it, once the writer is done with the last save (if it is not, a frame later).
+        if (++framesSinceSaved >= FramesPerSave && Archive is { } archive && !runningCopy.IsBusy && Recorder?.CopySoFar(runningCopy) == true)
         {
             runningName ??= archive.NewName();
-            archive.Keep(running, runningName);
+            archive.KeepRunning(runningCopy, runningName);
             framesSinceSaved = 0;
         }
         if (!watchAsked) return;

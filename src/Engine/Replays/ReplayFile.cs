@@ -86,30 +86,33 @@ public static class ReplayFile
     private static ReadOnlySpan<byte> Magic => "CGREPLAY"u8;
 
     /// <summary>Writes a whole replay to <paramref name="output"/>.</summary>
-    public static void Write(Stream output, ReplayHeader header, ReadOnlySpan<byte> frames, long frameCount, ulong finalHash)
-    {
-        var w = Payload(header, frames, frameCount, finalHash);
-        output.Write(Magic);
-        output.WriteByte(FormatVersion & 0xFF);
-        output.WriteByte(FormatVersion >> 8);
-        using var packed = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true);
-        packed.Write(w.Written);
-    }
+    public static void Write(Stream output, ReplayHeader header, ReadOnlySpan<byte> frames, long frameCount, ulong finalHash) =>
+        output.Write(new ReplayFileWriter().Encode(header, frames, frameCount, finalHash));
 
     /// <summary>A replay straight from a recording's parts, as if written and read back, without the compression.</summary>
     internal static Replay FromParts(ReplayHeader header, ReadOnlySpan<byte> frames, long frameCount, ulong finalHash, string shown)
     {
-        var w = Payload(header, frames, frameCount, finalHash);
+        var w = new ReplayByteWriter();
+        WritePayload(w, header, frames, frameCount, finalHash);
         return Parse(FormatVersion, w.Written.ToArray(), w.Length, shown);
     }
 
-    private static ReplayByteWriter Payload(ReplayHeader header, ReadOnlySpan<byte> frames, long frameCount, ulong finalHash)
+    /// <summary>The file's first ten bytes: the magic and the format version.</summary>
+    internal static void WriteStart(Span<byte> start)
     {
-        var w = new ReplayByteWriter();
+        Magic.CopyTo(start);
+        start[Magic.Length] = FormatVersion & 0xFF;
+        start[Magic.Length + 1] = FormatVersion >> 8;
+    }
+
+    internal const int StartLength = 10;
+
+    /// <summary>What the file holds compressed: the header, the frames and their end mark.</summary>
+    internal static void WritePayload(ReplayByteWriter w, ReplayHeader header, ReadOnlySpan<byte> frames, long frameCount, ulong finalHash)
+    {
         WriteHeader(w, header);
         w.Bytes(frames);
         FrameCodec.Encoder.WriteEnd(w, frameCount, finalHash);
-        return w;
     }
 
     /// <summary>Reads and checks the replay in <paramref name="path"/>.</summary>
@@ -133,7 +136,7 @@ public static class ReplayFile
     /// <summary>Reads and checks a replay from a stream; <paramref name="shown"/> names it in messages.</summary>
     public static Replay Read(Stream input, string shown)
     {
-        Span<byte> start = stackalloc byte[10];
+        Span<byte> start = stackalloc byte[StartLength];
         var got = input.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
         if (got < Magic.Length || !start[..Magic.Length].SequenceEqual(Magic))
             throw new ReplayFileException($"The file {shown} is not a Capsule Guard replay.");
@@ -199,17 +202,20 @@ public static class ReplayFile
         w.Double(h.StartTime);
         w.Double(h.StartUnscaledTime);
         w.Single(h.StartTimeScale);
+        // By index: a list seen through its interface would make an enumerator at every save.
         w.Unsigned((ulong)h.Values.Count);
-        foreach (var (key, value) in h.Values)
+        for (var i = 0; i < h.Values.Count; i++)
         {
+            var (key, value) = h.Values[i];
             w.Text(key);
             w.Bool(value.IsText);
             if (value.Text is { } text) w.Text(text);
             else w.Signed(value.Number);
         }
         w.Unsigned((ulong)h.Settings.Count);
-        foreach (var (name, value) in h.Settings)
+        for (var i = 0; i < h.Settings.Count; i++)
         {
+            var (name, value) = h.Settings[i];
             w.Text(name);
             w.Text(value);
         }

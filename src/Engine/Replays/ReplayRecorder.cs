@@ -139,6 +139,18 @@ public sealed class ReplayRecorder : IDisposable
             GameSeconds = world.Clock.Time - header.StartTime,
         };
 
+    /// <summary>
+    /// Copies the running recording up to the last frame into <paramref name="into"/> (to save it as
+    /// it goes, into a buffer kept from save to save), or returns false when no game is recorded.
+    /// </summary>
+    /// <exception cref="InvalidOperationException"><paramref name="into"/> is still being written.</exception>
+    public bool CopySoFar(ReplaySaveCopy into)
+    {
+        if (header is null) return false;
+        into.Fill(header, frames.Written, frameCount, StateHash.Of(world), world.Clock.Time - header.StartTime, frames.Capacity);
+        return true;
+    }
+
     /// <summary>Ends the running recording, if any (the game ends).</summary>
     public void Finish()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CapsuleGuard.Engine.Core;
 using CapsuleGuard.Engine.Input;
+using CapsuleGuard.Engine.Prefs;
 using CapsuleGuard.Engine.Replays;
 using CapsuleGuard.Testing;
 
@@ -164,6 +165,26 @@ public class ReplayFileTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    // The window's archive keeps one writer for every replay it writes, the running game's saves and whole games.
+    [Fact]
+    public void A_writer_kept_from_file_to_file_writes_each_as_a_new_writer_would()
+    {
+        var game = Record();
+        var values = Enumerable.Range(0, 500).Select(i => new KeyValuePair<string, PreferenceValue>("anahtar" + i, PreferenceValue.Of("değer ğüş " + i))).ToList();
+        var crowded = new ReplayRecording(game.Header with { Values = values }, game.Frames.ToArray(), game.FrameCount, game.FinalHash);
+        var empty = new ReplayRecording(game.Header with { Values = [], Settings = [] }, [], 0, 7);
+        var writer = new ReplayFileWriter(capacity: 16);
+
+        foreach (var recording in new[] { game, crowded, empty, game })
+        {
+            var bytes = writer.Encode(recording.Header, recording.Frames.Span, recording.FrameCount, recording.FinalHash).ToArray();
+            Assert.Equal(Bytes(recording), bytes);
+            var back = ReplayFile.Read(new MemoryStream(bytes), "test");
+            Assert.Equal((recording.FrameCount, recording.FinalHash), (back.FrameCount, back.FinalHash));
+            Assert.Equal(recording.Header.Values, back.Header.Values);
         }
     }
 
