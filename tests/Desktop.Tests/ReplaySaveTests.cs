@@ -39,7 +39,12 @@ public sealed class ReplaySaveTests : IDisposable
 
         public ReplayDesk Desk { get; }
 
-        public void NewGame() => world.LoadSceneNow(SceneNames.Level1Bölüm);
+        /// <summary>The play scene again, as the game loads it: at the end of a frame, the old game's last.</summary>
+        public void NewGame()
+        {
+            world.LoadScene(SceneNames.Level1Bölüm);
+            Frame();
+        }
 
         /// <summary>One live frame as the window runs it; returns what the desk's part of it made on this thread.</summary>
         public long Frame()
@@ -156,7 +161,7 @@ public sealed class ReplaySaveTests : IDisposable
         var files = Directory.GetFiles(Replays).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(2, files.Length);
         // The first game's file was replaced by its whole game; the second game, 600 frames, by its end.
-        Assert.Equal(2 * ReplayDesk.FramesPerSave + 30, ReplayFile.Read(files[0]).FrameCount);
+        Assert.Equal(2 * ReplayDesk.FramesPerSave + 31, ReplayFile.Read(files[0]).FrameCount);
         Assert.Equal(600, ReplayFile.Read(files[1]).FrameCount);
         Assert.All(files, f => Assert.Equal(ExitCodes.Success, Verify(f).Code));
     }
