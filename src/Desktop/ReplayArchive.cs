@@ -94,7 +94,7 @@ internal sealed class ReplayArchive : IDisposable
                 lastName = name;
                 if (isNew) inFolder = null;
                 // Made once for both files.
-                files ??= new ReplayFileWriter(64 * 1024);
+                files ??= new ReplayFileWriter(16 * 1024);
                 var file = copy is not null
                     ? files.Encode(copy.Header, copy.Frames, copy.FrameCount, copy.FinalHash)
                     : files.Encode(recording!.Header, recording.Frames.Span, recording.FrameCount, recording.FinalHash);

@@ -17,9 +17,6 @@ internal sealed class ReplayByteWriter
 
     public ReadOnlySpan<byte> Written => buffer.AsSpan(0, Length);
 
-    /// <summary>Bytes it holds before it grows.</summary>
-    public int Capacity => buffer.Length;
-
     public void Clear() => Length = 0;
 
     public void Byte(byte value) => Room(1)[0] = value;

@@ -147,7 +147,7 @@ public sealed class ReplayRecorder : IDisposable
     public bool CopySoFar(ReplaySaveCopy into)
     {
         if (header is null) return false;
-        into.Fill(header, frames.Written, frameCount, StateHash.Of(world), world.Clock.Time - header.StartTime, frames.Capacity);
+        into.Fill(header, frames.Written, frameCount, StateHash.Of(world), world.Clock.Time - header.StartTime);
         return true;
     }
 

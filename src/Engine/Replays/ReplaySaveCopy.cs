@@ -28,11 +28,14 @@ public sealed class ReplaySaveCopy
     /// <summary>The writer is done with it: the next save may fill it.</summary>
     public void Release() => Volatile.Write(ref busy, 0);
 
-    internal void Fill(ReplayHeader header, ReadOnlySpan<byte> recorded, long frameCount, ulong finalHash, double gameSeconds, int room)
+    /// <summary>Room made at the first save: several minutes of play.</summary>
+    private const int FirstRoom = 16 * 1024;
+
+    internal void Fill(ReplayHeader header, ReadOnlySpan<byte> recorded, long frameCount, ulong finalHash, double gameSeconds)
     {
         if (IsBusy) throw new InvalidOperationException("The last save of the running game is still being written.");
-        // Grown to the recorder's room (an hour's), not just to this copy: a longer game copies without growing again.
-        if (frames.Length < recorded.Length) frames = new byte[Math.Max(recorded.Length, room)];
+        // Twice what it must hold when it grows: the game goes on as long again before the next growth.
+        if (frames.Length < recorded.Length) frames = new byte[Math.Max(2 * recorded.Length, FirstRoom)];
         recorded.CopyTo(frames);
         length = recorded.Length;
         Header = header;
